@@ -1,0 +1,1 @@
+Console.WriteLine("Ember Hollow: the window is not built yet.");
