@@ -18,6 +18,7 @@ const rows = readFileSync(table, "utf8").split("\n")
   .map((l) => l.split("\t"));
 
 const manifest = [];
+let line = 0; // rows marked "line:" are the product lines, in their numbered order
 for (const [name, author, role, top, bottom] of rows) {
   const icon = set.icons[name];
   if (!icon) throw new Error(`icon ${name} is not in the package`);
@@ -36,7 +37,9 @@ for (const [name, author, role, top, bottom] of rows) {
 </svg>
 `;
   writeFileSync(join(outDir, `${name}.svg`), svg);
-  manifest.push({ name, file: `${name}.png`, role, author, top, bottom });
+  const entry = { name, file: `${name}.png`, role, author, top, bottom };
+  if (role.startsWith("line:")) entry.line = line++;
+  manifest.push(entry);
 }
 writeFileSync(join(outDir, "icons.json"), JSON.stringify({
   source: "game-icons.net",
