@@ -2,7 +2,9 @@
 # Copies the game's fonts into src/EmberHollow.Game/content/fonts/ with their OFL licences.
 # The copies are committed; run this only to refresh them.
 #   Title.ttf / TitleBold.ttf : Cinzel Regular / Bold (npm package @expo-google-fonts/cinzel)
-#   Body.ttf  / BodyBold.ttf  : Cardo Regular / Bold (Debian: apt-get install -y fonts-cardo)
+#   Body.ttf                  : Cardo Regular (Debian: apt-get install -y fonts-cardo)
+# Cardo Bold is left out on purpose: the packaged file (1.001) still carries an older non-free
+# licence in its own name table, while the regular (1.045) carries the OFL.
 # Cinzel is a capitals face (lowercase letters are small capitals), so running text uses Cardo.
 # Needs: npm (apt-get install -y npm) and fonts-cardo. The npm package goes into a scratch
 # folder outside the repo (FONTS_SCRATCH, default /tmp/emberhollow-fonts).
@@ -30,7 +32,6 @@ cp "$cinzel/400Regular/Cinzel_400Regular.ttf" "$out/Title.ttf"
 cp "$cinzel/700Bold/Cinzel_700Bold.ttf" "$out/TitleBold.ttf"
 cp "$cinzel/LICENSE_FONT" "$out/Cinzel-OFL.txt"
 cp "$cardo/Cardo104s.ttf" "$out/Body.ttf"
-cp "$cardo/Cardob101.ttf" "$out/BodyBold.ttf"
 # Debian keeps the licence inside its copyright file; take the OFL stanza back to plain text.
 {
   echo "Cardo: Copyright 2002-2011 by David J. Perry."
