@@ -1,0 +1,33 @@
+// Stand-in for the engine's Log and Settings until the engine lands; removed then.
+using System.Globalization;
+
+namespace EmberHollow.Engine;
+
+public static class Log
+{
+    public static event Action<string>? Written;
+
+    public static void Info(string message) => Write(message);
+    public static void Warn(string message) => Write(message);
+    public static void Error(string message) => Write(message);
+
+    private static void Write(string message)
+    {
+        Console.Error.WriteLine(message);
+        Written?.Invoke(message);
+    }
+}
+
+public static class Settings
+{
+    public static string GetString(string name, string fallback) => FromEnvironment(name) ?? fallback;
+
+    public static int GetInt(string name, int fallback) =>
+        int.TryParse(FromEnvironment(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : fallback;
+
+    private static string? FromEnvironment(string name)
+    {
+        var snake = string.Concat(name.Select((c, i) => char.IsUpper(c) && i > 0 ? "_" + c : char.ToUpperInvariant(c).ToString()));
+        return Environment.GetEnvironmentVariable("EMBERHOLLOW_" + snake);
+    }
+}
