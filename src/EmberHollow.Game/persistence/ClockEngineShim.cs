@@ -1,22 +1,7 @@
-// Stand-in for the engine's Log and Settings until the engine lands; removed then.
+// Stand-in for the engine's Settings until it lands; removed then.
 using System.Globalization;
 
 namespace EmberHollow.Engine;
-
-public static class Log
-{
-    public static event Action<string>? Written;
-
-    public static void Info(string message) => Write(message);
-    public static void Warn(string message) => Write(message);
-    public static void Error(string message) => Write(message);
-
-    private static void Write(string message)
-    {
-        Console.Error.WriteLine(message);
-        Written?.Invoke(message);
-    }
-}
 
 public static class Settings
 {

@@ -12,7 +12,7 @@ namespace EmberHollow.Game.Persistence;
 /// The game's trusted clock: asks a time server so that rewards and time away cannot be
 /// advanced by changing the device clock, and falls back to the device clock in UTC.
 /// </summary>
-public class TimeManager
+public class TimeManager : Component
 {
     public const string HostSetting = "ntpHost";
     public const string PortSetting = "ntpPort";
@@ -74,8 +74,8 @@ public class TimeManager
         }
         catch (Exception error)
         {
-            Log.Warn("Could not get NTP time");
-            Log.Warn(error.Message);
+            Log.Info("Could not get NTP time");
+            Log.Info(error.Message);
             milliseconds = DeviceUtcSeconds() * 1000.0;
         }
 
@@ -108,8 +108,7 @@ public class TimeManager
         return reading.Milliseconds + elapsedSeconds * 1000.0;
     }
 
-    /// <summary>Writes the two start-up lines with the network and the local reading.</summary>
-    public static void LogStartTimes()
+    protected override void OnStart()
     {
         Log.Info("NTP TIME:" + (NtpTime() / 1000).ToString(CultureInfo.InvariantCulture));
         Log.Info("LOCAL TIME:" + LocalTime().ToString(CultureInfo.InvariantCulture));

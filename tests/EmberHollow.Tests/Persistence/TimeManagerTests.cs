@@ -19,13 +19,19 @@ public sealed class TimeManagerTests : IDisposable
     private static readonly DateTime Era0Utc = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     private readonly List<string> log = [];
+    private readonly bool rethrew = World.RethrowComponentErrors;
 
-    public TimeManagerTests() => Log.Written += log.Add;
+    public TimeManagerTests()
+    {
+        World.RethrowComponentErrors = true;
+        Log.LineWritten += log.Add;
+    }
 
     public void Dispose()
     {
-        Log.Written -= log.Add;
+        Log.LineWritten -= log.Add;
         TimeManager.UseSettings();
+        World.RethrowComponentErrors = rethrew;
     }
 
     public enum Reply
@@ -175,14 +181,19 @@ public sealed class TimeManagerTests : IDisposable
     }
 
     [Fact]
-    public void Start_up_logs_the_network_and_the_local_time_in_seconds()
+    public void Starting_the_component_logs_the_network_and_the_local_time_in_seconds()
     {
         using var server = new ScriptedNtpServer(GoodReply);
         TimeManager.Configure("127.0.0.1", server.Port);
+        World.Reset();
+        Scenes.Register("Clock", root => new SceneObject("Clock", root).AddComponent<TimeManager>());
+        Scenes.Load("Clock");
 
         var localBefore = TimeManager.LocalTime();
-        TimeManager.LogStartTimes();
+        World.Frame(0.016f);
+        World.Frame(0.016f);
         var localAfter = TimeManager.LocalTime();
+        World.Reset();
 
         Assert.Equal(2, log.Count);
         Assert.Equal("NTP TIME:3777186432", log[0]);
