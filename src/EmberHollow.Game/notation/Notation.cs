@@ -99,8 +99,39 @@ public static class Notation
     {
         long k = number.Exponent / 3;
         double scaled = (number / LargeNumber.FromParts(1, 3 * k)).ToDouble();
-        scaled.TryFormat(destination, out int written, "F3", CultureInfo.InvariantCulture);
-        return written;
+        return WriteThreeDecimals(scaled, destination);
+    }
+
+    // The "F3" text of the platform (exact value, exact ties to even), written by hand: the general
+    // formatter costs most of a label's budget and labels are rebuilt every frame.
+    private static int WriteThreeDecimals(double value, Span<char> destination)
+    {
+        double a = Math.Abs(value);
+        if (!(a >= 1 && a < 1e12))
+        {
+            value.TryFormat(destination, out int formatted, "F3", CultureInfo.InvariantCulture);
+            return formatted;
+        }
+        double product = a * 1000;
+        double residual = Math.FusedMultiplyAdd(a, 1000, -product); // a·1000 = product + residual exactly
+        double whole = Math.Floor(product);
+        double half = product - whole - 0.5;
+        bool up = half > 0 || (half == 0 && (residual > 0 || (residual == 0 && whole % 2 == 1)));
+        long thousandths = (long)whole + (up ? 1 : 0);
+
+        int pos = 0;
+        if (value < 0) destination[pos++] = '-';
+        long integer = thousandths / 1000;
+        int fraction = (int)(thousandths % 1000);
+        Span<char> reversed = stackalloc char[20];
+        int n = 0;
+        do { reversed[n++] = (char)('0' + integer % 10); integer /= 10; } while (integer > 0);
+        while (n > 0) destination[pos++] = reversed[--n];
+        destination[pos++] = '.';
+        destination[pos++] = (char)('0' + fraction / 100);
+        destination[pos++] = (char)('0' + fraction / 10 % 10);
+        destination[pos++] = (char)('0' + fraction % 10);
+        return pos;
     }
 
     /// <summary>The generated name for a decimal exponent: spells the illion index floor(exp / 3) − 1.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CsCheck;
 using EmberHollow.Game;
 using EmberHollow.Numerics;
 
@@ -182,5 +183,27 @@ public sealed class NotationTests : IDisposable
             Assert.NotNull(global::EmberHollow.Game.Notation.NotateProductTime(t));
             Assert.NotNull(global::EmberHollow.Game.Notation.NotateHMTime(t));
         }
+    }
+}
+
+public class NotationNumberPartTests
+{
+    // The three-decimal part is written by hand for speed; it must read exactly like the platform's "F3".
+    [Fact]
+    public void Number_part_matches_the_platform_three_decimal_format()
+    {
+        var mantissas = Gen.Frequency(
+            (3, Gen.Double[1, 1000]),
+            (1, Gen.Int[1000, 999_999].Select(i => i / 1000.0)),      // near thousandths
+            (1, Gen.Int[16, 15_999].Select(i => i / 16.0)),           // exact ties
+            (1, Gen.Int[0, 1000].Select(i => 999.9995 + i * 1e-7)));
+        Check.Sample(Gen.Select(mantissas, Gen.Int[2, 400], Gen.Bool), (m, k, negative) =>
+        {
+            LargeNumber power = LargeNumber.FromParts(1, 3L * k);
+            LargeNumber amount = (negative ? -m : m) * power;
+            double scaled = (amount / power).ToDouble();
+            string expected = scaled.ToString("F3", CultureInfo.InvariantCulture);
+            return global::EmberHollow.Game.Notation.NotateNumber(amount, 0) == expected;
+        });
     }
 }
