@@ -31,6 +31,7 @@ public sealed class DesktopHost
         StressScene.Register();
         EngineSeams.StartGame(options.DataDirectory, options.Scene ?? "Placeholder");
         if (options.LogFocus) FocusProbe.Attach();
+        if (options.Unthrottled) Time.TargetFrameRate = -1;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -19,8 +19,8 @@ internal static class EngineSeams
         return list;
     }
 
-    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
-    public static string PicturePath(string name) => Path.Combine(ContentRoot, name + ".png");
+    public static string ContentRoot => Content.Root;
+    public static string PicturePath(string name) => Content.PicturePath(name);
 
     public static void PointerMove(Vector2 p) { }
     public static void PointerDown(Vector2 p) { }
@@ -35,12 +35,49 @@ internal static class EngineSeams
 
     public static void StartGame(string? dataDirectory, string scene)
     {
-        var dir = dataDirectory ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "EmberHollow");
-        dir = Path.GetFullPath(dir);
-        Directory.CreateDirectory(dir);
-        Log.OpenFile(Path.Combine(dir, "log.txt"));
+        if (dataDirectory != null) DataDirectory.Set(dataDirectory);
+        Log.OpenFile(Path.Combine(DataDirectory.Path, "log.txt"));
+        if (!Scenes.IsRegistered(scene) && scene == "Placeholder") Scenes.Register(scene, BuildPlaceholder);
         Scenes.Load(scene);
     }
 
-    public static void CloseGame() => Log.CloseFile();
+    private static void BuildPlaceholder(SceneObject root)
+    {
+        root.AddComponent<Image>().Color = Color.Hex("#3B2314");
+        var title = new SceneObject("Title", root);
+        title.Rect.TopStrip(200, 160);
+        var tl = title.AddComponent<Label>();
+        tl.Text = "Ember Hollow"; tl.FontSize = 120; tl.Color = Color.Hex("#FFD77A"); tl.Alignment = TextAlign.Center; tl.Font = "title";
+        var spin = new SceneObject("Spinner", root);
+        spin.Rect.Place(0.5f, 0.45f, 300, 300);
+        spin.AddComponent<Image>().Picture = "ui/coin";
+        var status = new SceneObject("Status", root);
+        status.Rect.TopStrip(1250, 100);
+        var sl = status.AddComponent<Label>();
+        sl.Text = "Not clicked yet"; sl.FontSize = 56; sl.Color = Color.Hex("#FFF4DC"); sl.Alignment = TextAlign.Center;
+        var buttonObject = new SceneObject("Button", root);
+        buttonObject.Rect.Place(0.5f, 0.8f, 500, 160);
+        var bi = buttonObject.AddComponent<Image>();
+        bi.Picture = "ui/button_yellow"; bi.SliceBorder = 30;
+        var button = buttonObject.AddComponent<Button>();
+        var caption = new SceneObject("Caption", buttonObject);
+        caption.Rect.Stretch();
+        var cl = caption.AddComponent<Label>();
+        cl.Text = "Press me"; cl.FontSize = 60; cl.Alignment = TextAlign.Center; cl.Font = "bold";
+        int clicks = 0;
+        button.OnClick.AddListener(() => sl.Text = "Clicked " + (++clicks) + (clicks == 1 ? " time" : " times"));
+        root.AddComponent<Spin>().Target = spin;
+    }
+
+    private sealed class Spin : Component
+    {
+        public SceneObject? Target;
+        protected override void OnFrame() { if (Target != null) Target.Rect.Rotation = (float)(Time.GameTime * 60 % 360); }
+    }
+
+    public static void CloseGame()
+    {
+        Prefs.Save();
+        Log.CloseFile();
+    }
 }

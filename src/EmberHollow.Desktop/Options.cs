@@ -24,6 +24,8 @@ public sealed class DesktopOptions
     public bool DumpWidgets { get; private set; }
     public bool LogFocus { get; private set; }
     public bool ReportFps { get; private set; }
+    /// <summary>Draws as fast as the machine allows, to measure headroom above the target rate.</summary>
+    public bool Unthrottled { get; private set; }
 
     /// <summary>Frames to run before leaving, or null to run until the window is closed.</summary>
     public int? FramesToRun => Frames ?? (ScreenshotPath != null ? DefaultScreenshotFrames : null);
@@ -47,8 +49,12 @@ public sealed class DesktopOptions
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = a[(eq + 1)..]; a = a[..eq]; }
             string Value()
             {
+                if (inline != null) return inline;
                 if (i + 1 >= args.Count) throw new FormatException($"{a} needs a value.");
                 return args[++i];
             }
@@ -65,6 +71,7 @@ public sealed class DesktopOptions
                 case "--dump-widgets": o.DumpWidgets = true; break;
                 case "--log-focus": o.LogFocus = true; break;
                 case "--report-fps": o.ReportFps = true; break;
+                case "--unthrottled": o.Unthrottled = true; break;
                 default: throw new FormatException($"Unknown option {a}.");
             }
         }

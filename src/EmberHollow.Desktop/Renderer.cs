@@ -91,7 +91,9 @@ public sealed unsafe class Renderer : IDisposable
             }
             else if (comps[i] is ScrollView sv && sv.Enabled && !sv.IsDestroyed) scroll = sv;
         }
-        for (int i = 0; i < comps.Count; i++)
+        // Off-screen widgets (rows scrolled away) cost a draw call each for nothing; their children still get a look.
+        bool visible = IsVisible(visual);
+        for (int i = 0; visible && i < comps.Count; i++)
         {
             if (comps[i] is Image img && img.Enabled && !img.IsDestroyed) DrawImage(img, obj, visual, alpha);
             else if (comps[i] is Label label && label.Enabled && !label.IsDestroyed) DrawLabel(label, visual, map.ScaleX, alpha);
@@ -315,6 +317,14 @@ public sealed unsafe class Renderer : IDisposable
         int x0 = (int)MathF.Floor(v.X * Scale + Offset.X), y0 = (int)MathF.Floor(v.Y * Scale + Offset.Y);
         int x1 = (int)MathF.Ceiling(v.Right * Scale + Offset.X), y1 = (int)MathF.Ceiling(v.Bottom * Scale + Offset.Y);
         return new ScissorBox(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private bool IsVisible(CanvasRect v)
+    {
+        if (!scissors.TryPeek(out var clip)) return true;
+        float x0 = v.X * Scale + Offset.X, y0 = v.Y * Scale + Offset.Y;
+        float x1 = v.Right * Scale + Offset.X, y1 = v.Bottom * Scale + Offset.Y;
+        return x1 > clip.X && x0 < clip.X + clip.W && y1 > clip.Y && y0 < clip.Y + clip.H;
     }
 
     private void PushScissor(ScissorBox box)

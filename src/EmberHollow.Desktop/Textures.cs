@@ -18,7 +18,14 @@ public sealed class Textures : IDisposable
     {
         if (byName.TryGetValue(name, out var known)) return known;
         Texture2D? tex = null;
-        string path = pathOf(name);
+        string path;
+        try { path = pathOf(name); }
+        catch (ArgumentException e)
+        {
+            Log.Warn($"Picture '{name}': {e.Message} Drawing a plain box.");
+            byName[name] = null;
+            return null;
+        }
         if (File.Exists(path))
         {
             var t = Raylib.LoadTexture(path);
