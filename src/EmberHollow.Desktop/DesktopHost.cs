@@ -55,6 +55,7 @@ public sealed class DesktopHost
         long drawn = 0;
         double fpsWindowStart = 0;
         long fpsWindowFrames = 0;
+        long drawAllocated = 0;
         int? framesToRun = options.FramesToRun;
 
         while (!closeRequested && !Raylib.WindowShouldClose())
@@ -79,7 +80,9 @@ public sealed class DesktopHost
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Letterbox);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
             bool last = framesToRun is int n && frame >= n;
             if (last && options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
             Raylib.EndDrawing();
@@ -96,7 +99,9 @@ public sealed class DesktopHost
             if (options.ReportFps && clock.Elapsed.TotalSeconds - fpsWindowStart >= 1 && fpsWindowFrames > 0)
             {
                 double span = clock.Elapsed.TotalSeconds - fpsWindowStart;
-                Log.Info(string.Format(inv, "Fps: {0:0.0} ({1} labels laid out so far)", fpsWindowFrames / span, renderer.LayoutsBuilt));
+                Log.Info(string.Format(inv, "Fps: {0:0.0}, drawing allocated {1:0} bytes a frame, {2} label layouts so far",
+                    fpsWindowFrames / span, drawAllocated / (double)fpsWindowFrames, renderer.LayoutsBuilt));
+                drawAllocated = 0;
                 fpsWindowStart = clock.Elapsed.TotalSeconds;
                 fpsWindowFrames = 0;
             }

@@ -63,6 +63,7 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
             var g = metrics.Glyphs[i];
             indexOf.TryAdd(g.Value, i);
             float adv = g.AdvanceX != 0 ? g.AdvanceX : metrics.Recs[i].Width;
+            if (path == null) adv += 1; // the built-in font has no side bearings; raylib spaces it by a pixel
             advances[i] = adv / metrics.BaseSize;
         }
         fallbackIndex = indexOf.TryGetValue('?', out int q) ? q : 0;
