@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using EmberHollow.Engine;
+using EmberHollow.Game;
 using Raylib_cs;
 
 namespace EmberHollow.Desktop;
@@ -28,8 +29,7 @@ public sealed class DesktopHost
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
 
-        StressScene.Register();
-        EngineSeams.StartGame(options.DataDirectory, options.Scene ?? "Placeholder");
+        GameBoot.Start(options.DataDirectory, options.Scene, new GameOptions { LogToConsole = true, BeforeSceneLoad = StressScene.Register });
         if (options.LogFocus) FocusProbe.Attach();
         if (options.Unthrottled) Time.TargetFrameRate = -1;
 
@@ -39,15 +39,15 @@ public sealed class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Could not open the window (is a display available?).");
-            EngineSeams.CloseGame();
+            GameBoot.Close();
             return 1;
         }
         // Escape is the game's back key; raylib would otherwise close the window on it.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
 
-        var textures = new Textures(EngineSeams.PicturePath);
-        var fonts = new FontLibrary(Path.Combine(EngineSeams.ContentRoot, "fonts"));
+        var textures = new Textures(Content.PicturePath);
+        var fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"));
         var renderer = new Renderer(textures, fonts);
 
         var clock = Stopwatch.StartNew();
@@ -110,14 +110,21 @@ public sealed class DesktopHost
 
         // Closing runs the focus-lost path (save, last-activity stamp) before anything is torn down.
         Log.Info("Window closing.");
-        focus.Close();
         if (options.DumpWidgets) WidgetDump.Write();
-        EngineSeams.CloseGame();
+        Close(focus);
         renderer.Dispose();
         fonts.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>The game's close path: focus lost (unless minimising already said so), prefs saved, log closed.</summary>
+    public static void Close(FocusGate focus)
+    {
+        bool alreadyLost = !focus.HasFocus;
+        focus.MarkClosed();
+        GameBoot.Close(focusAlreadyLost: alreadyLost);
     }
 
     private void RequestClose(PosixSignalContext context)
@@ -149,16 +156,16 @@ public sealed class DesktopHost
         // The renderer's fit is from the previous frame's window size, which is what the player saw when clicking.
         var mouse = Raylib.GetMousePosition();
         var p = renderer.WindowToCanvas(mouse);
-        if (mouse != lastMouse) { EngineSeams.PointerMove(p); lastMouse = mouse; }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) EngineSeams.PointerDown(p);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) EngineSeams.PointerUp(p);
+        if (mouse != lastMouse) { Pointer.Move(p); lastMouse = mouse; }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Pointer.Down(p);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Pointer.Up(p);
         float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) EngineSeams.PointerWheel(p, wheel);
+        if (wheel != 0) Pointer.Wheel(p, wheel);
 
         foreach (var click in options.Clicks)
         {
-            if (click.Frame == frame) { EngineSeams.PointerMove(click.CanvasPoint); EngineSeams.PointerDown(click.CanvasPoint); }
-            else if (click.Frame + 1 == frame) EngineSeams.PointerUp(click.CanvasPoint);
+            if (click.Frame == frame) { Pointer.Move(click.CanvasPoint); Pointer.Down(click.CanvasPoint); }
+            else if (click.Frame + 1 == frame) Pointer.Up(click.CanvasPoint);
         }
     }
 

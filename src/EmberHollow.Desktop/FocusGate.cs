@@ -4,7 +4,7 @@ namespace EmberHollow.Desktop;
 
 /// <summary>
 /// Turns the window's minimised state into the game's focus calls: lost once on minimising (frames stop),
-/// regained once on restoring, and lost on closing unless it already was.
+/// regained once on restoring. The close path asks it whether focus is already lost.
 /// </summary>
 public sealed class FocusGate
 {
@@ -22,11 +22,6 @@ public sealed class FocusGate
         return true;
     }
 
-    /// <summary>The window is closing: the focus-lost path saves, so it must run exactly once.</summary>
-    public void Close()
-    {
-        if (!HasFocus) return;
-        HasFocus = false;
-        World.Focus(false);
-    }
+    /// <summary>The close path has told the game it lost focus.</summary>
+    public void MarkClosed() => HasFocus = false;
 }

@@ -260,7 +260,7 @@ public sealed unsafe class Renderer : IDisposable
         }
         if (!layout.Matches(label, face, boxW, boxH))
         {
-            layout.Build(EngineSeams.Runs(label), face, boxW, boxH, label.Alignment, label.VerticalAlignment,
+            layout.Build(label.Runs, face, boxW, boxH, label.Alignment, label.VerticalAlignment,
                 label.Wrap, label.ShrinkToFit, label.FontSize);
             layout.Remember(label, face, boxW, boxH);
             LayoutsBuilt++;

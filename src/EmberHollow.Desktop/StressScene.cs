@@ -67,6 +67,7 @@ internal static class StressScene
         var content = Obj("Content", view);
         content.Rect.TopStrip(0, 20 * 170 + 40 + 13 * 110);
         scroll.Content = content;
+        animator.Scroll = scroll;
 
         for (int r = 0; r < Buttons; r++)
         {
@@ -138,7 +139,7 @@ internal static class StressScene
     }
 }
 
-/// <summary>Changes what a live shop screen changes every frame: bars, timers, a spinning coin and a counter.</summary>
+/// <summary>Changes what a live shop screen changes every frame: bars, timers, a spinning coin, a counter and the scroll position.</summary>
 internal sealed class StressAnimator : Component
 {
     public readonly List<Image> Bars = new();
@@ -146,6 +147,7 @@ internal sealed class StressAnimator : Component
     public readonly List<Label> Profits = new();
     public SceneObject? Spinner;
     public Label? Counter;
+    public ScrollView? Scroll;
     private double total;
     private float sinceProfit;
 
@@ -155,6 +157,8 @@ internal sealed class StressAnimator : Component
         for (int i = 0; i < Bars.Count; i++) Bars[i].FillAmount = (t * (0.3f + i * 0.05f)) % 1f;
         for (int i = 0; i < Timers.Count; i++) Timers[i].FillAmount = (t * (0.2f + i * 0.03f)) % 1f;
         if (Spinner != null) Spinner.Rect.Rotation = t * 90f % 360f;
+        // The list drifts up and down so clipping and off-screen rows are part of every measurement.
+        if (Scroll != null) Scroll.NormalizedPosition = 0.5f + 0.5f * MathF.Cos(t * 0.4f);
         total += Time.DeltaTime * 1234.5;
         if (Counter != null) Counter.Text = ((long)total).ToString(CultureInfo.InvariantCulture);
         sinceProfit += Time.DeltaTime;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using EmberHollow.Engine;
+using EmberHollow.Game;
 
 namespace EmberHollow.Desktop.Tests;
 
@@ -13,34 +14,48 @@ public sealed class HostLogicTests
         protected override void OnFocus(bool hasFocus) => Calls.Add(hasFocus);
     }
 
+    private static FocusRecorder StartWithRecorder(string dataDirectory)
+    {
+        GameBoot.Start(dataDirectory, GameBootScene, new GameOptions { LogToConsole = false });
+        var root = new SceneObject("Recorder");
+        var recorder = root.AddComponent<FocusRecorder>();
+        World.AddRoot(root);
+        return recorder;
+    }
+
+    private const string GameBootScene = "Placeholder";
+
     [Fact]
     public void Minimising_stops_frames_and_loses_focus_once_restoring_regains_it_and_closing_loses_it_once()
     {
-        World.Reset();
-        var root = new SceneObject("Root");
-        var recorder = root.AddComponent<FocusRecorder>();
-        World.AddRoot(root);
-        var gate = new FocusGate();
+        var data = Directory.CreateTempSubdirectory("emberhollow-host-").FullName;
+        try
+        {
+            var recorder = StartWithRecorder(data);
+            var gate = new FocusGate();
+            Assert.True(gate.Update(minimised: false));
+            Assert.Empty(recorder.Calls);
+            Assert.False(gate.Update(minimised: true));
+            Assert.False(gate.Update(minimised: true));
+            Assert.Equal(new[] { false }, recorder.Calls);
+            Assert.True(gate.Update(minimised: false));
+            Assert.Equal(new[] { false, true }, recorder.Calls);
+            DesktopHost.Close(gate);
+            Assert.Equal(new[] { false, true, false }, recorder.Calls);
 
-        Assert.True(gate.Update(minimised: false));
-        Assert.Empty(recorder.Calls);
-        Assert.False(gate.Update(minimised: true));
-        Assert.False(gate.Update(minimised: true));
-        Assert.Equal(new[] { false }, recorder.Calls);
-        Assert.True(gate.Update(minimised: false));
-        Assert.Equal(new[] { false, true }, recorder.Calls);
-
-        gate.Close();
-        gate.Close();
-        Assert.Equal(new[] { false, true, false }, recorder.Calls);
-
-        // Closed while minimised: focus was already lost, so the save path does not run twice.
-        recorder.Calls.Clear();
-        var minimisedThenClosed = new FocusGate();
-        minimisedThenClosed.Update(minimised: true);
-        minimisedThenClosed.Close();
-        Assert.Equal(new[] { false }, recorder.Calls);
-        World.Reset();
+            // Closed while minimised: focus was already lost, so the save path does not run twice.
+            recorder = StartWithRecorder(data);
+            var minimised = new FocusGate();
+            minimised.Update(minimised: true);
+            DesktopHost.Close(minimised);
+            Assert.Equal(new[] { false }, recorder.Calls);
+            Assert.False(GameBoot.IsRunning);
+        }
+        finally
+        {
+            World.Reset();
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using EmberHollow.Game;
 using Raylib_cs;
 
 namespace EmberHollow.Desktop.Tests;
@@ -77,7 +78,7 @@ public sealed class WindowTests
         Assert.True(closing >= 0 && lost > closing, "focus was not lost on closing. Output:\n" + game.Output);
         Assert.Single(lines, l => l.Contains("Focus probe: focus lost", StringComparison.Ordinal));
         // The log file in the data directory has the same story: the close reached the game's own log.
-        var log = File.ReadAllText(Path.Combine(game.DataDirectory, "log.txt"));
+        var log = File.ReadAllText(Path.Combine(game.DataDirectory, "logs", GameBoot.LogFileName));
         Assert.Contains("Focus probe: focus lost", log);
     }
 
