@@ -378,14 +378,15 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     public static bool operator <(LargeNumber a, LargeNumber b)
     {
         if ((a._exponent | b._exponent) == 0) return a._value < b._value;
-        return CompareOrdered(a, b) < 0;
+        int c = CompareOrdered(a, b);
+        return c < 0 && c != Unordered;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator >(LargeNumber a, LargeNumber b)
     {
         if ((a._exponent | b._exponent) == 0) return a._value > b._value;
-        return CompareOrdered(a, b) > 0;
+        return CompareOrdered(a, b) > 0;  // Unordered is negative, so NaN never compares greater
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
