@@ -131,7 +131,7 @@ public partial class InGameManager : Component
         ProductUpgradesListList = new();
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         // A manager left from an earlier run of the world (tests, a reloaded host) counts as gone.
         if (instance != null && !instance.IsDestroyed && instance != this)
@@ -146,12 +146,12 @@ public partial class InGameManager : Component
         SetItems();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (instance == this) instance = null;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         AddProductUpgradesListList();
         Prefs.SetInt("TutorialCompleted", 0);
@@ -190,7 +190,7 @@ public partial class InGameManager : Component
         RefreshUI();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (fpsList.Count >= 300) fpsList.RemoveAt(0);
         fpsList.Add(1f / Time.DeltaTime);
@@ -398,7 +398,7 @@ public partial class InGameManager : Component
         RefreshUI();
     }
 
-    protected internal override void OnFocus(bool hasFocus)
+    protected override void OnFocus(bool hasFocus)
     {
         if (!hasFocus)
         {
