@@ -1,5 +1,6 @@
 using System.Globalization;
 using EmberHollow.Engine;
+using EmberHollow.Game.Persistence;
 using EmberHollow.Numerics;
 
 namespace EmberHollow.Game;
