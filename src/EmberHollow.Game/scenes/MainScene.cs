@@ -13,6 +13,8 @@ public static class MainScene
     public static void Build(SceneObject root)
     {
         var view = MainScreenView.Build(root);
+        var tabs = NavigationView.Build(root, view.rows.Select(r => r.collectButton).ToArray(), view.buyMultiplierButton);
+        MainScreenLook.Apply(view, tabs);
 
         var unlockObjects = new List<UnlockObject>();
         for (int i = 0; i < MainScreenView.Lines.Count; i++)
