@@ -1,0 +1,161 @@
+namespace EmberHollow.Engine;
+
+/// <summary>A node of the screen tree: a name, an active flag, a rectangle, children and components.</summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> children = new();
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+
+    public string Name { get; set; }
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => children;
+    public IReadOnlyList<Component> Components => components;
+    public RectTransform Rect { get; }
+    /// <summary>Opacity multiplied into everything drawn under this object.</summary>
+    public float Alpha { get; set; } = 1f;
+    public bool IsDestroyed { get; private set; }
+    internal bool DestroyQueued { get; set; }
+    internal bool KeptAcrossLoads { get; private set; }
+    /// <summary>True while the object belongs to a loaded scene (or is kept across loads).</summary>
+    internal bool IsLive => Root.isRoot && Root.liveRoot;
+
+    private bool isRoot;
+    internal bool liveRoot;
+
+    public SceneObject(string name, SceneObject? parent = null)
+    {
+        Name = name;
+        Rect = new RectTransform(this);
+        if (parent != null) parent.AttachChild(this);
+        else isRoot = true;
+    }
+
+    public SceneObject Root
+    {
+        get { var o = this; while (o.Parent != null) o = o.Parent; return o; }
+    }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+                if (!o.activeSelf || o.IsDestroyed) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        bool wasActive = ActiveInHierarchy;
+        activeSelf = value;
+        bool isActive = ActiveInHierarchy;
+        if (wasActive == isActive || !IsLive) return;
+        if (isActive) World.Awaken(this);
+        else World.Deactivate(this);
+    }
+
+    private void AttachChild(SceneObject child)
+    {
+        child.Parent = this;
+        children.Add(child);
+    }
+
+    /// <summary>Moves this object under another parent, keeping its components.</summary>
+    public void SetParent(SceneObject? newParent)
+    {
+        if (newParent == Parent) return;
+        for (var p = newParent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot be moved under its own child '{newParent!.Name}'.");
+        bool wasLive = IsLive && ActiveInHierarchy;
+        // A live root that becomes a child is no longer a scene root: a scene change must not destroy it
+        // on its own, and the renderer must not draw it twice.
+        if (Parent == null && liveRoot) World.RemoveRoot(this);
+        Parent?.children.Remove(this);
+        Parent = null;
+        isRoot = newParent == null;
+        if (newParent != null) newParent.AttachChild(this);
+        bool nowLive = IsLive && ActiveInHierarchy;
+        if (nowLive && !wasLive) World.Awaken(this);
+        else if (wasLive && !nowLive) World.Deactivate(this);
+    }
+
+    public int SiblingIndex => Parent?.children.IndexOf(this) ?? 0;
+
+    /// <summary>Draw order among siblings: later siblings draw on top and receive the pointer first.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null) return;
+        Parent.children.Remove(this);
+        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.SceneObject != null) throw new InvalidOperationException("Component already belongs to an object.");
+        component.SceneObject = this;
+        components.Add(component);
+        if (IsLive && ActiveInHierarchy && !World.IsBuilding) World.Awaken(this);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        if (GetComponent<T>() is { } own) return own;
+        foreach (var ch in children)
+            if (ch.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        return null;
+    }
+
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var ch in children)
+        {
+            if (ch.Name == name) return ch;
+            if (ch.FindChild(name) is { } deeper) return deeper;
+        }
+        return null;
+    }
+
+    /// <summary>Removes the object and everything under it at the end of the frame.</summary>
+    public void Destroy() => World.QueueDestroy(this);
+
+    /// <summary>
+    /// Keeps this object (and what is under it) across scene loads. Only a root can outlive its scene, so a
+    /// child leaves its scene and becomes a root of its own, placed on the whole canvas, its components untouched.
+    /// </summary>
+    public void KeepAcrossLoads()
+    {
+        KeptAcrossLoads = true;
+        if (Parent == null) return;
+        var formerRoot = Root;
+        Parent.children.Remove(this);
+        Parent = null;
+        isRoot = true;
+        World.AdoptKeptRoot(this, formerRoot);
+    }
+
+    internal void FinishDestroy()
+    {
+        foreach (var ch in children.ToArray()) ch.FinishDestroy();
+        IsDestroyed = true;
+        children.Clear();
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
+
+    public override string ToString() => Name;
+}

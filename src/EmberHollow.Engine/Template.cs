@@ -1,0 +1,16 @@
+namespace EmberHollow.Engine;
+
+/// <summary>A recipe that builds an object, with its components, under a parent: the game's prefabs.</summary>
+public sealed class Template(string name, Func<SceneObject, SceneObject> recipe)
+{
+    public string Name { get; } = name;
+
+    /// <summary>Builds a new copy under <paramref name="parent"/>; its components are created at once if the parent is live.</summary>
+    public SceneObject Instantiate(SceneObject parent)
+    {
+        var obj = World.Build(() => recipe(parent));
+        if (obj.Parent != parent) obj.SetParent(parent);
+        if (obj.IsLive && obj.ActiveInHierarchy && !World.IsBuilding) World.Awaken(obj);
+        return obj;
+    }
+}

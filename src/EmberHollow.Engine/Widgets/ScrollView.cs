@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace EmberHollow.Engine;
+
+/// <summary>A clipped viewport (this object's rect) over a taller <see cref="Content"/> that scrolls vertically.</summary>
+public sealed class ScrollView : Component
+{
+    public SceneObject? Content { get; set; }
+    /// <summary>Canvas units per wheel notch.</summary>
+    public float WheelStep { get; set; } = 120f;
+
+    /// <summary>How far the content can move: its height beyond the viewport.</summary>
+    public float ScrollRange
+    {
+        get
+        {
+            if (Content == null) return 0;
+            return MathF.Max(0, Content.Rect.Size.Y - SceneObject.Rect.CanvasRect.Height);
+        }
+    }
+
+    /// <summary>Current scroll offset in canvas units, 0 at the top.</summary>
+    public float Offset
+    {
+        get => Content == null ? 0 : -Content.Rect.Position.Y;
+        set
+        {
+            if (Content == null) return;
+            float clamped = Math.Clamp(value, 0, ScrollRange);
+            Content.Rect.Position = new Vector2(Content.Rect.Position.X, -clamped);
+        }
+    }
+
+    /// <summary>1 at the top, 0 at the bottom.</summary>
+    public float NormalizedPosition
+    {
+        get => ScrollRange <= 0 ? 1f : 1f - Offset / ScrollRange;
+        set => Offset = (1f - Math.Clamp(value, 0f, 1f)) * ScrollRange;
+    }
+
+    public void ScrollBy(float delta) => Offset += delta;
+}
