@@ -56,6 +56,7 @@ public sealed class DesktopHost
         double fpsWindowStart = 0;
         long fpsWindowFrames = 0;
         long drawAllocated = 0;
+        double worstFrame = 0, gameSeconds = 0, drawSeconds = 0, presentSeconds = 0;
         int? framesToRun = options.FramesToRun;
 
         while (!closeRequested && !Raylib.WindowShouldClose())
@@ -71,12 +72,15 @@ public sealed class DesktopHost
 
             ApplyFrameRate();
             double now = clock.Elapsed.TotalSeconds;
+            worstFrame = Math.Max(worstFrame, now - lastFrame);
             float dt = (float)Math.Min(now - lastFrame, Time.MaxFrameSeconds);
             lastFrame = now;
 
             int frame = (int)drawn + 1;
             FeedInput(renderer, frame);
+            double t0 = clock.Elapsed.TotalSeconds;
             World.Frame(dt);
+            double t1 = clock.Elapsed.TotalSeconds;
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Letterbox);
@@ -85,8 +89,12 @@ public sealed class DesktopHost
             drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
             bool last = framesToRun is int n && frame >= n;
             if (last && options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
+            double t2 = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
             drawn++;
+            gameSeconds += t1 - t0;
+            drawSeconds += t2 - t1;
+            presentSeconds += clock.Elapsed.TotalSeconds - t2;
 
             if (drawn == 1)
             {
@@ -99,9 +107,13 @@ public sealed class DesktopHost
             if (options.ReportFps && clock.Elapsed.TotalSeconds - fpsWindowStart >= 1 && fpsWindowFrames > 0)
             {
                 double span = clock.Elapsed.TotalSeconds - fpsWindowStart;
-                Log.Info(string.Format(inv, "Fps: {0:0.0}, drawing allocated {1:0} bytes a frame, {2} label layouts so far",
-                    fpsWindowFrames / span, drawAllocated / (double)fpsWindowFrames, renderer.LayoutsBuilt));
+                double perFrame = 1000.0 / fpsWindowFrames;
+                Log.Info(string.Format(inv,
+                    "Fps: {0:0.0}, drawing allocated {1:0} bytes a frame, worst frame {2:0.0} ms, game {3:0.00} ms, draw {4:0.00} ms, present {5:0.00} ms, {6} label layouts so far",
+                    fpsWindowFrames / span, drawAllocated / (double)fpsWindowFrames, worstFrame * 1000,
+                    gameSeconds * perFrame, drawSeconds * perFrame, presentSeconds * perFrame, renderer.LayoutsBuilt));
                 drawAllocated = 0;
+                worstFrame = gameSeconds = drawSeconds = presentSeconds = 0;
                 fpsWindowStart = clock.Elapsed.TotalSeconds;
                 fpsWindowFrames = 0;
             }
