@@ -118,6 +118,31 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void A_child_kept_while_building_leaves_its_scene_goes_live_first_and_survives_loads()
+    {
+        SceneObject manager = null!;
+        Scenes.Register("A", root =>
+        {
+            Add(new SceneObject("row", root), "row");
+            manager = new SceneObject("manager", root);
+            Add(manager, "m");
+            manager.KeepAcrossLoads();
+        });
+        Scenes.Register("B", root => Add(root, "b"));
+        var a = Scenes.Load("A");
+        Assert.Equal(["m:create", "m:enable", "row:create", "row:enable"], journal);
+        Assert.Null(manager.Parent);
+        Assert.Contains(manager, World.Roots);
+
+        journal.Clear();
+        Scenes.Load("B");
+        World.Frame(0.1f);
+        Assert.True(a.IsDestroyed);
+        Assert.False(manager.IsDestroyed);
+        Assert.Equal(["row:disable", "row:destroy", "b:create", "b:enable", "m:start", "b:start", "m:frame", "b:frame"], journal);
+    }
+
+    [Fact]
     public void Background_load_waits_for_activation()
     {
         Scenes.Register("Loading", root => Add(root, "l"));
@@ -154,6 +179,32 @@ public class LifecycleTests : EngineTest
         Scenes.Load("B");
         Assert.False(kept.IsDestroyed);
         Assert.Throws<InvalidOperationException>(() => holder.SetParent(kept));
+    }
+
+    [Fact]
+    public void Outside_tests_a_failing_component_or_click_is_logged_and_the_game_goes_on()
+    {
+        World.RethrowComponentErrors = false;
+        Button button = null!;
+        Scenes.Register("T", root =>
+        {
+            Add(root, "bad").OnFrameDo = _ => throw new InvalidOperationException("boom");
+            Add(new SceneObject("next", root), "good");
+            button = root.AddComponent<Button>();
+        });
+        Scenes.Load("T");
+        var clicked = new List<int>();
+        button.OnClick.AddListener(() => throw new InvalidOperationException("bad listener"));
+        button.OnClick.AddListener(() => clicked.Add(1));
+        Log.ClearRecent();
+
+        World.Frame(0.1f);
+        Assert.True(button.Click());
+
+        Assert.Contains("good:frame", journal);
+        Assert.Equal([1], clicked);
+        Assert.Contains(Log.Recent, l => l.Contains("boom"));
+        Assert.Contains(Log.Recent, l => l.Contains("bad listener"));
     }
 
     // ---- tasks ----
