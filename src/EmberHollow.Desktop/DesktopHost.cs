@@ -30,7 +30,7 @@ public sealed class DesktopHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
 
         GameBoot.Start(options.DataDirectory, options.Scene, new GameOptions { LogToConsole = true, BeforeSceneLoad = StressScene.Register });
-        if (options.LogFocus) FocusProbe.Attach();
+        if (options.Probe) InputProbe.Attach();
         if (options.Unthrottled) Time.TargetFrameRate = -1;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -77,7 +77,7 @@ public sealed class DesktopHost
             lastFrame = now;
 
             int frame = (int)drawn + 1;
-            FeedInput(renderer, frame);
+            FeedInput(renderer);
             double t0 = clock.Elapsed.TotalSeconds;
             World.Frame(dt);
             double t1 = clock.Elapsed.TotalSeconds;
@@ -153,7 +153,7 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(target > 0 ? target : 0);
     }
 
-    private void FeedInput(Renderer renderer, int frame)
+    private void FeedInput(Renderer renderer)
     {
         keys.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
@@ -173,12 +173,6 @@ public sealed class DesktopHost
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Pointer.Up(p);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) Pointer.Wheel(p, wheel);
-
-        foreach (var click in options.Clicks)
-        {
-            if (click.Frame == frame) { Pointer.Move(click.CanvasPoint); Pointer.Down(click.CanvasPoint); }
-            else if (click.Frame + 1 == frame) Pointer.Up(click.CanvasPoint);
-        }
     }
 
     private static unsafe void WriteScreenshot(string path)
