@@ -59,65 +59,75 @@ public sealed class DesktopHost
         double worstFrame = 0, gameSeconds = 0, drawSeconds = 0, presentSeconds = 0;
         int? framesToRun = options.FramesToRun;
 
-        while (!closeRequested && !Raylib.WindowShouldClose())
+        int exitCode = 0;
+        try
         {
-            if (!focus.Update(Raylib.IsWindowMinimized()))
+            while (!closeRequested && !Raylib.WindowShouldClose())
             {
-                // Minimised: the game's frames stop, but window events must still be read to notice the restore.
-                Raylib.PollInputEvents();
-                Raylib.WaitTime(0.05);
-                lastFrame = clock.Elapsed.TotalSeconds;
-                continue;
+                if (!focus.Update(Raylib.IsWindowMinimized()))
+                {
+                    // Minimised: the game's frames stop, but window events must still be read to notice the restore.
+                    Raylib.PollInputEvents();
+                    Raylib.WaitTime(0.05);
+                    lastFrame = clock.Elapsed.TotalSeconds;
+                    continue;
+                }
+
+                ApplyFrameRate();
+                double now = clock.Elapsed.TotalSeconds;
+                worstFrame = Math.Max(worstFrame, now - lastFrame);
+                float dt = (float)Math.Min(now - lastFrame, Time.MaxFrameSeconds);
+                lastFrame = now;
+
+                int frame = (int)drawn + 1;
+                FeedInput(renderer);
+                double t0 = clock.Elapsed.TotalSeconds;
+                World.Frame(dt);
+                double t1 = clock.Elapsed.TotalSeconds;
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Letterbox);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                bool last = framesToRun is int n && frame >= n;
+                if (last && options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
+                double t2 = clock.Elapsed.TotalSeconds;
+                Raylib.EndDrawing();
+                drawn++;
+                gameSeconds += t1 - t0;
+                drawSeconds += t2 - t1;
+                presentSeconds += clock.Elapsed.TotalSeconds - t2;
+
+                if (drawn == 1)
+                {
+                    var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                    Log.Info(string.Format(inv, "First frame drawn {0:0} ms after start.", sinceStart.TotalMilliseconds));
+                    fpsWindowStart = clock.Elapsed.TotalSeconds;
+                    fpsWindowFrames = 0;
+                }
+                else fpsWindowFrames++;
+                if (options.ReportFps && clock.Elapsed.TotalSeconds - fpsWindowStart >= 1 && fpsWindowFrames > 0)
+                {
+                    double span = clock.Elapsed.TotalSeconds - fpsWindowStart;
+                    double perFrame = 1000.0 / fpsWindowFrames;
+                    Log.Info(string.Format(inv,
+                        "Fps: {0:0.0}, drawing allocated {1:0} bytes a frame, worst frame {2:0.0} ms, game {3:0.00} ms, draw {4:0.00} ms, present {5:0.00} ms, {6} label layouts so far",
+                        fpsWindowFrames / span, drawAllocated / (double)fpsWindowFrames, worstFrame * 1000,
+                        gameSeconds * perFrame, drawSeconds * perFrame, presentSeconds * perFrame, renderer.LayoutsBuilt));
+                    drawAllocated = 0;
+                    worstFrame = gameSeconds = drawSeconds = presentSeconds = 0;
+                    fpsWindowStart = clock.Elapsed.TotalSeconds;
+                    fpsWindowFrames = 0;
+                }
+                if (last) break;
             }
-
-            ApplyFrameRate();
-            double now = clock.Elapsed.TotalSeconds;
-            worstFrame = Math.Max(worstFrame, now - lastFrame);
-            float dt = (float)Math.Min(now - lastFrame, Time.MaxFrameSeconds);
-            lastFrame = now;
-
-            int frame = (int)drawn + 1;
-            FeedInput(renderer);
-            double t0 = clock.Elapsed.TotalSeconds;
-            World.Frame(dt);
-            double t1 = clock.Elapsed.TotalSeconds;
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Letterbox);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            bool last = framesToRun is int n && frame >= n;
-            if (last && options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
-            double t2 = clock.Elapsed.TotalSeconds;
-            Raylib.EndDrawing();
-            drawn++;
-            gameSeconds += t1 - t0;
-            drawSeconds += t2 - t1;
-            presentSeconds += clock.Elapsed.TotalSeconds - t2;
-
-            if (drawn == 1)
-            {
-                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                Log.Info(string.Format(inv, "First frame drawn {0:0} ms after start.", sinceStart.TotalMilliseconds));
-                fpsWindowStart = clock.Elapsed.TotalSeconds;
-                fpsWindowFrames = 0;
-            }
-            else fpsWindowFrames++;
-            if (options.ReportFps && clock.Elapsed.TotalSeconds - fpsWindowStart >= 1 && fpsWindowFrames > 0)
-            {
-                double span = clock.Elapsed.TotalSeconds - fpsWindowStart;
-                double perFrame = 1000.0 / fpsWindowFrames;
-                Log.Info(string.Format(inv,
-                    "Fps: {0:0.0}, drawing allocated {1:0} bytes a frame, worst frame {2:0.0} ms, game {3:0.00} ms, draw {4:0.00} ms, present {5:0.00} ms, {6} label layouts so far",
-                    fpsWindowFrames / span, drawAllocated / (double)fpsWindowFrames, worstFrame * 1000,
-                    gameSeconds * perFrame, drawSeconds * perFrame, presentSeconds * perFrame, renderer.LayoutsBuilt));
-                drawAllocated = 0;
-                worstFrame = gameSeconds = drawSeconds = presentSeconds = 0;
-                fpsWindowStart = clock.Elapsed.TotalSeconds;
-                fpsWindowFrames = 0;
-            }
-            if (last) break;
+        }
+        catch (Exception e)
+        {
+            // A fault in drawing must not cost the player their progress: log it and still close through the save path.
+            Log.Error($"The frame loop failed: {e}");
+            exitCode = 1;
         }
 
         // Closing runs the focus-lost path (save, last-activity stamp) before anything is torn down.
@@ -128,7 +138,7 @@ public sealed class DesktopHost
         fonts.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();
-        return 0;
+        return exitCode;
     }
 
     /// <summary>The game's close path: focus lost (unless minimising already said so), prefs saved, log closed.</summary>

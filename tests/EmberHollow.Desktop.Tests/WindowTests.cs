@@ -66,7 +66,7 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void Escape_is_the_back_key_and_never_closes_the_window_and_letters_arrive_upper_case()
+    public void Escape_and_the_mouse_back_button_are_the_back_key_Escape_never_closes_and_letters_arrive_upper_case()
     {
         using var game = GameProcess.Start("--probe");
         game.WaitForLine("First frame drawn");
@@ -80,7 +80,12 @@ public sealed class WindowTests
         game.WaitForLine("Probe: back pressed");
         game.WaitForLine("Probe: key A");
         game.WaitForLine("Probe: key 7");
-        Thread.Sleep(300);
+        x.Click(8);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (game.Lines.Count(l => l.Contains("Probe: back pressed", StringComparison.Ordinal)) < 2 && DateTime.UtcNow < deadline)
+            Thread.Sleep(50);
+        Assert.True(game.Lines.Count(l => l.Contains("Probe: back pressed", StringComparison.Ordinal)) == 2,
+            "the mouse back button was not the back key. Output:\n" + game.Output);
         Assert.False(game.HasExited, "Escape closed the window");
         Assert.DoesNotContain("Window closing.", game.Output);
 

@@ -48,13 +48,13 @@ internal sealed class X11 : IDisposable
         XFlush(display);
     }
 
-    /// <summary>Presses and releases the left button where the pointer is, a few frames apart.</summary>
-    public void Click()
+    /// <summary>Presses and releases a mouse button (1 left, 8 back) where the pointer is, a few frames apart.</summary>
+    public void Click(uint button = 1)
     {
-        XTestFakeButtonEvent(display, 1, 1, 0);
+        XTestFakeButtonEvent(display, button, 1, 0);
         XFlush(display);
         Thread.Sleep(120);
-        XTestFakeButtonEvent(display, 1, 0, 0);
+        XTestFakeButtonEvent(display, button, 0, 0);
         XFlush(display);
     }
 
