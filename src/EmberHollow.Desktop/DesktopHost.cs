@@ -24,7 +24,6 @@ public sealed class DesktopHost
 
     public int Run()
     {
-        var inv = CultureInfo.InvariantCulture;
         // A session logging out sends SIGTERM; treat it as closing the window so the game still saves.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
@@ -50,15 +49,9 @@ public sealed class DesktopHost
         var fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"));
         var renderer = new Renderer(textures, fonts);
 
-        var clock = Stopwatch.StartNew();
+        var stats = new FrameStats();
         double lastFrame = 0;
-        long drawn = 0;
-        double fpsWindowStart = 0;
-        long fpsWindowFrames = 0;
-        long drawAllocated = 0;
-        double worstFrame = 0, gameSeconds = 0, drawSeconds = 0, presentSeconds = 0;
         int? framesToRun = options.FramesToRun;
-
         int exitCode = 0;
         try
         {
@@ -69,57 +62,33 @@ public sealed class DesktopHost
                     // Minimised: the game's frames stop, but window events must still be read to notice the restore.
                     Raylib.PollInputEvents();
                     Raylib.WaitTime(0.05);
-                    lastFrame = clock.Elapsed.TotalSeconds;
+                    lastFrame = stats.Now;
                     continue;
                 }
 
                 ApplyFrameRate();
-                double now = clock.Elapsed.TotalSeconds;
-                worstFrame = Math.Max(worstFrame, now - lastFrame);
-                float dt = (float)Math.Min(now - lastFrame, Time.MaxFrameSeconds);
+                double now = stats.Now, gap = now - lastFrame;
                 lastFrame = now;
-
-                int frame = (int)drawn + 1;
                 FeedInput(renderer);
-                double t0 = clock.Elapsed.TotalSeconds;
-                World.Frame(dt);
-                double t1 = clock.Elapsed.TotalSeconds;
+                stats.GameStarts();
+                World.Frame((float)Math.Min(gap, Time.MaxFrameSeconds));
 
                 Raylib.BeginDrawing();
+                stats.DrawStarts();
                 Raylib.ClearBackground(Letterbox);
-                long before = GC.GetAllocatedBytesForCurrentThread();
                 renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                bool last = framesToRun is int n && frame >= n;
+                bool last = framesToRun is int n && stats.Frames + 1 >= n;
                 if (last && options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
-                double t2 = clock.Elapsed.TotalSeconds;
+                stats.PresentStarts();
                 Raylib.EndDrawing();
-                drawn++;
-                gameSeconds += t1 - t0;
-                drawSeconds += t2 - t1;
-                presentSeconds += clock.Elapsed.TotalSeconds - t2;
+                stats.Presented(gap);
 
-                if (drawn == 1)
+                if (stats.Frames == 1)
                 {
                     var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                    Log.Info(string.Format(inv, "First frame drawn {0:0} ms after start.", sinceStart.TotalMilliseconds));
-                    fpsWindowStart = clock.Elapsed.TotalSeconds;
-                    fpsWindowFrames = 0;
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "First frame drawn {0:0} ms after start.", sinceStart.TotalMilliseconds));
                 }
-                else fpsWindowFrames++;
-                if (options.ReportFps && clock.Elapsed.TotalSeconds - fpsWindowStart >= 1 && fpsWindowFrames > 0)
-                {
-                    double span = clock.Elapsed.TotalSeconds - fpsWindowStart;
-                    double perFrame = 1000.0 / fpsWindowFrames;
-                    Log.Info(string.Format(inv,
-                        "Fps: {0:0.0}, drawing allocated {1:0} bytes a frame, worst frame {2:0.0} ms, game {3:0.00} ms, draw {4:0.00} ms, present {5:0.00} ms, {6} label layouts so far",
-                        fpsWindowFrames / span, drawAllocated / (double)fpsWindowFrames, worstFrame * 1000,
-                        gameSeconds * perFrame, drawSeconds * perFrame, presentSeconds * perFrame, renderer.LayoutsBuilt));
-                    drawAllocated = 0;
-                    worstFrame = gameSeconds = drawSeconds = presentSeconds = 0;
-                    fpsWindowStart = clock.Elapsed.TotalSeconds;
-                    fpsWindowFrames = 0;
-                }
+                if (options.ReportFps) stats.ReportEachSecond(renderer.LayoutsBuilt);
                 if (last) break;
             }
         }
