@@ -1,5 +1,4 @@
 using EmberHollow.Engine;
-using EmberHollow.Game.Persistence;
 
 namespace EmberHollow.Game;
 
@@ -26,6 +25,7 @@ public static class MainScene
         items.LoadRecords();
         var offline = managerObject.AddComponent<OfflineManager>();
         var m = managerObject.AddComponent<InGameManager>();
+        managerObject.AddComponent<UpgradesController>();
 
         m.data = NewGame();
         m.offline = offline;
