@@ -23,6 +23,7 @@ public static class MainScene
         items.LoadRecords();
         var offline = managerObject.AddComponent<OfflineManager>();
         var m = managerObject.AddComponent<InGameManager>();
+        managerObject.AddComponent<UpgradesController>();
 
         m.data = NewGame();
         m.offline = offline;
