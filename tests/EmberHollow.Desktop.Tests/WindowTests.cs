@@ -7,7 +7,18 @@ namespace EmberHollow.Desktop.Tests;
 
 // One window at a time: they share the test run's display.
 [CollectionDefinition("window", DisableParallelization = true)]
-public sealed class WindowCollection;
+public sealed class WindowCollection : ICollectionFixture<DisplayHold>;
+
+/// <summary>
+/// Keeps one connection to the display for the whole run: an X server resets when its last client leaves and
+/// refuses connections meanwhile, which would otherwise catch a game starting right after the previous one quit.
+/// </summary>
+public sealed class DisplayHold : IDisposable
+{
+    private readonly X11? connection = Display.SkipReason == null ? X11.TryOpen() : null;
+
+    public void Dispose() => connection?.Dispose();
+}
 
 [Collection("window")]
 public sealed class WindowTests
