@@ -11,7 +11,7 @@ namespace EmberHollow.Desktop;
 /// Draws the live widget tree: depth first, children in order (later on top), in canvas units under a
 /// camera that scales the 1080x1920 canvas uniformly into the window and centres it.
 /// </summary>
-public sealed unsafe class Renderer : IDisposable
+public sealed unsafe partial class Renderer : IDisposable
 {
     private static readonly RColor HoverOverlay = new(255, 255, 255, 38);   // palette hover_overlay
     private static readonly EColor PressedTint = new(0xCF, 0xC6, 0xB8);     // palette pressed_tint
@@ -51,19 +51,28 @@ public sealed unsafe class Renderer : IDisposable
     public void Draw(int windowWidth, int windowHeight)
     {
         (Scale, Offset) = Fit(windowWidth, windowHeight);
+        if (CacheFrames) DrawThroughCache(windowWidth, windowHeight);
+        else DrawTree(null);
+        if (--pruneCountdown <= 0) PruneLayouts();
+    }
+
+    /// <summary>Draws the whole tree, only inside <paramref name="clip"/> (window pixels) when one is given.</summary>
+    private void DrawTree(ScissorBox? clip)
+    {
         var camera = new Camera2D { Offset = Offset, Target = Vector2.Zero, Rotation = 0, Zoom = Scale };
         var canvas = new CanvasRect(0, 0, RectTransform.CanvasWidth, RectTransform.CanvasHeight);
         // The canvas itself clips, so nothing spills onto the letterbox bars.
         var canvasBox = ToScreen(canvas, Map.Identity);
         scissors.Clear();
         Raylib.BeginMode2D(camera);
+        if (clip is { } c) PushScissor(c);
         PushScissor(canvasBox);
         buttonOf.Clear();
         var roots = World.Roots;
         for (int i = 0; i < roots.Count; i++) DrawObject(roots[i], canvas, Map.Identity, 1f, false);
         PopScissor();
+        if (clip != null) PopScissor();
         Raylib.EndMode2D();
-        if (--pruneCountdown <= 0) PruneLayouts();
     }
 
     private void DrawObject(SceneObject obj, CanvasRect parentLayout, Map map, float alpha, bool greyText)
@@ -369,7 +378,11 @@ public sealed unsafe class Renderer : IDisposable
 
     private static RColor Fade(RColor c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp((int)(c.A * alpha + 0.5f), 0, 255));
 
-    public void Dispose() => layouts.Clear();
+    public void Dispose()
+    {
+        layouts.Clear();
+        DisposeCache();
+    }
 
     /// <summary>The scale animations put on a subtree: canvas point p maps to p * Scale + Translate.</summary>
     private readonly record struct Map(float ScaleX, float ScaleY, float TranslateX, float TranslateY)

@@ -1,0 +1,249 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using EmberHollow.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using Image = EmberHollow.Engine.Image;
+
+namespace EmberHollow.Desktop;
+
+// Software GL spends most of a frame drawing: the finished frame is kept in a window-sized texture and
+// only the regions whose widgets changed since the last frame are drawn again, then the texture is copied
+// to the window. A region is redrawn whole (cleared, then every widget that touches it in tree order), so
+// the result is the same picture a full redraw gives.
+public sealed unsafe partial class Renderer
+{
+    private static readonly RColor CacheClear = new(0x24, 0x15, 0x0B, 255); // palette wood_darkest, as the letterbox
+    /// <summary>More changed regions than this in one frame and the whole canvas is redrawn instead.</summary>
+    private const int MaxRegions = 24;
+    private const int MaxRawRegions = 96;
+
+    /// <summary>Keep the last frame and redraw only what changed (on by default; off draws everything every frame).</summary>
+    public bool CacheFrames { get; set; } = Environment.GetEnvironmentVariable("EMBERHOLLOW_FULL_REDRAW") == null;
+    /// <summary>How many regions the last frame redrew (0 when nothing changed), for the frame statistics.</summary>
+    public int RegionsRedrawn { get; private set; }
+
+    private RenderTexture2D cache;
+    private bool cacheValid;
+    private int cacheWidth, cacheHeight;
+    private int generation;
+    private readonly Dictionary<Component, Drawn> drawn = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Image, Button> stateOf = new();
+    private readonly List<Component> gone = new();
+    private readonly List<ScissorBox> dirty = new();
+    private ScissorBox canvasBox;
+
+    /// <summary>What a widget looked like when last drawn: a hash of everything that changes its pixels, and where.</summary>
+    private readonly record struct Drawn(int Hash, CanvasRect Rect, int Generation);
+
+    private void DrawThroughCache(int windowWidth, int windowHeight)
+    {
+        bool everything = false;
+        if (!cacheValid || windowWidth != cacheWidth || windowHeight != cacheHeight)
+        {
+            DisposeCache();
+            cache = Raylib.LoadRenderTexture(windowWidth, windowHeight);
+            cacheValid = cache.Id != 0;
+            cacheWidth = windowWidth;
+            cacheHeight = windowHeight;
+            if (!cacheValid)
+            {
+                // No framebuffer objects here: draw straight to the window from now on.
+                CacheFrames = false;
+                DrawTree(null);
+                return;
+            }
+            everything = true;
+        }
+
+        var canvas = new CanvasRect(0, 0, RectTransform.CanvasWidth, RectTransform.CanvasHeight);
+        canvasBox = ToScreen(canvas, Map.Identity);
+        generation++;
+        dirty.Clear();
+        stateOf.Clear();
+        var roots = World.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], canvas, Map.Identity, 1f, false, canvas);
+        gone.Clear();
+        foreach (var (component, was) in drawn)
+        {
+            if (was.Generation == generation) continue;
+            gone.Add(component);
+            MarkDirty(was.Rect);
+        }
+        foreach (var component in gone) drawn.Remove(component);
+
+        if (everything || dirty.Count > MaxRawRegions)
+        {
+            dirty.Clear();
+            dirty.Add(canvasBox);
+        }
+        MergeRegions();
+        RegionsRedrawn = dirty.Count;
+
+        if (dirty.Count > 0)
+        {
+            Raylib.BeginTextureMode(cache);
+            foreach (var box in dirty)
+            {
+                Raylib.BeginScissorMode(box.X, box.Y, box.W, box.H);
+                Raylib.ClearBackground(CacheClear);
+                Raylib.EndScissorMode();
+                DrawTree(box);
+            }
+            Raylib.EndTextureMode();
+        }
+
+        // Copy, not blend: the texture already holds the finished colours (its alpha is not meaningful).
+        Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        // Render textures are stored bottom-up; a negative source height flips the copy.
+        var source = new Rectangle(canvasBox.X, cacheHeight - canvasBox.Y - canvasBox.H, canvasBox.W, -canvasBox.H);
+        var target = new Rectangle(canvasBox.X, canvasBox.Y, canvasBox.W, canvasBox.H);
+        Raylib.DrawTexturePro(cache.Texture, source, target, Vector2.Zero, 0, RColor.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>The same walk as drawing, noting each widget's look and place; a change marks its old and new place dirty.</summary>
+    private void Collect(SceneObject obj, CanvasRect parentLayout, Map map, float alpha, bool greyText, CanvasRect clip)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        alpha *= obj.Alpha;
+        if (alpha <= 0.002f) return;
+        var rt = obj.Rect;
+        var layout = rt.LocalRect(parentLayout);
+        if (rt.Scale != Vector2.One)
+        {
+            var pivot = new Vector2(layout.X + layout.Width * rt.Pivot.X, layout.Y + layout.Height * rt.Pivot.Y);
+            map = map.Then(pivot, rt.Scale);
+        }
+        var visual = map.Apply(layout);
+
+        var comps = obj.Components;
+        bool scrolls = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Button button && !button.IsDestroyed)
+            {
+                var targetImage = button.TargetImage ?? obj.GetComponent<Image>();
+                if (targetImage != null) stateOf[targetImage] = button;
+                if (!button.Interactable) greyText = true;
+            }
+            else if (comps[i] is ScrollView sv && sv.Enabled && !sv.IsDestroyed) scrolls = true;
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Image img && img.Enabled && !img.IsDestroyed)
+            {
+                var hash = new HashCode();
+                hash.Add(img.Picture is { } p ? RuntimeHelpers.GetHashCode(p) : 0);
+                hash.Add(img.Color);
+                hash.Add(img.Fill);
+                hash.Add(img.FillAmount);
+                hash.Add(img.SliceBorder);
+                hash.Add(img.CornerRadius);
+                hash.Add(rt.Rotation);
+                hash.Add(alpha);
+                if (stateOf.TryGetValue(img, out var b)) hash.Add((b.Interactable ? 1 : 0) | (b.Pressed ? 2 : 0) | (b.Hovered ? 4 : 0));
+                var r = visual;
+                if (rt.Rotation != 0)
+                {
+                    // A turned picture reaches as far as its diagonal in every direction.
+                    float d = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height);
+                    r = new CanvasRect(r.X + r.Width / 2 - d / 2, r.Y + r.Height / 2 - d / 2, d, d);
+                }
+                Record(img, hash.ToHashCode(), r.Intersect(clip));
+            }
+            else if (comps[i] is Label label && label.Enabled && !label.IsDestroyed)
+            {
+                var hash = new HashCode();
+                hash.Add(label.Version);
+                hash.Add(label.Color);
+                hash.Add(label.FontSize);
+                hash.Add(RuntimeHelpers.GetHashCode(label.Font));
+                hash.Add(label.Alignment);
+                hash.Add(label.VerticalAlignment);
+                hash.Add(label.Wrap);
+                hash.Add(label.ShrinkToFit);
+                hash.Add(greyText);
+                hash.Add(alpha);
+                // Glyphs may reach a little past the box (snapping, accents, a text that does not shrink).
+                float m = label.FontSize * map.ScaleX * 0.5f;
+                var r = new CanvasRect(visual.X - m, visual.Y - m, visual.Width + 2 * m, visual.Height + 2 * m);
+                Record(label, hash.ToHashCode(), r.Intersect(clip));
+            }
+        }
+
+        var children = obj.Children;
+        if (scrolls) clip = clip.Intersect(visual);
+        for (int i = 0; i < children.Count; i++) Collect(children[i], layout, map, alpha, greyText, clip);
+    }
+
+    private void Record(Component c, int hash, CanvasRect rect)
+    {
+        if (drawn.TryGetValue(c, out var was))
+        {
+            if (was.Hash != hash || was.Rect != rect)
+            {
+                MarkDirty(was.Rect);
+                MarkDirty(rect);
+            }
+        }
+        else MarkDirty(rect);
+        drawn[c] = new Drawn(hash, rect, generation);
+    }
+
+    private void MarkDirty(CanvasRect r)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || dirty.Count > MaxRawRegions) return;
+        var b = ToScreen(r, Map.Identity);
+        // Filtering reaches a pixel or two past a picture's edge.
+        int x0 = Math.Max(canvasBox.X, b.X - 2), y0 = Math.Max(canvasBox.Y, b.Y - 2);
+        int x1 = Math.Min(canvasBox.X + canvasBox.W, b.X + b.W + 2), y1 = Math.Min(canvasBox.Y + canvasBox.H, b.Y + b.H + 2);
+        if (x1 <= x0 || y1 <= y0) return;
+        dirty.Add(new ScissorBox(x0, y0, x1 - x0, y1 - y0));
+    }
+
+    // Overlapping or touching regions become one, so no pixel is drawn twice and few walks are needed.
+    private void MergeRegions()
+    {
+        bool merged = true;
+        while (merged)
+        {
+            merged = false;
+            for (int i = 0; i < dirty.Count; i++)
+            {
+                for (int j = i + 1; j < dirty.Count; j++)
+                {
+                    var a = dirty[i];
+                    var b = dirty[j];
+                    if (a.X > b.X + b.W + 4 || b.X > a.X + a.W + 4 || a.Y > b.Y + b.H + 4 || b.Y > a.Y + a.H + 4) continue;
+                    int x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y);
+                    int x1 = Math.Max(a.X + a.W, b.X + b.W), y1 = Math.Max(a.Y + a.H, b.Y + b.H);
+                    dirty[i] = new ScissorBox(x0, y0, x1 - x0, y1 - y0);
+                    dirty.RemoveAt(j);
+                    j = i; // the grown region may now touch ones already passed
+                    merged = true;
+                }
+            }
+        }
+        if (dirty.Count > MaxRegions)
+        {
+            int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+            foreach (var b in dirty)
+            {
+                x0 = Math.Min(x0, b.X); y0 = Math.Min(y0, b.Y);
+                x1 = Math.Max(x1, b.X + b.W); y1 = Math.Max(y1, b.Y + b.H);
+            }
+            dirty.Clear();
+            dirty.Add(new ScissorBox(x0, y0, x1 - x0, y1 - y0));
+        }
+    }
+
+    /// <summary>Forgets the kept frame, so the next one is drawn whole (the window changed, or the renderer closes).</summary>
+    private void DisposeCache()
+    {
+        if (cacheValid) Raylib.UnloadRenderTexture(cache);
+        cacheValid = false;
+        drawn.Clear();
+    }
+}
