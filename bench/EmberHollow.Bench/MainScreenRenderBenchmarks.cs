@@ -90,6 +90,16 @@ public class MainScreenRenderBenchmarks
         Raylib.EndDrawing();
     }
 
+    /// <summary>Drawing again with nothing changed: the cost of the kept frame alone (its walk and its copy).</summary>
+    [Benchmark]
+    public void UnchangedFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Letterbox);
+        renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.EndDrawing();
+    }
+
     [Benchmark]
     public void MainScreenFrame()
     {

@@ -32,6 +32,9 @@ public sealed unsafe partial class Renderer
     private readonly List<Component> gone = new();
     private readonly List<ScissorBox> dirty = new();
     private ScissorBox canvasBox;
+    /// <summary>How far each object's drawing reaches (itself and everything under it), from this frame's walk.</summary>
+    private readonly Dictionary<SceneObject, CanvasRect> subtreeBounds = new(ReferenceEqualityComparer.Instance);
+    private bool cullToRegion;
 
     /// <summary>What a widget looked like when last drawn: a hash of everything that changes its pixels, and where.</summary>
     private readonly record struct Drawn(int Hash, CanvasRect Rect, int Generation);
@@ -61,6 +64,7 @@ public sealed unsafe partial class Renderer
         generation++;
         dirty.Clear();
         stateOf.Clear();
+        subtreeBounds.Clear();
         var roots = World.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i], canvas, Map.Identity, 1f, false, canvas);
         gone.Clear();
@@ -88,27 +92,38 @@ public sealed unsafe partial class Renderer
                 Raylib.BeginScissorMode(box.X, box.Y, box.W, box.H);
                 Raylib.ClearBackground(CacheClear);
                 Raylib.EndScissorMode();
+                cullToRegion = true;
                 DrawTree(box);
+                cullToRegion = false;
             }
             Raylib.EndTextureMode();
         }
 
-        // Copy, not blend: the texture already holds the finished colours (its alpha is not meaningful).
-        Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        // Render textures are stored bottom-up; a negative source height flips the copy.
-        var source = new Rectangle(canvasBox.X, cacheHeight - canvasBox.Y - canvasBox.H, canvasBox.W, -canvasBox.H);
-        var target = new Rectangle(canvasBox.X, canvasBox.Y, canvasBox.W, canvasBox.H);
-        Raylib.DrawTexturePro(cache.Texture, source, target, Vector2.Zero, 0, RColor.White);
-        Raylib.EndBlendMode();
+        // A framebuffer copy, not a textured quad: no blending, no filtering, and far cheaper under software GL.
+        // Both framebuffers count rows from the bottom; raylib passes the corners through as GL expects them.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, cache.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        int x0 = canvasBox.X, y0 = cacheHeight - canvasBox.Y - canvasBox.H;
+        int x1 = x0 + canvasBox.W, y1 = y0 + canvasBox.H;
+        rlBlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
 
+    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
+    // The binding declares this one without its arguments; raylib hands them to glBlitFramebuffer unchanged.
+    [System.Runtime.InteropServices.DllImport("raylib", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void rlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
     /// <summary>The same walk as drawing, noting each widget's look and place; a change marks its old and new place dirty.</summary>
-    private void Collect(SceneObject obj, CanvasRect parentLayout, Map map, float alpha, bool greyText, CanvasRect clip)
+    private CanvasRect Collect(SceneObject obj, CanvasRect parentLayout, Map map, float alpha, bool greyText, CanvasRect clip)
     {
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        if (!obj.ActiveSelf || obj.IsDestroyed) return default;
         alpha *= obj.Alpha;
-        if (alpha <= 0.002f) return;
+        if (alpha <= 0.002f) return default;
+        var reach = default(CanvasRect);
         var rt = obj.Rect;
         var layout = rt.LocalRect(parentLayout);
         if (rt.Scale != Vector2.One)
@@ -151,7 +166,9 @@ public sealed unsafe partial class Renderer
                     float d = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height);
                     r = new CanvasRect(r.X + r.Width / 2 - d / 2, r.Y + r.Height / 2 - d / 2, d, d);
                 }
-                Record(img, hash.ToHashCode(), r.Intersect(clip));
+                r = r.Intersect(clip);
+                Record(img, hash.ToHashCode(), r);
+                reach = Union(reach, r);
             }
             else if (comps[i] is Label label && label.Enabled && !label.IsDestroyed)
             {
@@ -169,13 +186,25 @@ public sealed unsafe partial class Renderer
                 // Glyphs may reach a little past the box (snapping, accents, a text that does not shrink).
                 float m = label.FontSize * map.ScaleX * 0.5f;
                 var r = new CanvasRect(visual.X - m, visual.Y - m, visual.Width + 2 * m, visual.Height + 2 * m);
-                Record(label, hash.ToHashCode(), r.Intersect(clip));
+                r = r.Intersect(clip);
+                Record(label, hash.ToHashCode(), r);
+                reach = Union(reach, r);
             }
         }
 
         var children = obj.Children;
         if (scrolls) clip = clip.Intersect(visual);
-        for (int i = 0; i < children.Count; i++) Collect(children[i], layout, map, alpha, greyText, clip);
+        for (int i = 0; i < children.Count; i++) reach = Union(reach, Collect(children[i], layout, map, alpha, greyText, clip));
+        subtreeBounds[obj] = reach;
+        return reach;
+    }
+
+    private static CanvasRect Union(CanvasRect a, CanvasRect b)
+    {
+        if (a.Width <= 0 || a.Height <= 0) return b;
+        if (b.Width <= 0 || b.Height <= 0) return a;
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new CanvasRect(x0, y0, MathF.Max(a.Right, b.Right) - x0, MathF.Max(a.Bottom, b.Bottom) - y0);
     }
 
     private void Record(Component c, int hash, CanvasRect rect)

@@ -113,7 +113,12 @@ public sealed unsafe partial class Renderer : IDisposable
         var children = obj.Children;
         if (children.Count == 0) return;
         if (scroll != null) PushScissor(ToScreen(visual, Map.Identity));
-        for (int i = 0; i < children.Count; i++) DrawObject(children[i], layout, map, alpha, greyText);
+        for (int i = 0; i < children.Count; i++)
+        {
+            // Redrawing one changed region, whole rows and panels that cannot touch it are skipped.
+            if (cullToRegion && subtreeBounds.TryGetValue(children[i], out var reach) && !IsVisible(reach)) continue;
+            DrawObject(children[i], layout, map, alpha, greyText);
+        }
         if (scroll != null) PopScissor();
     }
 
