@@ -113,8 +113,12 @@ public sealed class LargeNumberJsonConverter : JsonConverter<LargeNumber>
     // Far beyond any exponent a LargeNumber keeps; sums of two stay inside a long.
     private const long ExponentLimit = 4 * LargeNumber.MaxExponent;
 
+    // As a dictionary key the number is its plain text form.
     public override void WriteAsPropertyName(Utf8JsonWriter writer, LargeNumber value, JsonSerializerOptions options) =>
         writer.WritePropertyName(value.ToString());
+
+    public override LargeNumber ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        LargeNumber.TryParse(reader.GetString(), out LargeNumber value) ? value : LargeNumber.Zero;
 
     private static long ReadExponent(ref Utf8JsonReader reader)
     {
