@@ -49,7 +49,6 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     // 10^k minus its nearest double, for the positive powers a double cannot hold exactly.
     private static readonly double[] Pow10Low = BuildPow10Low();
 
-
     public static readonly LargeNumber Zero = default;
     public static readonly LargeNumber One = new(1.0);
 
@@ -474,7 +473,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
 
     public bool Equals(LargeNumber other) => _value.Equals(other._value) && _exponent == other._exponent;
     public override bool Equals(object? obj) => obj is LargeNumber other && Equals(other);
-    public override int GetHashCode() => HashCode.Combine(_value == 0 ? 0.0 : _value, _exponent);
+    public override int GetHashCode() => double.IsNaN(_value) ? int.MinValue : HashCode.Combine(_value == 0 ? 0.0 : _value, _exponent);
 
     // ---- text forms -----------------------------------------------------------------------------
 

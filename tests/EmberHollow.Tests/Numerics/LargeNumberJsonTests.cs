@@ -64,6 +64,7 @@ public class LargeNumberJsonTests
         { "{\"mantissa\":1e400,\"exponent\":0}", LargeNumber.FromParts(1, 400) },
         { "{\"mantissa\":2.5e-99999999999999999999,\"exponent\":5}", LargeNumber.Zero },
         { "42", 42 },
+        { "2.5e5000", LargeNumber.FromParts(2.5, 5000) },
         { "null", LargeNumber.Zero },
     };
 
