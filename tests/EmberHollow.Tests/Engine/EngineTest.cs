@@ -17,6 +17,11 @@ public abstract class EngineTest : IDisposable
         Settings.Reload();
     }
 
+    protected static void Frames(int count, float seconds)
+    {
+        for (int i = 0; i < count; i++) World.Frame(seconds);
+    }
+
     public virtual void Dispose()
     {
         World.Reset();
