@@ -110,7 +110,7 @@ internal static class ProgressionTabKit
     /// <summary>One entry row: an icon well on the left, a two-line text, a button on the right.</summary>
     /// <remarks>An object built elsewhere (<paramref name="root"/>) is moved into the list and dressed instead.</remarks>
     public static Entry AddEntry(SceneObject content, int index, string name, string buttonText, bool withButton = true,
-        SceneObject? root = null)
+        SceneObject? root = null, Image? existingIcon = null, Label? existingText = null)
     {
         if (root == null) root = new SceneObject(name, content);
         else root.SetParent(content);
@@ -124,13 +124,17 @@ internal static class ProgressionTabKit
         var well = slot.AddComponent<Image>();
         well.Picture = "ui/slot";
         well.SliceBorder = 24;
-        var iconObj = new SceneObject("Icon", slot);
-        iconObj.Rect.Stretch(14, 14, 14, 14);
-        var icon = iconObj.AddComponent<Image>();
+        var icon = existingIcon ?? new SceneObject("Icon", slot).AddComponent<Image>();
+        icon.SceneObject.SetParent(slot);
+        icon.SceneObject.Rect.Stretch(14, 14, 14, 14);
 
-        var textObj = new SceneObject("Description", root);
-        textObj.Rect.Stretch(196, 14, withButton ? 290 : 28, 14);
-        var text = AddLabel(textObj, "", 44, Paint("text"), font: "bold");
+        var text = existingText ?? new SceneObject("Description", root).AddComponent<Label>();
+        text.SceneObject.SetParent(root);
+        text.SceneObject.Rect.Stretch(196, 14, withButton ? 290 : 28, 14);
+        text.FontSize = 44;
+        text.Color = Paint("text");
+        text.Alignment = TextAlign.Left;
+        text.Font = "bold";
         text.Wrap = true;
 
         var buttonObj = new SceneObject("Button", root);

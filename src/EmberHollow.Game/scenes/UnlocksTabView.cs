@@ -23,10 +23,11 @@ public static class UnlocksTabView
                 gm.unlockObjects.Add(uo);
             }
             var prod = Row(gm, type);
-            var entry = AddEntry(content, i, uo.SceneObject.Name, "", withButton: false, root: uo.SceneObject);
+            var entry = AddEntry(content, i, uo.SceneObject.Name, "", withButton: false, root: uo.SceneObject,
+                existingIcon: uo.icon, existingText: uo.DescriptionText);
             uo.prod ??= prod;
-            uo.icon ??= entry.Icon;
-            uo.DescriptionText ??= entry.Text;
+            uo.icon = entry.Icon;
+            uo.DescriptionText = entry.Text;
 
             // The milestone text (progress, then the reward) sits under the line's name.
             var title = new SceneObject("Title", entry.Root);
