@@ -74,11 +74,12 @@ public static class GameBoot
     }
 
     /// <summary>The close path: the focus-lost calls (the game saves there), the prefs, then the log.</summary>
-    public static void Close()
+    /// <param name="focusAlreadyLost">The host already told the game it lost focus (a window closed while minimised); it is not told twice.</param>
+    public static void Close(bool focusAlreadyLost = false)
     {
         if (!IsRunning) return;
         IsRunning = false;
-        World.Focus(false);
+        if (!focusAlreadyLost) World.Focus(false);
         Prefs.Save();
         Log.Info("Ember Hollow closed.");
         Log.CloseFile();

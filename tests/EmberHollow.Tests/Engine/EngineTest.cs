@@ -12,6 +12,7 @@ public abstract class EngineTest : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "eh-test-" + Guid.NewGuid().ToString("N"));
         World.Reset();
         World.RethrowComponentErrors = true;
+        Log.ToConsole = false;
         DataDirectory.Set(DataDir);
         Prefs.Reload();
         Settings.Reload();

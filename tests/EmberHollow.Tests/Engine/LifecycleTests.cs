@@ -156,6 +156,32 @@ public class LifecycleTests : EngineTest
         Assert.Throws<InvalidOperationException>(() => holder.SetParent(kept));
     }
 
+    [Fact]
+    public void Outside_tests_a_failing_component_or_click_is_logged_and_the_game_goes_on()
+    {
+        World.RethrowComponentErrors = false;
+        Button button = null!;
+        Scenes.Register("T", root =>
+        {
+            Add(root, "bad").OnFrameDo = _ => throw new InvalidOperationException("boom");
+            Add(new SceneObject("next", root), "good");
+            button = root.AddComponent<Button>();
+        });
+        Scenes.Load("T");
+        var clicked = new List<int>();
+        button.OnClick.AddListener(() => throw new InvalidOperationException("bad listener"));
+        button.OnClick.AddListener(() => clicked.Add(1));
+        Log.ClearRecent();
+
+        World.Frame(0.1f);
+        Assert.True(button.Click());
+
+        Assert.Contains("good:frame", journal);
+        Assert.Equal([1], clicked);
+        Assert.Contains(Log.Recent, l => l.Contains("boom"));
+        Assert.Contains(Log.Recent, l => l.Contains("bad listener"));
+    }
+
     // ---- tasks ----
 
     private sealed class Waiter : Component
