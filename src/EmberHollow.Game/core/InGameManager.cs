@@ -1,5 +1,6 @@
 using System.Globalization;
 using EmberHollow.Engine;
+using EmberHollow.Game.Persistence;
 using EmberHollow.Numerics;
 
 namespace EmberHollow.Game;
@@ -131,7 +132,7 @@ public partial class InGameManager : Component
         ProductUpgradesListList = new();
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         // A manager left from an earlier run of the world (tests, a reloaded host) counts as gone.
         if (instance != null && !instance.IsDestroyed && instance != this)
@@ -146,12 +147,12 @@ public partial class InGameManager : Component
         SetItems();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (instance == this) instance = null;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         AddProductUpgradesListList();
         Prefs.SetInt("TutorialCompleted", 0);
@@ -190,7 +191,7 @@ public partial class InGameManager : Component
         RefreshUI();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (fpsList.Count >= 300) fpsList.RemoveAt(0);
         fpsList.Add(1f / Time.DeltaTime);
@@ -398,7 +399,7 @@ public partial class InGameManager : Component
         RefreshUI();
     }
 
-    protected internal override void OnFocus(bool hasFocus)
+    protected override void OnFocus(bool hasFocus)
     {
         if (!hasFocus)
         {

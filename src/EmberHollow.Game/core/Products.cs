@@ -34,7 +34,7 @@ public class Products : Component
     // What the per-frame refresh last wrote, so an unchanged timer is not formatted again.
     internal float shownRemaining = float.NaN;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         productNameText.Text = productName ?? "";
         productIconLocked.Picture = productIconSprite;

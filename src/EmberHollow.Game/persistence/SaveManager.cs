@@ -1,4 +1,4 @@
-namespace EmberHollow.Game;
+namespace EmberHollow.Game.Persistence;
 
 /// <summary>
 /// The save files. Until they are written, a run keeps nothing between starts: loading finds no save

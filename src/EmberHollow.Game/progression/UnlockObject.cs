@@ -46,7 +46,7 @@ public class UnlockObject : Component
         return null;
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         UnlockManager.RegisterUnlockObject(this);
         if (prod != null)
@@ -62,7 +62,7 @@ public class UnlockObject : Component
         }
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (productData == null || DescriptionText == null || unlocksList.Count == 0) return;
         var level = productData.productLevel;
@@ -79,7 +79,7 @@ public class UnlockObject : Component
         }
     }
 
-    protected internal override void OnDestroyed() => UnlockManager.RemoveUnlockObject(this);
+    protected override void OnDestroyed() => UnlockManager.RemoveUnlockObject(this);
 }
 
 /// <summary>A line's milestone ladder as it ships in content/Unlocks/.</summary>

@@ -1,4 +1,5 @@
 using EmberHollow.Engine;
+using EmberHollow.Game.Persistence;
 
 namespace EmberHollow.Game;
 
