@@ -1,32 +1,49 @@
 using EmberHollow.Engine;
 using EmberHollow.Game;
+using EmberHollow.Game.Persistence;
 using EmberHollow.Numerics;
-using EmberHollow.Tests.Engine;
 
 namespace EmberHollow.Tests.Core;
 
 /// <summary>The main scene started fresh for each test, driven by its buttons and ticked frames.</summary>
-public abstract class MainSceneTest : EngineTest
+public abstract class MainSceneTest : IDisposable
 {
     protected const float Frame60 = 1f / 60f;
 
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "eh-main-" + Guid.NewGuid().ToString("N"));
+
+    protected HeadlessGame Game { get; }
     protected InGameManager M { get; }
 
     protected MainSceneTest()
     {
-        MainScene.Register();
-        Scenes.Load(MainScene.Name);
-        World.Frame(Frame60); // creation and start
-        M = World.Find<InGameManager>() ?? throw new InvalidOperationException("No game manager in the main scene.");
+        World.RethrowComponentErrors = true;
+        Game = HeadlessGame.Start(dataDir, MainScene.Name, new GameOptions
+        {
+            // Closing asks the clock; keep it on this machine, where nothing answers and it falls back at once.
+            BeforeSceneLoad = () =>
+            {
+                Settings.Override(TimeManager.HostSetting, "127.0.0.1");
+                Settings.Override(TimeManager.PortSetting, "9");
+            },
+        });
+        Game.Frame(Frame60); // creation and start
+        M = Game.Find<InGameManager>() ?? throw new InvalidOperationException("No game manager in the main scene.");
+    }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        World.RethrowComponentErrors = false;
+        Settings.Reload();
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
     }
 
     protected ProductsData Line(ProductType type) => M.ProductsList[(int)type];
     protected Products Row(ProductType type) => M.DataToObject(Line(type));
 
-    protected static void Frames(int count, float dt = Frame60)
-    {
-        for (int i = 0; i < count; i++) World.Frame(dt);
-    }
+    protected void Frames(int count, float dt = Frame60) => Game.Frames(count, dt);
 
     protected void SetCoins(double coins)
     {

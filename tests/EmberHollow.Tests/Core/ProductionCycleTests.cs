@@ -31,6 +31,20 @@ public class ProductionCycleTests : MainSceneTest
     }
 
     [Fact]
+    public void Pointer_taps_reach_the_rows_buttons()
+    {
+        Game.Tap(Row(ProductType.potion).collectButton);
+        Assert.True(Line(ProductType.potion).loading);
+
+        SetCoins(200);
+        Game.Tap(Row(ProductType.woodenShield).unlockButton);
+        Assert.True(Line(ProductType.woodenShield).unlocked);
+        Game.Frame(Frame60);
+        Game.Tap(Row(ProductType.woodenShield).buyLevelButton);
+        Assert.Equal(2, Line(ProductType.woodenShield).productLevel.ToDouble());
+    }
+
+    [Fact]
     public void Managed_line_with_a_cycle_shorter_than_a_frame_pays_every_second_frame()
     {
         var potion = Line(ProductType.potion);
@@ -41,7 +55,7 @@ public class ProductionCycleTests : MainSceneTest
         var seen = new List<double>();
         for (int i = 0; i < 8; i++)
         {
-            World.Frame(Frame60);
+            Game.Frame(Frame60);
             seen.Add(M.data.coins.ToDouble());
         }
         Assert.Equal([0, 1, 1, 2, 2, 3, 3, 4], seen);
@@ -135,8 +149,10 @@ public class ProductionCycleTests : MainSceneTest
     }
 
     [Fact]
-    public void First_start_opens_the_login_calendar_and_clears_the_tutorial_flag()
+    public void First_start_opens_the_main_scene_and_the_login_calendar_and_clears_the_tutorial_flag()
     {
+        Assert.Equal(GameBoot.DefaultScene, GameBoot.ChooseScene(null));
+        Assert.Equal("Main", Scenes.ActiveScene);
         Assert.Equal(1, M.data.dailyLoginRewardDay);
         Assert.True(M.data.fistWeek);
         Assert.Equal(1, Prefs.GetInt("FirstTimeLogin"));

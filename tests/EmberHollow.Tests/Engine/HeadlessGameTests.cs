@@ -15,9 +15,9 @@ public class HeadlessGameTests : EngineTest
     }
 
     [Fact]
-    public void The_placeholder_stands_in_for_main_and_its_button_works_through_the_pointer()
+    public void The_placeholder_scene_runs_and_its_button_works_through_the_pointer()
     {
-        using var game = HeadlessGame.Start(DataDir);
+        using var game = HeadlessGame.Start(DataDir, PlaceholderScene.Name);
         Assert.Equal(PlaceholderScene.Name, Scenes.ActiveScene);
         game.Frames(10, 0.1f);
         Assert.Equal(60f, game.FindObject("Spinner")!.Rect.Rotation, 2);  // 1 s at 60°/s
