@@ -69,6 +69,14 @@ public static class MainScene
         m.NetworkErrorPanel = view.networkErrorPanel;
         m.offlinePopUp = view.offlinePopUp;
 
+        var tabs = NavigationView.Build(root);
+        managerObject.AddComponent<UpgradesController>();
+        UpgradesTabView.Build(tabs.Upgrades, m);
+        UnlocksTabView.Build(tabs.Unlocks, m);
+        ManagersTabView.Build(tabs.Managers, m);
+        RaidersTabView.Build(tabs.Raiders);
+        ShopCoinsView.Build(tabs.Shop, m);
+
         view.buyMultiplierButton.OnClick.AddListener(m.ChangeBuyMultiplier);
         view.watchAdForBoostButton.OnClick.AddListener(() => view.boostWithAdPanel.SetActive(true));
         view.payGemsForBoostButton.OnClick.AddListener(m.PayGemsForBoost);

@@ -13,28 +13,27 @@ public static class ManagersTabView
         "Wren Fletcher", "Lady Selenne", "Ysolde Runewright", "Borin Platehand", "Archmage Caldus",
     ];
 
-    public static void Build(SceneObject tab, InGameManager gm)
+    public static void Build(TabPanel tab, InGameManager gm)
     {
-        gm.managerUpgradesCoinText = CoinBar(tab, gm.managerUpgradesCoinText);
-        var content = Scroll(tab, CoinBarHeight, 10);
+        var area = Take(tab);
+        gm.managerUpgradesCoinText = CoinBar(area, gm.managerUpgradesCoinText);
+        var content = Scroll(area, CoinBarHeight, 10);
 
         for (int i = 0; i < 10; i++)
         {
             var type = (ProductType)i;
             var entry = AddEntry(content, i, type + "Manager", "Hire");
-            // The well shows the manager; the line's icon sits on its corner as a badge.
+            // The well shows the manager; the line's icon sits on its corner.
             entry.Icon.Picture = i % 2 == 0 ? "icons/cowled" : "icons/character";
-            var badge = new SceneObject("LineIcon", entry.Slot);
-            badge.Rect.Place(1, 1, 70, 70, 14, 14, 1, 1);
-            var badgeIcon = badge.AddComponent<Image>();
-            badgeIcon.Picture = ProductIcons[i];
+            var lineIcon = Theme.Icon("LineIcon", entry.Slot, null);
+            lineIcon.SceneObject.Rect.Place(1, 1, 72, 72, 16, 16, 1, 1);
 
             var mo = entry.Root.AddComponent<ManagerObject>();
             mo.productType = type;
             mo.Header = ManagerNames[i];
             mo.DescriptionText = entry.Text;
             mo.ClaimButton = entry.Button;
-            mo.icon = badgeIcon;
+            mo.icon = lineIcon;
             mo.prod = Row(gm, type);
         }
     }

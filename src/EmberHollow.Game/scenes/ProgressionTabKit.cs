@@ -1,15 +1,13 @@
-using System.Text.Json;
 using EmberHollow.Engine;
 
 namespace EmberHollow.Game;
 
 /// <summary>The pieces the upgrades, unlocks, managers and raiders tabs share, in the main screen's look.</summary>
-internal static class ProgressionTabKit
+public static class ProgressionTabKit
 {
     public const float EntryHeight = 190f;
     public const float EntryGap = 14f;
-    public const float Margin = 20f;
-    public const float CoinBarHeight = 110f;
+    public const float CoinBarHeight = 120f;
 
     /// <summary>The product icons in line order.</summary>
     public static readonly string[] ProductIcons =
@@ -18,17 +16,7 @@ internal static class ProgressionTabKit
         "icons/bow-arrow", "icons/gem-necklace", "icons/rune-stone", "icons/breastplate", "icons/shining-sword",
     ];
 
-    private static Dictionary<string, string>? palette;
-
-    /// <summary>A colour of content/ui/palette.json by name.</summary>
-    public static Color Paint(string name)
-    {
-        palette ??= JsonSerializer.Deserialize<Dictionary<string, string>>(
-            File.ReadAllText(Path.Combine(Content.Root, "ui", "palette.json"))) ?? new();
-        return palette.TryGetValue(name, out var hex) ? Color.Hex(hex) : Color.Black;
-    }
-
-    /// <summary>The main-screen row of a line (null if the scene has none yet).</summary>
+    /// <summary>The main-screen row of a line (null if the scene has none).</summary>
     public static Products? Row(InGameManager gm, ProductType type) => type switch
     {
         ProductType.potion => gm.potionProduct,
@@ -44,52 +32,29 @@ internal static class ProgressionTabKit
         _ => null,
     };
 
-    public static Label AddLabel(SceneObject obj, string text, float size, Color color, TextAlign align = TextAlign.Left,
-        string font = "body")
+    /// <summary>Empties a tab's content area of its placeholder and hands it over.</summary>
+    public static SceneObject Take(TabPanel tab)
     {
-        var label = obj.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = align;
-        label.Font = font;
-        return label;
+        tab.ClearPlaceholder();
+        return tab.Content;
     }
 
     /// <summary>
-    /// A strip at the top of a tab showing the coin total. An existing label (the game manager's) is moved in;
-    /// otherwise a new one is made for the caller to hand to the manager.
+    /// A wooden strip at the top of a tab showing the coin total. The game manager's label is moved in if
+    /// the main screen made one; otherwise a new one is made. Returns the label to hand to the manager.
     /// </summary>
     public static Label CoinBar(SceneObject parent, Label? existing)
     {
-        var bar = new SceneObject("CoinBar", parent);
-        bar.Rect.TopStrip(Margin, CoinBarHeight - Margin, Margin, Margin);
-        var back = bar.AddComponent<Image>();
-        back.Picture = "ui/panel_dark";
-        back.SliceBorder = 32;
+        var bar = Theme.Panel("CoinBar", parent, Theme.PanelDarkPicture).SceneObject;
+        bar.Rect.TopStrip(0, CoinBarHeight - 20);
+        var coin = Theme.Icon("Coin", bar, "icons/two-coins").SceneObject;
+        coin.Rect.Place(0, 0.5f, 76, 76, 22, 0);
 
-        var coin = new SceneObject("Coin", bar);
-        coin.Rect.Place(0, 0.5f, 72, 72, 24, 0);
-        coin.AddComponent<Image>().Picture = "icons/two-coins";
-
-        SceneObject textObj;
-        Label label;
-        if (existing != null)
-        {
-            textObj = existing.SceneObject;
-            textObj.SetParent(bar);
-            label = existing;
-        }
-        else
-        {
-            textObj = new SceneObject("CoinText", bar);
-            label = textObj.AddComponent<Label>();
-        }
-        textObj.Rect.Stretch(112, 6, 24, 6);
-        label.FontSize = 46;
-        label.Color = Paint("text_gold");
-        label.Alignment = TextAlign.Left;
-        label.Font = "bold";
+        var label = existing ?? new SceneObject("CoinText", bar).AddComponent<Label>();
+        label.SceneObject.SetParent(bar);
+        label.SceneObject.SetActive(true);
+        label.SceneObject.Rect.Stretch(116, 8, 24, 8);
+        Theme.Style(label, null, Theme.HeadingSize, Theme.TextGold, TextAlign.Left, Theme.BoldFont);
         return label;
     }
 
@@ -99,56 +64,54 @@ internal static class ProgressionTabKit
         var view = new SceneObject("Scroll", parent);
         view.Rect.Stretch(0, top, 0, 0);
         var content = new SceneObject("Entries", view);
-        content.Rect.TopStrip(0, Margin + count * (EntryHeight + EntryGap));
+        content.Rect.TopStrip(0, count * (EntryHeight + EntryGap));
         view.AddComponent<ScrollView>().Content = content;
         return content;
     }
 
     /// <summary>The parts of one tab entry, for the caller to wire to its component.</summary>
-    public sealed record Entry(SceneObject Root, Image Icon, Label Text, Button Button, Label ButtonText, SceneObject Slot);
+    public sealed record Entry(SceneObject Root, SceneObject Slot, Image Icon, Label Text, Button Button);
 
-    /// <summary>One entry row: an icon well on the left, a two-line text, a button on the right.</summary>
-    /// <remarks>An object built elsewhere (<paramref name="root"/>) is moved into the list and dressed instead.</remarks>
-    public static Entry AddEntry(SceneObject content, int index, string name, string buttonText, bool withButton = true,
+    /// <summary>
+    /// One entry row: an icon well on the left, a two-line text, a green/gray button on the right.
+    /// An object built elsewhere (<paramref name="root"/>, with its icon and text) is moved in and dressed instead.
+    /// </summary>
+    public static Entry AddEntry(SceneObject content, int index, string name, string? buttonText,
         SceneObject? root = null, Image? existingIcon = null, Label? existingText = null)
     {
         if (root == null) root = new SceneObject(name, content);
         else root.SetParent(content);
-        root.Rect.TopStrip(Margin + index * (EntryHeight + EntryGap), EntryHeight, Margin, Margin);
-        var back = root.GetComponent<Image>() ?? root.AddComponent<Image>();
-        back.Picture = "ui/row";
-        back.SliceBorder = 28;
+        root.Rect.TopStrip(index * (EntryHeight + EntryGap), EntryHeight);
+        Theme.Picture(root, Theme.RowPicture);
 
-        var slot = new SceneObject("Slot", root);
-        slot.Rect.Place(0, 0.5f, 150, 150, 22, 0);
-        var well = slot.AddComponent<Image>();
-        well.Picture = "ui/slot";
-        well.SliceBorder = 24;
+        var slot = Theme.Panel("Slot", root, Theme.SlotPicture).SceneObject;
+        slot.Rect.Place(0, 0.5f, 150, 150, 20, 0);
         var icon = existingIcon ?? new SceneObject("Icon", slot).AddComponent<Image>();
         icon.SceneObject.SetParent(slot);
         icon.SceneObject.Rect.Stretch(14, 14, 14, 14);
 
         var text = existingText ?? new SceneObject("Description", root).AddComponent<Label>();
         text.SceneObject.SetParent(root);
-        text.SceneObject.Rect.Stretch(196, 14, withButton ? 290 : 28, 14);
-        text.FontSize = 44;
-        text.Color = Paint("text");
-        text.Alignment = TextAlign.Left;
-        text.Font = "bold";
-        text.Wrap = true;
+        text.SceneObject.Rect.Stretch(192, 12, buttonText != null ? 286 : 24, 12);
+        Theme.Style(text, null, 44, Theme.Text, TextAlign.Left, Theme.BoldFont, wrap: true);
 
-        var buttonObj = new SceneObject("Button", root);
-        buttonObj.Rect.Place(1, 0.5f, 250, 120, -24, 0);
-        var buttonImage = buttonObj.AddComponent<Image>();
-        buttonImage.Picture = "ui/button_gray";
-        buttonImage.SliceBorder = 30;
-        var button = buttonObj.AddComponent<Button>();
-        button.TargetImage = buttonImage;
-        var captionObj = new SceneObject("Caption", buttonObj);
-        captionObj.Rect.Stretch(10, 0, 10, 8); // centred on the face, above the button's lip
-        var caption = AddLabel(captionObj, buttonText, 46, Paint("text_on_green"), TextAlign.Center, "bold");
-        if (!withButton) buttonObj.SetActive(false);
+        Button button = null!;
+        if (buttonText != null)
+        {
+            button = Theme.Button("Button", root, Theme.GrayButton, buttonText, 46, out _, Theme.TextOnGreen);
+            button.SceneObject.Rect.Place(1, 0.5f, 240, 120, -22, 0);
+        }
+        return new Entry(root, slot, icon, text, button);
+    }
+}
 
-        return new Entry(root, icon, text, button, caption, slot);
+/// <summary>The coin total on the shop tab, which the game manager writes every frame.</summary>
+public static class ShopCoinsView
+{
+    public static void Build(TabPanel shop, InGameManager gm)
+    {
+        gm.shopCoinText = ProgressionTabKit.CoinBar(shop.Content, gm.shopCoinText);
+        // The shop's own contents come later; keep its placeholder clear of the bar.
+        shop.Placeholder?.SceneObject.Rect.TopStrip(ProgressionTabKit.CoinBarHeight + 40, 160, 20, 20);
     }
 }

@@ -6,54 +6,34 @@ namespace EmberHollow.Game;
 /// <summary>The raiders tab: what a claim gives, the three counts and the claim button.</summary>
 public static class RaidersTabView
 {
-    public static PrestigeManager Build(SceneObject tab)
+    public static PrestigeManager Build(TabPanel tab)
     {
-        var screen = new SceneObject("Raiders", tab);
+        var screen = new SceneObject("Raiders", Take(tab));
         screen.Rect.Stretch();
 
         // A raiding party across the top, on the wood of the header.
-        var party = new SceneObject("Party", screen);
-        party.Rect.TopStrip(Margin, 250, Margin, Margin);
-        var partyBack = party.AddComponent<Image>();
-        partyBack.Picture = "ui/panel_dark";
-        partyBack.SliceBorder = 32;
+        var party = Theme.Panel("Party", screen, Theme.PanelDarkPicture).SceneObject;
+        party.Rect.TopStrip(0, 260);
         for (int i = 0; i < 3; i++)
         {
-            var figure = new SceneObject("Raider" + i, party);
-            float size = i == 1 ? 210 : 170;
-            figure.Rect.Place(0.5f, 0.5f, size, size, (i - 1) * 230, i == 1 ? 0 : 14);
-            figure.AddComponent<Image>().Picture = i == 1 ? "icons/character" : "icons/cowled";
+            float size = i == 1 ? 220 : 170;
+            var figure = Theme.Icon("Raider" + i, party, i == 1 ? "icons/character" : "icons/cowled").SceneObject;
+            figure.Rect.Place(0.5f, 0.5f, size, size, (i - 1) * 240, i == 1 ? 0 : 18);
         }
 
-        var card = new SceneObject("Description", screen);
-        card.Rect.TopStrip(Margin + 270, 330, Margin, Margin);
-        var cardBack = card.AddComponent<Image>();
-        cardBack.Picture = "ui/panel";
-        cardBack.SliceBorder = 32;
-        var descObj = new SceneObject("Text", card);
-        descObj.Rect.Stretch(40, 30, 40, 30);
-        var description = AddLabel(descObj, "", 42, Paint("text"), TextAlign.Center);
-        description.Wrap = true;
+        var card = Theme.Panel("Description", screen, Theme.RowPicture).SceneObject;
+        card.Rect.TopStrip(290, 330);
+        var description = Theme.Label("Text", card, "", Theme.BodySize + 2, Theme.Text, TextAlign.Center, Theme.BodyFont, wrap: true);
+        description.SceneObject.Rect.Stretch(36, 24, 36, 24);
 
-        var stats = new SceneObject("Counts", screen);
-        stats.Rect.TopStrip(Margin + 620, 330, Margin, Margin);
-        var statsBack = stats.AddComponent<Image>();
-        statsBack.Picture = "ui/row";
-        statsBack.SliceBorder = 28;
-        var claimed = StatLine(stats, "ClaimedRaiders", 0);
-        var pending = StatLine(stats, "Raiders", 1);
-        var boost = StatLine(stats, "RaiderBoost", 2);
+        var counts = Theme.Panel("Counts", screen, Theme.RowPicture).SceneObject;
+        counts.Rect.TopStrip(650, 330);
+        var claimed = CountLine(counts, "ClaimedRaiders", 0, Theme.Text);
+        var pending = CountLine(counts, "Raiders", 1, Theme.Text);
+        var boost = CountLine(counts, "RaiderBoost", 2, Theme.Colour("gold_edge"));
 
-        var buttonObj = new SceneObject("ClaimButton", screen);
-        buttonObj.Rect.Place(0.5f, 0, 560, 150, 0, Margin + 1000, 0.5f, 0);
-        var buttonImage = buttonObj.AddComponent<Image>();
-        buttonImage.Picture = "ui/button_gray";
-        buttonImage.SliceBorder = 30;
-        var button = buttonObj.AddComponent<Button>();
-        button.TargetImage = buttonImage;
-        var captionObj = new SceneObject("Caption", buttonObj);
-        captionObj.Rect.Stretch(10, 0, 10, 8);
-        AddLabel(captionObj, "Claim Raiders", 54, Paint("text_on_green"), TextAlign.Center, "bold");
+        var button = Theme.Button("ClaimButton", screen, Theme.GrayButton, "Claim Raiders", 56, out _, Theme.TextOnGreen);
+        button.SceneObject.Rect.Place(0.5f, 0, 580, 160, 0, 1030, 0.5f, 0);
 
         var pm = screen.AddComponent<PrestigeManager>();
         pm.totalClaimedRaidersText = claimed;
@@ -64,10 +44,10 @@ public static class RaidersTabView
         return pm;
     }
 
-    private static Label StatLine(SceneObject stats, string name, int index)
+    private static Label CountLine(SceneObject counts, string name, int index, Color colour)
     {
-        var line = new SceneObject(name, stats);
-        line.Rect.TopStrip(25 + index * 95, 90, 40, 40);
-        return AddLabel(line, "", 46, Paint(index == 2 ? "gold_edge" : "text"), TextAlign.Center, "bold");
+        var label = Theme.Label(name, counts, "", Theme.HeadingSize - 4, colour, TextAlign.Center, Theme.BoldFont);
+        label.SceneObject.Rect.TopStrip(28 + index * 94, 88, 30, 30);
+        return label;
     }
 }

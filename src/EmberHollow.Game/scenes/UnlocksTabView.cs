@@ -5,35 +5,27 @@ namespace EmberHollow.Game;
 
 /// <summary>
 /// The unlocks tab: one entry per line showing its next milestone. The entries are the game manager's
-/// unlock objects (made here when the scene has none for a line), placed in the tab's scroll view.
+/// unlock objects (which hold the ladders), moved into the tab's scroll view and dressed in its look.
 /// </summary>
 public static class UnlocksTabView
 {
-    public static void Build(SceneObject tab, InGameManager gm)
+    public static void Build(TabPanel tab, InGameManager gm)
     {
-        var content = Scroll(tab, 0, 10);
+        var content = Scroll(Take(tab), 0, 10);
         for (int i = 0; i < 10; i++)
         {
             var type = (ProductType)i;
-            var uo = gm.unlockObjects.FirstOrDefault(u => u.productType == type);
-            if (uo == null)
-            {
-                uo = new SceneObject(type + "Unlock", content).AddComponent<UnlockObject>();
-                uo.productType = type;
-                gm.unlockObjects.Add(uo);
-            }
-            var prod = Row(gm, type);
-            var entry = AddEntry(content, i, uo.SceneObject.Name, "", withButton: false, root: uo.SceneObject,
-                existingIcon: uo.icon, existingText: uo.DescriptionText);
-            uo.prod ??= prod;
+            var uo = gm.unlockObjects.First(u => u.productType == type);
+            var entry = AddEntry(content, i, uo.SceneObject.Name, null, uo.SceneObject, uo.icon, uo.DescriptionText);
+            uo.prod ??= Row(gm, type);
             uo.icon = entry.Icon;
             uo.DescriptionText = entry.Text;
 
-            // The milestone text (progress, then the reward) sits under the line's name.
-            var title = new SceneObject("Title", entry.Root);
-            title.Rect.TopStrip(14, 60, 196, 28);
-            AddLabel(title, (prod?.productName ?? type.ToString()) + " Unlock", 44, Paint("text"), font: "bold");
-            entry.Text.SceneObject.Rect.Stretch(196, 74, 28, 14);
+            // The milestone's two lines sit under the line's name.
+            var title = Theme.Label("Title", entry.Root, (uo.prod?.productName ?? type.ToString()) + " Unlock", 44, Theme.Text,
+                TextAlign.Left, Theme.BoldFont);
+            title.SceneObject.Rect.TopStrip(16, 58, 192, 24);
+            entry.Text.SceneObject.Rect.Stretch(192, 76, 24, 12);
             entry.Text.FontSize = 40;
         }
     }

@@ -6,10 +6,11 @@ namespace EmberHollow.Game;
 /// <summary>The upgrades tab: the coin total, then the all-lines entry and one entry per line in line order.</summary>
 public static class UpgradesTabView
 {
-    public static void Build(SceneObject tab, InGameManager gm)
+    public static void Build(TabPanel tab, InGameManager gm)
     {
-        gm.productUpgradesCoinText = CoinBar(tab, gm.productUpgradesCoinText);
-        var content = Scroll(tab, CoinBarHeight, 11);
+        var area = Take(tab);
+        gm.productUpgradesCoinText = CoinBar(area, gm.productUpgradesCoinText);
+        var content = Scroll(area, CoinBarHeight, 11);
 
         var all = AddEntry(content, 0, "AllUpgrade", "Buy");
         all.Icon.Picture = "icons/histogram";
@@ -18,8 +19,7 @@ public static class UpgradesTabView
         for (int i = 0; i < 10; i++)
         {
             var type = (ProductType)i;
-            var entry = AddEntry(content, i + 1, type + "Upgrade", "Buy");
-            Wire(entry, type, Row(gm, type));
+            Wire(AddEntry(content, i + 1, type + "Upgrade", "Buy"), type, Row(gm, type));
         }
     }
 

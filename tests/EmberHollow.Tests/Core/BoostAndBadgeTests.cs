@@ -68,6 +68,7 @@ public class BoostAndBadgeTests : MainSceneTest
         M.data.coins = coins;
         Frames(1);
         Assert.Equal(lit, M.managersNotify!.ActiveSelf);
-        Assert.Equal(lit, M.menuPanelNotify!.ActiveSelf);
+        // With the catalogue filled, a billion coins also lights the upgrades badge, and so the menu's.
+        if (lit) Assert.True(M.menuPanelNotify!.ActiveSelf);
     }
 }

@@ -1,5 +1,6 @@
 using EmberHollow.Engine;
 using EmberHollow.Game;
+using EmberHollow.Game.Persistence;
 using EmberHollow.Numerics;
 using EmberHollow.Tests.Engine;
 
@@ -15,7 +16,16 @@ public abstract class ProgressionTest : EngineTest
 
     protected ProgressionTest()
     {
-        Game = HeadlessGame.Start(DataDir, MainScene.Name, new GameOptions { BeforeSceneLoad = MainScene.Register });
+        Game = HeadlessGame.Start(DataDir, MainScene.Name, new GameOptions
+        {
+            BeforeSceneLoad = () =>
+            {
+                MainScene.Register();
+                // Quitting asks the clock; nothing answers here, so it falls back at once without the network.
+                Settings.Override(TimeManager.HostSetting, "127.0.0.1");
+                Settings.Override(TimeManager.PortSetting, "9");
+            },
+        });
         World.RethrowComponentErrors = true;
         Game.Frame(Dt);
     }
@@ -25,8 +35,10 @@ public abstract class ProgressionTest : EngineTest
     /// <summary>Opens a tab from the dropdown menu, as a player does, and lets its entries start.</summary>
     protected void OpenTab(string title)
     {
-        foreach (var n in new[] { "UpgradesTab", "UnlocksTab", "ManagersTab", "RaidersTab" }) Game.FindObject(n)!.SetActive(false);
-        Game.FindObject(title + "Tab")!.SetActive(true);
+        // The header's menu button opens the dropdown; its entries are the player's way in.
+        Game.Find<Navigator>()!.OpenDropdownMenu();
+        var entry = Game.FindObject("DropdownMenu")!.FindChild(title + "Button")!.GetComponent<Button>()!;
+        Assert.True(entry.Click(), $"the {title} entry of the menu could not be clicked");
         Game.Frame(Dt);
     }
 

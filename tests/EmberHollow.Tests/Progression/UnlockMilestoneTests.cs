@@ -87,8 +87,8 @@ public class UnlockMilestoneTests : MainSceneTest
         var potion = Line(ProductType.potion);
         potion.productLevel = level;
         potion.unlockLevel = unlockLevel;
-        var tab = M.unlockObjects[0].SceneObject.Parent!;
-        tab.SetActive(true);
+        // Shows the tab wherever the scene puts the entries.
+        for (var o = M.unlockObjects[0].SceneObject.Parent; o != null; o = o.Parent) o.SetActive(true);
 
         var entry = M.unlockObjects[0];
         Assert.Equal("Healing Potion Unlock", entry.Header);
