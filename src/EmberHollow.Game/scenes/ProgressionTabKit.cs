@@ -82,7 +82,8 @@ public static class ProgressionTabKit
         if (root == null) root = new SceneObject(name, content);
         else root.SetParent(content);
         root.Rect.TopStrip(index * (EntryHeight + EntryGap), EntryHeight);
-        Theme.Picture(root, Theme.RowPicture);
+        // Wood rows: the grey second line of an entry's text needs a dark ground to read.
+        Theme.Picture(root, Theme.PanelDarkPicture);
 
         var slot = Theme.Panel("Slot", root, Theme.SlotPicture).SceneObject;
         slot.Rect.Place(0, 0.5f, 150, 150, 20, 0);
@@ -93,7 +94,7 @@ public static class ProgressionTabKit
         var text = existingText ?? new SceneObject("Description", root).AddComponent<Label>();
         text.SceneObject.SetParent(root);
         text.SceneObject.Rect.Stretch(192, 12, buttonText != null ? 286 : 24, 12);
-        Theme.Style(text, null, 44, Theme.Text, TextAlign.Left, Theme.BoldFont, wrap: true);
+        Theme.Style(text, null, 46, Theme.TextLight, TextAlign.Left, Theme.BodyFont, wrap: true);
 
         Button button = null!;
         if (buttonText != null)

@@ -22,11 +22,11 @@ public static class UnlocksTabView
             uo.DescriptionText = entry.Text;
 
             // The milestone's two lines sit under the line's name.
-            var title = Theme.Label("Title", entry.Root, (uo.prod?.productName ?? type.ToString()) + " Unlock", 44, Theme.Text,
+            var title = Theme.Label("Title", entry.Root, (uo.prod?.productName ?? type.ToString()) + " Unlock", 44, Theme.TextGold,
                 TextAlign.Left, Theme.BoldFont);
             title.SceneObject.Rect.TopStrip(16, 58, 192, 24);
             entry.Text.SceneObject.Rect.Stretch(192, 76, 24, 12);
-            entry.Text.FontSize = 40;
+            entry.Text.FontSize = 44;
         }
     }
 }
