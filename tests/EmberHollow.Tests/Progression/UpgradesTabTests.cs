@@ -115,4 +115,30 @@ public class UpgradesTabTests : ProgressionTest
         var other = UpgradeEntry(type == ProductType.potion ? ProductType.woodenShield : ProductType.potion);
         Assert.True(other.ClaimButton.SceneObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("Upgrades")]
+    [InlineData("Managers")]
+    [InlineData("Shop")]
+    public void The_coin_total_shows_on_its_tab(string title)
+    {
+        Data.coins = 1234567;
+        OpenTab(title);
+        var nav = Game.Find<Navigator>()!;
+        var (label, panel) = title switch
+        {
+            "Upgrades" => (Gm.productUpgradesCoinText, nav.UpgradesTab!),
+            "Managers" => (Gm.managerUpgradesCoinText, nav.ManagersTab!),
+            _ => (Gm.shopCoinText, nav.ShopTab!),
+        };
+
+        Assert.True(label.SceneObject.ActiveInHierarchy);
+        Assert.Same(panel, Ancestors(label.SceneObject).Single(o => o == panel));
+        Assert.Equal(Notate(1234567, 0), label.Text);
+    }
+
+    private static IEnumerable<SceneObject> Ancestors(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent) yield return p;
+    }
 }
