@@ -1,4 +1,4 @@
-namespace EmberHollow.Game.Persistence;
+namespace EmberHollow.Game;
 
 /// <summary>
 /// The save files. Until they are written, a run keeps nothing between starts: loading finds no save

@@ -1,5 +1,4 @@
 using EmberHollow.Engine;
-using EmberHollow.Game.Persistence;
 
 namespace EmberHollow.Game;
 
