@@ -68,7 +68,7 @@ public static class NavigationView
         navigator.OneHourBoostAdPanel = oneHour.Panel;
         navigator.FreeGemsAdPanel = freeGems.Panel;
 
-        var (version, help, credits) = FillSettings(settings.Content);
+        var (version, keys, help, credits) = FillSettings(settings.Content);
 
         return new TabPanels
         {
@@ -76,7 +76,7 @@ public static class NavigationView
             Settings = settings, Upgrades = upgrades, Unlocks = unlocks, Managers = managers, Inventory = inventory,
             Shop = shop, Raiders = raiders, LoginRewards = login, BoostWithAd = boost, OneHourBoostAd = oneHour,
             FreeGemsAd = freeGems, MenuEntries = entries,
-            VersionLabel = version, KeyboardHelpLabel = help, CreditsLabel = credits,
+            VersionLabel = version, KeyboardKeysLabel = keys, KeyboardHelpLabel = help, CreditsLabel = credits,
         };
     }
 
@@ -211,7 +211,7 @@ public static class NavigationView
 
     // ---- settings ----
 
-    private static (Label Version, Label Help, Label Credits) FillSettings(SceneObject content)
+    private static (Label Version, Label Keys, Label Help, Label Credits) FillSettings(SceneObject content)
     {
         var heading = Theme.Label("GameName", content, "Ember Hollow", Theme.HeadingSize + 6, Theme.Text, TextAlign.Center, Theme.TitleFont);
         heading.SceneObject.Rect.TopStrip(10, 80);
@@ -219,15 +219,21 @@ public static class NavigationView
         version.SceneObject.Rect.TopStrip(92, 50);
 
         Section(content, "KeyboardTitle", "Keyboard", 180);
-        var help = Theme.Label("KeyboardHelp", content, KeyboardHelpText(), Theme.BodySize, Theme.Text, TextAlign.Left, Theme.BodyFont, wrap: true);
+        // Two columns of the same size and spacing, so each key lines up with what it does.
+        var keys = Theme.Label("KeyboardKeys", content, KeyColumn(), Theme.BodySize, Theme.Colour("gold_dark"), TextAlign.Right, Theme.BoldFont);
+        keys.VerticalAlignment = VerticalAlign.Top;
+        keys.ShrinkToFit = false;
+        keys.SceneObject.Rect.At(24, 270, 230, 200);
+        var help = Theme.Label("KeyboardHelp", content, ActionColumn(), Theme.BodySize, Theme.Text, TextAlign.Left);
         help.VerticalAlignment = VerticalAlign.Top;
-        help.SceneObject.Rect.TopStrip(260, 200, 24, 24);
+        help.ShrinkToFit = false;
+        help.SceneObject.Rect.At(290, 270, 600, 200);
 
         Section(content, "CreditsTitle", "Credits", 500);
-        var credits = Theme.Label("Credits", content, CreditsText(), Theme.SmallSize, Theme.Text, TextAlign.Left, Theme.BodyFont, wrap: true);
+        var credits = Theme.Label("Credits", content, CreditsText(), Theme.SmallSize + 2, Theme.Text, TextAlign.Left, Theme.BodyFont, wrap: true);
         credits.VerticalAlignment = VerticalAlign.Top;
-        credits.SceneObject.Rect.TopStrip(580, 560, 24, 24);
-        return (version, help, credits);
+        credits.SceneObject.Rect.TopStrip(590, 760, 24, 24);
+        return (version, keys, help, credits);
     }
 
     private static void Section(SceneObject content, string name, string text, float top)
@@ -238,24 +244,16 @@ public static class NavigationView
         rule.SceneObject.Rect.TopStrip(top + 72, 3, 24, 24);
     }
 
-    /// <summary>The keyboard help, one key per line, the key in the accent colour.</summary>
-    public static string KeyboardHelpText()
-    {
-        var sb = new StringBuilder();
-        foreach (var (key, action) in KeyboardShortcuts.Help)
-        {
-            if (sb.Length > 0) sb.Append('\n');
-            sb.Append("<color=#B97A16>").Append(key).Append("</color>   ").Append(action);
-        }
-        return sb.ToString();
-    }
+    public static string KeyColumn() => string.Join('\n', KeyboardShortcuts.Help.Select(h => h.Key));
+    public static string ActionColumn() => string.Join('\n', KeyboardShortcuts.Help.Select(h => h.Action));
 
     /// <summary>The credits that ship with the game (content/credits.txt).</summary>
     public static string CreditsText()
     {
         var path = Path.Combine(Content.Root, "credits.txt");
         if (!File.Exists(path)) return "";
-        // Blank lines separate the paragraphs; a lone newline inside one is just wrapping.
-        return File.ReadAllText(path, Encoding.UTF8).Trim().Replace("\r\n", "\n");
+        // One paragraph per line in the file; a blank line between them reads better in the tab.
+        var lines = File.ReadAllText(path, Encoding.UTF8).Replace("\r\n", "\n").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return string.Join("\n\n", lines);
     }
 }

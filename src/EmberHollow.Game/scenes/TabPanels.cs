@@ -60,6 +60,7 @@ public sealed class TabPanels
     /// <summary>The settings tab's labels, kept for tests and later settings.</summary>
     public required Label VersionLabel { get; init; }
     public required Label CreditsLabel { get; init; }
+    public required Label KeyboardKeysLabel { get; init; }
     public required Label KeyboardHelpLabel { get; init; }
 
     public MenuEntry Entry(string key) =>

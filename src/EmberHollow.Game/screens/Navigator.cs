@@ -21,8 +21,8 @@ public sealed class Navigator : Component
     public SceneObject? OneHourBoostAdPanel;
     public SceneObject? FreeGemsAdPanel;
 
-    /// <summary>Refreshes the main screen where closing or opening asks for it; the scene binds the game manager's refresh.</summary>
-    public Action? RefreshMainScreen;
+    /// <summary>How the main screen is refreshed where closing or opening asks for it: the game manager's full refresh.</summary>
+    public Action RefreshMainScreen = static () => InGameManager.instance?.RefreshUI();
 
     private readonly List<SceneObject?> tabs = new();
 
@@ -57,7 +57,7 @@ public sealed class Navigator : Component
 
     private void PlayDropdownAnimation() => DropdownMenu?.GetComponent<Animation>()?.Play();
 
-    private void Refresh() => RefreshMainScreen?.Invoke();
+    private void Refresh() => RefreshMainScreen();
 
     private void Show(SceneObject? panel)
     {

@@ -260,11 +260,13 @@ public class NavigatorTests : NavigationFixture
         Assert.Contains(AppPlatform.Version, Tabs.VersionLabel.Text);
         foreach (var (key, action) in KeyboardShortcuts.Help)
         {
-            Assert.Contains(key, Tabs.KeyboardHelpLabel.Text);
+            Assert.Contains(key, Tabs.KeyboardKeysLabel.Text);
             Assert.Contains(action, Tabs.KeyboardHelpLabel.Text);
         }
-        var credits = File.ReadAllText(Path.Combine(Content.Root, "credits.txt")).Trim();
-        Assert.Equal(credits, Tabs.CreditsLabel.Text);
+        // Key and action share a line number, so the two columns line up.
+        Assert.Equal(Tabs.KeyboardKeysLabel.Text.Split('\n').Length, Tabs.KeyboardHelpLabel.Text.Split('\n').Length);
+        foreach (var line in File.ReadAllLines(Path.Combine(Content.Root, "credits.txt")).Where(l => l.Trim().Length > 0))
+            Assert.Contains(line.Trim(), Tabs.CreditsLabel.Text);
         Assert.Contains("CC BY 3.0", Tabs.CreditsLabel.Text);
         Assert.Contains("game-icons.net", Tabs.CreditsLabel.Text);
     }
