@@ -2,16 +2,15 @@ using EmberHollow.Engine;
 
 namespace EmberHollow.Game;
 
-/// <summary>Fills the game manager's eleven upgrade lists with the catalogue when the main scene is created.</summary>
-public sealed class UpgradesController : Component
+/// <summary>Fills the game manager's upgrade lists from the catalogue when the main scene is created.</summary>
+public class UpgradesController : Component
 {
     protected override void OnCreate()
     {
-        // The manager's own creation step runs first, so the single instance and its empty lists exist.
-        var gm = InGameManager.instance!;
-        UpgradeCatalogue.Fill(
-            gm.AllUpgrades, gm.PotionUpgrades, gm.WoodenShieldUpgrades, gm.IronSwordUpgrades, gm.QuarterStaffUpgrades,
-            gm.MediumArmorUpgrades, gm.LongBowUpgrades, gm.MagicNecklaceUpgrades, gm.EnchantingStoneUpgrades,
-            gm.HeavyArmorUpgrades, gm.EternalSwordUpgrades);
+        // The manager is created first (same object, earlier component), so its lists exist and are empty.
+        var m = InGameManager.instance!;
+        UpgradeCatalogue.Fill(m.AllUpgrades, m.PotionUpgrades, m.WoodenShieldUpgrades, m.IronSwordUpgrades,
+            m.QuarterStaffUpgrades, m.MediumArmorUpgrades, m.LongBowUpgrades, m.MagicNecklaceUpgrades,
+            m.EnchantingStoneUpgrades, m.HeavyArmorUpgrades, m.EternalSwordUpgrades);
     }
 }

@@ -23,6 +23,7 @@ public static class MainScene
         items.LoadRecords();
         var offline = managerObject.AddComponent<OfflineManager>();
         var m = managerObject.AddComponent<InGameManager>();
+        managerObject.AddComponent<UpgradesController>();
 
         m.data = NewGame();
         m.offline = offline;
@@ -69,7 +70,6 @@ public static class MainScene
         m.offlinePopUp = view.offlinePopUp;
 
         var tabs = NavigationView.Build(root);
-        managerObject.AddComponent<UpgradesController>();
         UpgradesTabView.Build(tabs.Upgrades, m);
         UnlocksTabView.Build(tabs.Unlocks, m);
         ManagersTabView.Build(tabs.Managers, m);
