@@ -32,7 +32,13 @@ public sealed class DesktopHost
         if (options.Probe) InputProbe.Attach();
         if (options.Unthrottled) Time.TargetFrameRate = -1;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Log.Error(problem);
+            GameBoot.Close();
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("EH_RAYLIB_LOG") != null ? TraceLogLevel.All : TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Ember Hollow");
         if (!Raylib.IsWindowReady())

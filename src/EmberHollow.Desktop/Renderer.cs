@@ -271,27 +271,38 @@ public sealed unsafe class Renderer : IDisposable
 
         float s = Scale;
         float lastSize = -1;
+        FontFace? lastFace = null;
         Font atlas = default;
-        float k = 0;
+        float k = 0, dy = 0;
         var glyphs = layout.Glyphs;
         for (int i = 0; i < layout.Count; i++)
         {
             ref var g = ref glyphs[i];
-            float size = g.Size * mapScale;
-            if (size != lastSize)
+            int index = g.Index;
+            var glyphFace = face;
+            if ((index & FontFace.FallbackBit) != 0 && face.Fallback != null)
             {
-                atlas = face.AtlasFor(size * s);
+                glyphFace = face.Fallback;
+                index &= ~FontFace.FallbackBit;
+            }
+            float size = g.Size * mapScale;
+            if (size != lastSize || !ReferenceEquals(glyphFace, lastFace))
+            {
+                atlas = glyphFace.AtlasFor(size * s);
                 k = size / atlas.BaseSize;
+                // A borrowed glyph sits on this face's baseline.
+                dy = (face.Ascent - glyphFace.Ascent) * size;
                 lastSize = size;
+                lastFace = glyphFace;
             }
             var tint = ToRay(grey ? DisabledText with { A = g.Color.A } : g.Color, alpha);
             if (tint.A == 0) continue;
-            var rec = atlas.Recs[g.Index];
-            var info = atlas.Glyphs[g.Index];
+            var rec = atlas.Recs[index];
+            var info = atlas.Glyphs[index];
             float pad = atlas.GlyphPadding;
             // Snap each glyph's origin to a whole screen pixel so small text stays sharp.
             float x = Snap(r.X + g.X * mapScale, Offset.X, s) + (info.OffsetX - pad) * k;
-            float y = Snap(r.Y + g.Y * mapScale, Offset.Y, s) + (info.OffsetY - pad) * k;
+            float y = Snap(r.Y + g.Y * mapScale + dy, Offset.Y, s) + (info.OffsetY - pad) * k;
             var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
             var dst = new Rectangle(x, y, src.Width * k, src.Height * k);
             Raylib.DrawTexturePro(atlas.Texture, src, dst, Vector2.Zero, 0, tint);

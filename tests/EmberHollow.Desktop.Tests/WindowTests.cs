@@ -93,6 +93,16 @@ public sealed class WindowTests
         Assert.Equal(0, game.WaitForExit());
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":1999")] // set, but no server there
+    public void Without_a_display_the_game_says_so_and_exits_with_an_error_instead_of_crashing(string? display)
+    {
+        using var game = GameProcess.StartWith(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, game.WaitForExit());
+        Assert.Contains(game.Lines, l => l.StartsWith("Error: No display", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string> CloseWays => new() { "window manager close", "terminate signal" };
 
     [WindowTheory]

@@ -12,6 +12,8 @@ public static class MainScene
     public static void Build(SceneObject root)
     {
         var view = MainScreenView.Build(root);
+        var tabs = NavigationView.Build(root, view.rows.Select(r => r.collectButton).ToArray(), view.buyMultiplierButton);
+        MainScreenLook.Apply(view, tabs);
 
         var unlockObjects = new List<UnlockObject>();
         for (int i = 0; i < MainScreenView.Lines.Count; i++)
@@ -69,12 +71,10 @@ public static class MainScene
         m.NetworkErrorPanel = view.networkErrorPanel;
         m.offlinePopUp = view.offlinePopUp;
 
-        var tabs = NavigationView.Build(root);
         UpgradesTabView.Build(tabs.Upgrades, m);
         UnlocksTabView.Build(tabs.Unlocks, m);
         ManagersTabView.Build(tabs.Managers, m);
         RaidersTabView.Build(tabs.Raiders);
-        ShopCoinsView.Build(tabs.Shop, m);
 
         view.buyMultiplierButton.OnClick.AddListener(m.ChangeBuyMultiplier);
         view.watchAdForBoostButton.OnClick.AddListener(() => view.boostWithAdPanel.SetActive(true));

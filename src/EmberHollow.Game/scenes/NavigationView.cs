@@ -32,13 +32,18 @@ public static class NavigationView
     // Which menu entries get a badge: the five the badge rules light (the menu button's own is on the header).
     private static readonly HashSet<string> badged = ["upgrades", "managers", "raiders", "loginRewards", "shop"];
 
-    public static TabPanels Build(SceneObject root)
+    /// <param name="collectButtons">The rows' collect buttons in line order, for the number keys.</param>
+    /// <param name="buyModeButton">The buy-mode button, for the B key.</param>
+    public static TabPanels Build(SceneObject root, IReadOnlyList<Button>? collectButtons = null, Button? buyModeButton = null)
     {
         var layer = new SceneObject("Navigation", root);
         layer.Rect.Stretch();
         var navigator = layer.AddComponent<Navigator>();
         var shortcuts = layer.AddComponent<KeyboardShortcuts>();
         shortcuts.navigator = navigator;
+        shortcuts.buyModeButton = buyModeButton;
+        for (int i = 0; collectButtons != null && i < Math.Min(collectButtons.Count, KeyboardShortcuts.LineCount); i++)
+            shortcuts.collectButtons[i] = collectButtons[i];
 
         var dropdown = BuildDropdown(layer, navigator, out var entries);
 

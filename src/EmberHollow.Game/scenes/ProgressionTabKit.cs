@@ -40,11 +40,13 @@ public static class ProgressionTabKit
     }
 
     /// <summary>
-    /// A wooden strip at the top of a tab showing the coin total. The game manager's label is moved in if
-    /// the main screen made one; otherwise a new one is made. Returns the label to hand to the manager.
+    /// The coin total at the top of a tab. A label the main screen already placed in this tab stays as it is;
+    /// one placed elsewhere is moved into a wooden strip here, and without one a new label is made.
+    /// Returns the label to hand to the game manager.
     /// </summary>
     public static Label CoinBar(SceneObject parent, Label? existing)
     {
+        if (existing != null && IsUnder(existing.SceneObject, parent)) return existing;
         var bar = Theme.Panel("CoinBar", parent, Theme.PanelDarkPicture).SceneObject;
         bar.Rect.TopStrip(0, CoinBarHeight - 20);
         var coin = Theme.Icon("Coin", bar, "icons/two-coins").SceneObject;
@@ -56,6 +58,13 @@ public static class ProgressionTabKit
         label.SceneObject.Rect.Stretch(116, 8, 24, 8);
         Theme.Style(label, null, Theme.HeadingSize, Theme.TextGold, TextAlign.Left, Theme.BoldFont);
         return label;
+    }
+
+    private static bool IsUnder(SceneObject obj, SceneObject ancestor)
+    {
+        for (var o = obj.Parent; o != null; o = o.Parent)
+            if (o == ancestor) return true;
+        return false;
     }
 
     /// <summary>A vertical scroll view under <paramref name="top"/> whose content fits <paramref name="count"/> entries.</summary>
@@ -106,13 +115,3 @@ public static class ProgressionTabKit
     }
 }
 
-/// <summary>The coin total on the shop tab, which the game manager writes every frame.</summary>
-public static class ShopCoinsView
-{
-    public static void Build(TabPanel shop, InGameManager gm)
-    {
-        gm.shopCoinText = ProgressionTabKit.CoinBar(shop.Content, gm.shopCoinText);
-        // The shop's own contents come later; keep its placeholder clear of the bar.
-        shop.Placeholder?.SceneObject.Rect.TopStrip(ProgressionTabKit.CoinBarHeight + 40, 160, 20, 20);
-    }
-}

@@ -87,8 +87,7 @@ public class UnlockMilestoneTests : MainSceneTest
         var potion = Line(ProductType.potion);
         potion.productLevel = level;
         potion.unlockLevel = unlockLevel;
-        // Shows the tab wherever the scene puts the entries.
-        for (var o = M.unlockObjects[0].SceneObject.Parent; o != null; o = o.Parent) o.SetActive(true);
+        Game.Find<Navigator>()!.OpenUnlocks(); // the entries live in the navigator's unlocks tab
 
         var entry = M.unlockObjects[0];
         Assert.Equal("Healing Potion Unlock", entry.Header);
