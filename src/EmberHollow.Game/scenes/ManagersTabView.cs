@@ -18,6 +18,7 @@ public static class ManagersTabView
         var area = Take(tab);
         gm.managerUpgradesCoinText = CoinBar(area, gm.managerUpgradesCoinText);
         var content = Scroll(area, CoinBarHeight, 10);
+        var list = content.AddComponent<ManagerEntryList>();
 
         for (int i = 0; i < 10; i++)
         {
@@ -35,6 +36,26 @@ public static class ManagersTabView
             mo.ClaimButton = entry.Button;
             mo.icon = lineIcon;
             mo.prod = Row(gm, type);
+            list.entries.Add(mo);
+        }
+    }
+}
+
+/// <summary>
+/// Brings back a manager's entry that was hidden because the save had it hired, once a raiders claim
+/// has let the manager go; without it the line could not be managed again until the game restarts.
+/// </summary>
+public sealed class ManagerEntryList : Component
+{
+    public readonly List<ManagerObject> entries = new();
+
+    protected override void OnFrame()
+    {
+        foreach (var entry in entries)
+        {
+            if (entry.SceneObject.ActiveSelf) continue;
+            var record = ProductLookup.Record(entry.productType);
+            if (record != null && !record.manager) entry.SceneObject.SetActive(true);
         }
     }
 }

@@ -73,7 +73,7 @@ public class ManagersTabTests : ProgressionTest
     }
 
     [Fact]
-    public void A_manager_already_hired_when_the_tab_first_opens_hides_its_entry()
+    public void A_manager_already_hired_when_the_tab_first_opens_hides_its_entry_until_a_claim_lets_him_go()
     {
         // As a loaded save leaves it, before the entries start.
         Line(ProductType.potion).manager = true;
@@ -81,5 +81,17 @@ public class ManagersTabTests : ProgressionTest
         OpenTab("Managers");
         Assert.False(ManagerEntry(ProductType.potion).SceneObject.ActiveSelf);
         Assert.True(ManagerEntry(ProductType.woodenShield).SceneObject.ActiveSelf);
+
+        // A raiders claim lets the manager go; the entry comes back so the new run can hire again.
+        Data.cumulativeCoins = 1e12;
+        OpenTab("Raiders");
+        Game.Find<PrestigeManager>()!.claimPrestigeButton.Click();
+        Assert.False(Line(ProductType.potion).manager);
+        OpenTab("Managers");
+        Frames(1);
+        var entry = ManagerEntry(ProductType.potion);
+        Assert.True(entry.SceneObject.ActiveSelf);
+        Assert.True(entry.ClaimButton.SceneObject.ActiveSelf);
+        Assert.Equal(ForSale(entry), entry.DescriptionText.Text);
     }
 }
