@@ -9,13 +9,6 @@ public static class ProgressionTabKit
     public const float EntryGap = 14f;
     public const float CoinBarHeight = 120f;
 
-    /// <summary>The product icons in line order.</summary>
-    public static readonly string[] ProductIcons =
-    [
-        "icons/health-potion", "icons/round-shield", "icons/broadsword", "icons/bo", "icons/chain-mail",
-        "icons/bow-arrow", "icons/gem-necklace", "icons/rune-stone", "icons/breastplate", "icons/shining-sword",
-    ];
-
     /// <summary>The main-screen row of a line (null if the scene has none).</summary>
     public static Products? Row(InGameManager gm, ProductType type) => type switch
     {
