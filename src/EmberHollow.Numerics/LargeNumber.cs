@@ -1,0 +1,585 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text.Json.Serialization;
+
+namespace EmberHollow.Numerics;
+
+/// <summary>
+/// An extended-range number: a double mantissa in [1, 10) (or 0) times a signed 64-bit power of ten.
+/// </summary>
+/// <remarks>
+/// Storage: values a double holds comfortably (magnitude in [1e-307, 1e308), zero, NaN and the
+/// infinities) keep the plain double in <c>_value</c> with <c>_exponent</c> 0, so they are exactly as
+/// precise as double arithmetic (436002 / 3 is 145334) and most operations are one double operation and
+/// a range check. Everything outside that window keeps a normalised mantissa in <c>_value</c> and its
+/// decimal exponent (never 0 there) in <c>_exponent</c>. The form is canonical, so equality compares
+/// the two fields.
+/// </remarks>
+[JsonConverter(typeof(LargeNumberJsonConverter))]
+public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEquatable<LargeNumber>
+{
+    private readonly double _value;
+    private readonly long _exponent;
+
+    // Bounds of the plain window; a value whose magnitude is inside them is stored as a double.
+    private const int MinPlainExponent = -307;
+    private const int MaxPlainExponent = 307;
+    private const double MinPlain = 1e-307;
+    private const double MaxPlain = 1e308;
+
+    /// <summary>Exponents beyond this saturate to infinity (or to zero below its negative).</summary>
+    public const long MaxExponent = 1_000_000_000_000_000_000;
+
+    // Decimal digits a double carries: adding something this many powers of ten smaller changes nothing.
+    private const int DoublePrecisionDigits = 17;
+
+    private const int TableMin = -323;
+    private const int TableMax = 308;
+    // Correctly rounded doubles nearest 10^k for k in [TableMin, TableMax].
+    private static readonly double[] Pow10Table = BuildPow10Table();
+
+    public static readonly LargeNumber Zero = default;
+    public static readonly LargeNumber One = new(1.0);
+
+    private LargeNumber(double value, long exponent)
+    {
+        _value = value;
+        _exponent = exponent;
+    }
+
+    public LargeNumber(double value)
+    {
+        this = FromDouble(value);
+    }
+
+    // ---- construction -------------------------------------------------------------------------
+
+    public static implicit operator LargeNumber(double value) => FromDouble(value);
+    public static implicit operator LargeNumber(float value) => FromDouble(value);
+    public static implicit operator LargeNumber(int value) => FromDouble(value);
+    public static implicit operator LargeNumber(long value) => FromDouble(value);
+
+    /// <summary>mantissa × 10^exponent, normalised; a non-finite mantissa gives NaN or an infinity.</summary>
+    public static LargeNumber FromParts(double mantissa, long exponent)
+    {
+        if (!double.IsFinite(mantissa)) return new LargeNumber(mantissa, 0);
+        return Normalise(mantissa, exponent);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static LargeNumber FromDouble(double value)
+    {
+        double a = Math.Abs(value);
+        if (a >= MinPlain && a < MaxPlain) return new LargeNumber(value, 0);
+        return FromDoubleOutsideWindow(value);
+    }
+
+    // A double outside the plain window: zero, NaN, an infinity, or a finite value to decompose.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static LargeNumber FromDoubleOutsideWindow(double value)
+    {
+        if (value == 0) return Zero;
+        if (!double.IsFinite(value)) return new LargeNumber(value, 0);
+        int k = ExponentOf(Math.Abs(value));
+        double m = ClampMantissa(Scale(value, -k));
+        return new LargeNumber(m, k);
+    }
+
+    // Mantissa of any finite value with an arbitrary exponent → canonical form.
+    private static LargeNumber Normalise(double m, long e)
+    {
+        if (m == 0) return Zero;
+        if (!double.IsFinite(m)) return new LargeNumber(m, 0);
+        int k = ExponentOf(Math.Abs(m));
+        if (k != 0) m = Scale(m, -k);
+        e = Math.Clamp(e, -2 * MaxExponent, 2 * MaxExponent) + k;
+        double a = Math.Abs(m);
+        if (a >= 10) { m /= 10; e++; }
+        else if (a < 1) { m *= 10; e--; }
+        m = ClampMantissa(m);
+        if (e > MaxExponent) return new LargeNumber(m > 0 ? double.PositiveInfinity : double.NegativeInfinity, 0);
+        if (e < -MaxExponent) return Zero;
+        if (e >= MinPlainExponent && e <= MaxPlainExponent) return FromDouble(Scale(m, (int)e));
+        return new LargeNumber(m, e);
+    }
+
+    private static double ClampMantissa(double m)
+    {
+        double a = Math.Abs(m);
+        if (a >= 10) return Math.CopySign(Math.BitDecrement(10.0), m);
+        if (a < 1) return Math.CopySign(1.0, m);
+        return m;
+    }
+
+    // ---- parts ----------------------------------------------------------------------------------
+
+    internal bool IsPlain
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _exponent == 0;
+    }
+
+    /// <summary>The normalised mantissa: |Mantissa| in [1, 10), or 0, or NaN / ±Infinity.</summary>
+    public double Mantissa
+    {
+        get
+        {
+            if (!IsPlain) return _value;
+            if (_value == 0 || !double.IsFinite(_value)) return _value == 0 ? 0.0 : _value;
+            return ClampMantissa(Scale(_value, -ExponentOf(Math.Abs(_value))));
+        }
+    }
+
+    /// <summary>The decimal exponent: floor(log10 |value|) for a finite non-zero value, else 0.</summary>
+    public long Exponent
+    {
+        get
+        {
+            if (!IsPlain) return _exponent;
+            if (_value == 0 || !double.IsFinite(_value)) return 0;
+            return ExponentOf(Math.Abs(_value));
+        }
+    }
+
+    public bool IsNaN => double.IsNaN(_value);
+    public bool IsInfinity => double.IsInfinity(_value);
+    public bool IsPositiveInfinity => double.IsPositiveInfinity(_value);
+    public bool IsNegativeInfinity => double.IsNegativeInfinity(_value);
+    public bool IsZero => _value == 0;
+    public bool IsFinite => double.IsFinite(_value);
+    public int Sign => IsNaN ? 0 : Math.Sign(_value);
+
+    private void Decompose(out double m, out long e)
+    {
+        if (IsPlain)
+        {
+            if (_value == 0 || !double.IsFinite(_value)) { m = _value; e = 0; return; }
+            int k = ExponentOf(Math.Abs(_value));
+            m = Scale(_value, -k);
+            e = k;
+            return;
+        }
+        m = _value;
+        e = _exponent;
+    }
+
+    // Stand-in used when NaN or an infinity takes part: the double rules then decide the result.
+    private double SpecialProxy => IsPlain ? _value : Math.Sign(_value);
+
+    // ---- arithmetic -----------------------------------------------------------------------------
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static LargeNumber operator +(LargeNumber a, LargeNumber b)
+    {
+        if ((a._exponent | b._exponent) == 0)
+        {
+            double s = a._value + b._value;
+            double abs = Math.Abs(s);
+            if (abs >= MinPlain && abs < MaxPlain) return new LargeNumber(s, 0);
+        }
+        return AddSlow(a, b);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static LargeNumber operator -(LargeNumber a, LargeNumber b)
+    {
+        if ((a._exponent | b._exponent) == 0)
+        {
+            double s = a._value - b._value;
+            double abs = Math.Abs(s);
+            if (abs >= MinPlain && abs < MaxPlain) return new LargeNumber(s, 0);
+        }
+        return AddSlow(a, -b);
+    }
+
+    public static LargeNumber operator -(LargeNumber a) =>
+        a._value == 0 ? Zero : new LargeNumber(-a._value, a._exponent);
+
+    public static LargeNumber operator +(LargeNumber a) => a;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static LargeNumber operator *(LargeNumber a, LargeNumber b)
+    {
+        if ((a._exponent | b._exponent) == 0)
+        {
+            double p = a._value * b._value;
+            double abs = Math.Abs(p);
+            if (abs >= MinPlain && abs < MaxPlain) return new LargeNumber(p, 0);
+        }
+        return MultiplySlow(a, b);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static LargeNumber operator /(LargeNumber a, LargeNumber b)
+    {
+        if ((a._exponent | b._exponent) == 0)
+        {
+            double q = a._value / b._value;
+            double abs = Math.Abs(q);
+            if (abs >= MinPlain && abs < MaxPlain) return new LargeNumber(q, 0);
+        }
+        return DivideSlow(a, b);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static LargeNumber AddSlow(LargeNumber a, LargeNumber b)
+    {
+        if (a._value == 0) return b;
+        if (b._value == 0) return a;
+        if (!a.IsFinite || !b.IsFinite) return FromDouble(a.SpecialProxy + b.SpecialProxy);
+        a.Decompose(out double ma, out long ea);
+        b.Decompose(out double mb, out long eb);
+        if (ea < eb)
+        {
+            (ma, mb) = (mb, ma);
+            (ea, eb) = (eb, ea);
+            (a, b) = (b, a);
+        }
+        if (ea - eb >= DoublePrecisionDigits) return a;
+        return Normalise(ma + Scale(mb, (int)(eb - ea)), ea);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static LargeNumber MultiplySlow(LargeNumber a, LargeNumber b)
+    {
+        if (!a.IsFinite || !b.IsFinite || a._value == 0 || b._value == 0)
+            return FromDouble(a.SpecialProxy * b.SpecialProxy);
+        a.Decompose(out double ma, out long ea);
+        b.Decompose(out double mb, out long eb);
+        return Normalise(ma * mb, ea + eb);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static LargeNumber DivideSlow(LargeNumber a, LargeNumber b)
+    {
+        if (!a.IsFinite || !b.IsFinite || a._value == 0 || b._value == 0)
+            return FromDouble(a.SpecialProxy / b.SpecialProxy);
+        a.Decompose(out double ma, out long ea);
+        b.Decompose(out double mb, out long eb);
+        return Normalise(ma / mb, ea - eb);
+    }
+
+    // ---- powers, logarithms, roots --------------------------------------------------------------
+
+    public static LargeNumber Pow(LargeNumber x, double power)
+    {
+        if (x.IsPlain)
+        {
+            double r = Math.Pow(x._value, power);
+            double abs = Math.Abs(r);
+            if (abs >= MinPlain && abs < MaxPlain) return new LargeNumber(r, 0);
+            // An overflow or underflow of a finite power goes on below; everything else is the double's answer.
+            if (double.IsNaN(r) || x._value == 0 || !double.IsFinite(x._value) || !double.IsFinite(power)) return FromDouble(r);
+        }
+        if (power == 0) return One;
+        if (double.IsNaN(power)) return new LargeNumber(double.NaN, 0);
+
+        x.Decompose(out double m, out long e);
+        bool negative = false;
+        if (m < 0)
+        {
+            // A negative base has a real power only for whole exponents; odd ones keep the sign.
+            if (!double.IsInteger(power) && double.IsFinite(power)) return new LargeNumber(double.NaN, 0);
+            negative = double.IsFinite(power) && Math.Abs(power) < 9007199254740992.0 && Math.Abs(power % 2) == 1;
+            m = -m;
+        }
+        // log10(x^p) = e·p + p·log10(m); the product e·p is split so its fraction keeps its digits.
+        double ep = e * power;
+        double whole = Math.Floor(ep);
+        double frac = (ep - whole) + Math.FusedMultiplyAdd(e, power, -ep) + power * Math.Log10(m);
+        if (!double.IsFinite(whole) || !double.IsFinite(frac))
+        {
+            double l = (double)e * power + power * Math.Log10(m);
+            if (double.IsNaN(l)) return new LargeNumber(double.NaN, 0);
+            LargeNumber edge = l > 0 ? new LargeNumber(double.PositiveInfinity, 0) : Zero;
+            return negative ? -edge : edge;
+        }
+        double fw = Math.Floor(frac);
+        whole += fw;
+        frac -= fw;
+        if (whole > MaxExponent) return negative ? new LargeNumber(double.NegativeInfinity, 0) : new LargeNumber(double.PositiveInfinity, 0);
+        if (whole < -MaxExponent) return Zero;
+        double mantissa = Math.Pow(10, frac);
+        return Normalise(negative ? -mantissa : mantissa, (long)whole);
+    }
+
+    public static LargeNumber Pow(LargeNumber x, LargeNumber power) => Pow(x, power.ToDouble());
+
+    /// <summary>Base-10 logarithm; a double holds it for every value.</summary>
+    public static double Log10(LargeNumber x)
+    {
+        if (x.IsPlain) return Math.Log10(x._value);
+        if (x._value < 0) return double.NaN;
+        return x._exponent + Math.Log10(x._value);
+    }
+
+    public static double Log(LargeNumber x, double newBase)
+    {
+        if (double.IsNaN(newBase) || x.IsNaN) return double.NaN;
+        if (newBase == 1) return double.NaN;
+        if (!(x.IsPlain && x._value == 1) && (newBase == 0 || double.IsPositiveInfinity(newBase))) return double.NaN;
+        return Log10(x) / Math.Log10(newBase);
+    }
+
+    public static double Log(LargeNumber x, LargeNumber newBase)
+    {
+        if (newBase.IsPlain) return Log(x, newBase._value);
+        if (x.IsNaN) return double.NaN;
+        return Log10(x) / Log10(newBase);
+    }
+
+    public static LargeNumber Sqrt(LargeNumber x)
+    {
+        if (x.IsPlain) return FromDouble(Math.Sqrt(x._value));
+        if (x._value < 0) return new LargeNumber(double.NaN, 0);
+        double m = x._value;
+        long e = x._exponent;
+        if ((e & 1) != 0) { m *= 10; e--; }
+        return Normalise(Math.Sqrt(m), e / 2);
+    }
+
+    public static LargeNumber Floor(LargeNumber x)
+    {
+        if (x.IsPlain) return FromDouble(Math.Floor(x._value));
+        // Outside the window a value is either far beyond 2^53 (already whole) or a tiny fraction.
+        if (x._exponent > 0) return x;
+        return x._value > 0 ? Zero : new LargeNumber(-1.0, 0);
+    }
+
+    public static LargeNumber Abs(LargeNumber x) => x._value < 0 ? -x : x;
+    public static LargeNumber Max(LargeNumber a, LargeNumber b) => a >= b ? a : b;
+    public static LargeNumber Min(LargeNumber a, LargeNumber b) => a <= b ? a : b;
+
+    // ---- conversions ----------------------------------------------------------------------------
+
+    /// <summary>The value as a double: ±Infinity above its range, 0 below it.</summary>
+    public double ToDouble()
+    {
+        if (IsPlain) return _value;
+        return ScaleWide(_value, _exponent);
+    }
+
+    /// <summary>Truncated toward zero, saturating at int.MaxValue / int.MinValue; NaN gives 0.</summary>
+    public int ToInt32()
+    {
+        double d = ToDouble();
+        if (double.IsNaN(d)) return 0;
+        if (d >= int.MaxValue) return int.MaxValue;
+        if (d <= int.MinValue) return int.MinValue;
+        return (int)d;
+    }
+
+    public static explicit operator double(LargeNumber x) => x.ToDouble();
+    public static explicit operator int(LargeNumber x) => x.ToInt32();
+
+    // ---- comparisons ----------------------------------------------------------------------------
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool operator <(LargeNumber a, LargeNumber b)
+    {
+        if ((a._exponent | b._exponent) == 0) return a._value < b._value;
+        return CompareOrdered(a, b) < 0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool operator >(LargeNumber a, LargeNumber b)
+    {
+        if ((a._exponent | b._exponent) == 0) return a._value > b._value;
+        return CompareOrdered(a, b) > 0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool operator <=(LargeNumber a, LargeNumber b)
+    {
+        if ((a._exponent | b._exponent) == 0) return a._value <= b._value;
+        int c = CompareOrdered(a, b);
+        return c <= 0 && c != Unordered;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool operator >=(LargeNumber a, LargeNumber b)
+    {
+        if ((a._exponent | b._exponent) == 0) return a._value >= b._value;
+        int c = CompareOrdered(a, b);
+        return c >= 0 && c != Unordered;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool operator ==(LargeNumber a, LargeNumber b) => a._value == b._value && a._exponent == b._exponent;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool operator !=(LargeNumber a, LargeNumber b) => !(a == b);
+
+    private const int Unordered = int.MinValue;
+
+    // -1, 0, 1, or Unordered when NaN takes part; at least one side is outside the window.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int CompareOrdered(LargeNumber a, LargeNumber b)
+    {
+        if (a.IsNaN || b.IsNaN) return Unordered;
+        if (!a.IsFinite || !b.IsFinite) return a.SpecialProxy.CompareTo(b.SpecialProxy);
+        int sa = Math.Sign(a._value), sb = Math.Sign(b._value);
+        if (sa != sb) return sa < sb ? -1 : 1;
+        if (sa == 0) return 0;
+        a.Decompose(out double ma, out long ea);
+        b.Decompose(out double mb, out long eb);
+        int magnitude = ea != eb ? ea.CompareTo(eb) : Math.Abs(ma).CompareTo(Math.Abs(mb));
+        return sa > 0 ? magnitude : -magnitude;
+    }
+
+    /// <summary>Total order: NaN first (equal to itself), then by value.</summary>
+    public int CompareTo(LargeNumber other)
+    {
+        if ((_exponent | other._exponent) == 0) return _value.CompareTo(other._value);
+        if (IsNaN) return other.IsNaN ? 0 : -1;
+        if (other.IsNaN) return 1;
+        return CompareOrdered(this, other);
+    }
+
+    public int CompareTo(object? obj)
+    {
+        if (obj is null) return 1;
+        if (obj is LargeNumber other) return CompareTo(other);
+        throw new ArgumentException("Object must be a LargeNumber.", nameof(obj));
+    }
+
+    public bool Equals(LargeNumber other) => _value.Equals(other._value) && _exponent == other._exponent;
+    public override bool Equals(object? obj) => obj is LargeNumber other && Equals(other);
+    public override int GetHashCode() => HashCode.Combine(_value == 0 ? 0.0 : _value, _exponent);
+
+    // ---- text forms -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Plain form: "NaN", "Infinity", "-Infinity", "0"; exponents -6..20 as the double in general format;
+    /// otherwise mantissa, "E", sign and exponent (1.5E+21). Culture-invariant.
+    /// </summary>
+    public override string ToString()
+    {
+        if (IsNaN) return "NaN";
+        if (IsPositiveInfinity) return "Infinity";
+        if (IsNegativeInfinity) return "-Infinity";
+        if (_value == 0) return "0";
+        long e = Exponent;
+        if (IsPlain && e >= -6 && e <= 20) return _value.ToString(CultureInfo.InvariantCulture);
+        string mantissa = MantissaDigits(out _);
+        return string.Concat(mantissa, e >= 0 ? "E+" : "E", e.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>"F2" gives the income form (two decimals, whole digits written out); anything else the plain form.</summary>
+    public string ToString(string? format)
+    {
+        if (format is "F2" or "f2") return ToStringF2();
+        return ToString();
+    }
+
+    // Beyond this many whole digits the written-out form would be absurdly long, so it falls back
+    // to the plain form rather than building megabytes of zeros.
+    private const long MaxWrittenOutDigits = 10_000;
+
+    private string ToStringF2()
+    {
+        if (IsNaN) return "NaN";
+        if (IsPositiveInfinity) return "Infinity";
+        if (IsNegativeInfinity) return "-Infinity";
+        if (_value == 0) return "0.00";
+        long e = Exponent;
+        if (e < 17) return ToDouble().ToString("F2", CultureInfo.InvariantCulture);
+        if (e + 1 > MaxWrittenOutDigits) return ToString();
+        string mantissa = MantissaDigits(out _);
+        bool negative = mantissa[0] == '-';
+        string digits = mantissa.Replace("-", "").Replace(".", "");
+        return string.Concat(negative ? "-" : "", digits.PadRight((int)(e + 1), '0'), ".00");
+    }
+
+    // Shortest round-trip digits of the mantissa, with "." as the decimal point.
+    private string MantissaDigits(out long exponent)
+    {
+        if (!IsPlain)
+        {
+            exponent = _exponent;
+            return _value.ToString("R", CultureInfo.InvariantCulture);
+        }
+        return SplitShortest(_value, out exponent);
+    }
+
+    /// <summary>
+    /// The shortest round-trip digits of a finite non-zero double as a normalised mantissa text
+    /// ("4.36002") and its decimal exponent (5). Parsing mantissa + "E" + exponent gives the double back exactly.
+    /// </summary>
+    internal static string SplitShortest(double value, out long exponent)
+    {
+        string shortest = value.ToString("R", CultureInfo.InvariantCulture);
+        bool negative = shortest[0] == '-';
+        int ePos = shortest.IndexOfAny(['E', 'e']);
+        string significand = ePos >= 0 ? shortest[..ePos] : shortest;
+        long exp10 = ePos >= 0 ? long.Parse(shortest.AsSpan(ePos + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) : 0;
+        if (negative) significand = significand[1..];
+        int point = significand.IndexOf('.');
+        string intPart = point >= 0 ? significand[..point] : significand;
+        string fracPart = point >= 0 ? significand[(point + 1)..] : "";
+        string all = intPart + fracPart;
+        int lead = 0;
+        while (lead < all.Length - 1 && all[lead] == '0') lead++;
+        // Position of the first significant digit relative to the decimal point.
+        exponent = exp10 + intPart.Length - 1 - lead;
+        string digits = all[lead..].TrimEnd('0');
+        if (digits.Length == 0) { digits = "0"; exponent = 0; }
+        string text = digits.Length == 1 ? digits : string.Concat(digits.AsSpan(0, 1), ".", digits.AsSpan(1));
+        return negative ? "-" + text : text;
+    }
+
+    // ---- power-of-ten helpers -------------------------------------------------------------------
+
+    private static double[] BuildPow10Table()
+    {
+        var table = new double[TableMax - TableMin + 1];
+        for (int k = TableMin; k <= TableMax; k++)
+            table[k - TableMin] = double.Parse("1e" + k.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        return table;
+    }
+
+    // Exact for 0..22: these powers of ten are exact doubles.
+    private static readonly double[] ExactPow10 =
+    [
+        1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11,
+        1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22,
+    ];
+
+    /// <summary>floor(log10 a) in the sense of the table (a ≥ Pow10[k]); a finite and positive.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int ExponentOf(double a)
+    {
+        int binary = (int)((BitConverter.DoubleToInt64Bits(a) >> 52) & 0x7FF) - 1023;
+        int k = (binary * 78913) >> 18; // floor(binary · log10 2)
+        if (k < TableMin) k = TableMin;
+        if (k > TableMax) k = TableMax;
+        double[] t = Pow10Table;
+        while (k < TableMax && a >= t[k + 1 - TableMin]) k++;
+        while (k > TableMin && a < t[k - TableMin]) k--;
+        return k;
+    }
+
+    /// <summary>x × 10^k, rounding once where an exact power of ten is available.</summary>
+    private static double Scale(double x, int k)
+    {
+        if (k >= 0)
+        {
+            if (k <= 22) return x * ExactPow10[k];
+            if (k <= TableMax) return x * Pow10Table[k - TableMin];
+            return ScaleWide(x, k);
+        }
+        if (k >= -22) return x / ExactPow10[-k];
+        if (k >= TableMin) return x * Pow10Table[k - TableMin];
+        return ScaleWide(x, k);
+    }
+
+    // x × 10^k for any k, in steps so no intermediate overflows or underflows early.
+    private static double ScaleWide(double x, long k)
+    {
+        while (k > 300 && double.IsFinite(x) && x != 0) { x *= 1e300; k -= 300; }
+        while (k < -300 && x != 0) { x *= 1e-300; k += 300; }
+        if (k > 300) return x;
+        if (k < -300) return x;
+        return Scale(x, (int)k);
+    }
+}
