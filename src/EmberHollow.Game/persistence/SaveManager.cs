@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
@@ -246,16 +245,14 @@ public static class SaveManager
             return false;
         }
 
-        // A member of the wrong type fails part-way; the snapshot puts back what was there before.
-        string snapshot = RecordJson.Serialize(record);
         try
         {
+            // All or nothing: a member of the wrong kind leaves the record as it was.
             RecordJson.Populate(record, toApply);
             return true;
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException or ArgumentException or OverflowException)
+        catch (RecordJsonException e)
         {
-            RecordJson.Populate(record, snapshot);
             MoveAside(file, e.Message);
             return false;
         }
@@ -313,19 +310,11 @@ public static class SaveManager
     /// <summary>Moves a damaged file out of the way under a name no save uses, so nothing overwrites it.</summary>
     private static void MoveAside(string file, string reason)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        string aside = file + CorruptInfix + stamp;
-        for (int n = 1; File.Exists(aside); n++)
-            aside = file + CorruptInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(file, aside);
+        string? aside = AtomicFile.MoveAside(file);
+        if (aside is not null)
             Log.Error($"Save file {Path.GetFileName(file)} is damaged ({reason}); kept aside as {Path.GetFileName(aside)}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Save file {Path.GetFileName(file)} is damaged ({reason}) and could not be moved aside: {e.Message}");
-        }
+        else
+            Log.Error($"Save file {Path.GetFileName(file)} is damaged ({reason})");
     }
 
     // ---- deleting -------------------------------------------------------------------------------
