@@ -127,6 +127,7 @@ public static class World
         tasks.RemoveAll(static t => !t.IsRunning);
 
         FlushDestroyed();
+        Prefs.SaveIfDue();
         FrameFinished?.Invoke();
     }
 
@@ -153,6 +154,8 @@ public static class World
             if (c.IsDestroyed || !c.EnabledCalled) continue;
             Call(c, x => x.OnFocus(hasFocus));
         }
+        // Losing focus may be the last thing the process does (minimise, then killed; or the close path).
+        if (!hasFocus) Prefs.Save();
     }
 
     /// <summary>Destroys queued objects now (normally at the end of each frame).</summary>

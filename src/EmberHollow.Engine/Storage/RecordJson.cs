@@ -1,0 +1,304 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using EmberHollow.Numerics;
+
+namespace EmberHollow.Engine;
+
+/// <summary>Writes a non-public field of a record too.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SavedAttribute : Attribute;
+
+/// <summary>Leaves a public field of a record out of its JSON.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotSavedAttribute : Attribute;
+
+/// <summary>JSON that cannot be read into the record: malformed text or a member of the wrong kind.</summary>
+public sealed class RecordJsonException : Exception
+{
+    public RecordJsonException(string message) : base(message) { }
+    public RecordJsonException(string message, Exception inner) : base(message, inner) { }
+}
+
+/// <summary>
+/// The record serializer. A record's JSON is its fields by name in declaration order (base class first):
+/// public instance fields and non-public ones marked <see cref="SavedAttribute"/>, minus those marked
+/// <see cref="NotSavedAttribute"/>. Populate overwrites an existing object in place: a member present
+/// replaces its field, a missing one keeps it, an unknown one is ignored. It either applies everything
+/// or, on an error, nothing.
+/// </summary>
+public static class RecordJson
+{
+    private const int MaxDepth = 64;
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+
+    /// <summary>Options for values inside records; NaN and infinities are written as strings so writing never fails.</summary>
+    public static readonly JsonSerializerOptions Options = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var o = new JsonSerializerOptions
+        {
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            WriteIndented = false,
+        };
+        o.Converters.Add(new LargeNumberJsonConverter());
+        o.MakeReadOnly(populateMissingResolver: true);
+        return o;
+    }
+
+    /// <summary>The record's saved fields, in the order they are written.</summary>
+    public static IReadOnlyList<FieldInfo> SavedFields(Type type) => fieldCache.GetOrAdd(type, FindFields);
+
+    /// <summary>One JSON line of the record's saved fields.</summary>
+    public static string Serialize(object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var buffer = new ArrayBufferWriterLite();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = Options.Encoder, Indented = false, SkipValidation = false }))
+            WriteRecord(w, record, 0);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>Overwrites <paramref name="record"/>'s fields from <paramref name="json"/> (a JSON object).</summary>
+    public static void Populate(object record, string json)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        ArgumentNullException.ThrowIfNull(json);
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = MaxDepth + 8 }); }
+        catch (JsonException e) { throw new RecordJsonException($"Malformed JSON for {record.GetType().Name}: {e.Message}", e); }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new RecordJsonException($"JSON for {record.GetType().Name} is a {doc.RootElement.ValueKind}, not an object.");
+            if (record.GetType().IsValueType)
+                throw new ArgumentException("Populate needs a class; a boxed struct would be changed out of sight.", nameof(record));
+            var pending = new List<(object Target, FieldInfo Field, object? Value)>();
+            Collect(record, doc.RootElement, pending, record.GetType().Name, 0);
+            foreach (var (target, field, value) in pending) field.SetValue(target, value);
+        }
+    }
+
+    // ---- writing ----
+
+    private static void WriteRecord(Utf8JsonWriter w, object record, int depth)
+    {
+        if (depth > MaxDepth) throw new RecordJsonException($"Records nest deeper than {MaxDepth} (a cycle?) at {record.GetType().Name}.");
+        w.WriteStartObject();
+        foreach (var f in SavedFields(record.GetType()))
+        {
+            w.WritePropertyName(f.Name);
+            WriteValue(w, f.GetValue(record), f.FieldType, depth + 1);
+        }
+        w.WriteEndObject();
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? value, Type declared, int depth)
+    {
+        if (value == null) { w.WriteNullValue(); return; }
+        var type = value.GetType();
+        if (IsLeaf(type)) { JsonSerializer.Serialize(w, value, type, Options); return; }
+        if (value is IDictionary dict)
+        {
+            w.WriteStartObject();
+            foreach (DictionaryEntry e in dict)
+            {
+                w.WritePropertyName(Convert.ToString(e.Key, System.Globalization.CultureInfo.InvariantCulture) ?? "");
+                WriteValue(w, e.Value, typeof(object), depth + 1);
+            }
+            w.WriteEndObject();
+            return;
+        }
+        if (value is IEnumerable list)
+        {
+            w.WriteStartArray();
+            foreach (var item in list) WriteValue(w, item, typeof(object), depth + 1);
+            w.WriteEndArray();
+            return;
+        }
+        WriteRecord(w, value, depth);
+    }
+
+    // ---- reading ----
+
+    private static void Collect(object target, JsonElement obj, List<(object, FieldInfo, object?)> pending, string path, int depth)
+    {
+        if (depth > MaxDepth) throw new RecordJsonException($"JSON nests deeper than {MaxDepth} at {path}.");
+        var fields = fieldCache.GetOrAdd(target.GetType(), FindFields);
+        foreach (var member in obj.EnumerateObject())
+        {
+            var field = Find(fields, member.Name);
+            if (field == null) continue; // an unknown member (an older or newer version's field)
+            string memberPath = path + "." + field.Name;
+            var ft = field.FieldType;
+            var current = field.GetValue(target);
+            if (member.Value.ValueKind == JsonValueKind.Object && current != null && IsRecord(ft))
+            {
+                if (ft.IsValueType)
+                {
+                    // A struct is copied: fill the copy, then put the copy back with everything else.
+                    var copy = current;
+                    var inner = new List<(object, FieldInfo, object?)>();
+                    Collect(copy, member.Value, inner, memberPath, depth + 1);
+                    foreach (var (t, f, v) in inner) f.SetValue(t, v);
+                    pending.Add((target, field, copy));
+                }
+                else
+                {
+                    Collect(current, member.Value, pending, memberPath, depth + 1);
+                }
+                continue;
+            }
+            pending.Add((target, field, ReadValue(member.Value, ft, memberPath, depth + 1)));
+        }
+    }
+
+    private static object? ReadValue(JsonElement e, Type type, string path, int depth)
+    {
+        if (depth > MaxDepth) throw new RecordJsonException($"JSON nests deeper than {MaxDepth} at {path}.");
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            if (type.IsValueType && Nullable.GetUnderlyingType(type) == null && type != typeof(LargeNumber))
+                throw new RecordJsonException($"{path}: null for a {type.Name}.");
+            return type == typeof(LargeNumber) ? LargeNumber.Zero : null;
+        }
+        if (IsLeaf(type) || type == typeof(object))
+        {
+            try { return e.Deserialize(type, Options); }
+            catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or NotSupportedException)
+            {
+                throw new RecordJsonException($"{path}: {e.ValueKind} {Shorten(e)} is not a {type.Name}.", ex);
+            }
+        }
+        if (type.IsArray)
+        {
+            var elementType = type.GetElementType()!;
+            var items = ReadArray(e, elementType, path, depth);
+            var array = Array.CreateInstance(elementType, items.Count);
+            for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
+            return array;
+        }
+        if (GenericArg(type, typeof(IDictionary<,>)) is { } kv)
+        {
+            if (e.ValueKind != JsonValueKind.Object) throw new RecordJsonException($"{path}: {e.ValueKind} is not an object.");
+            if (kv[0] != typeof(string)) throw new RecordJsonException($"{path}: only string keys are supported.");
+            var dict = (IDictionary)Create(type, path);
+            foreach (var p in e.EnumerateObject()) dict[p.Name] = ReadValue(p.Value, kv[1], path + "." + p.Name, depth + 1);
+            return dict;
+        }
+        var el = GenericArg(type, typeof(IList<>)) ?? GenericArg(type, typeof(ICollection<>));
+        if (el != null)
+        {
+            var items = ReadArray(e, el[0], path, depth);
+            var listType = type.IsInterface ? typeof(List<>).MakeGenericType(el[0]) : type;
+            var list = Create(listType, path);
+            if (list is IList ilist) foreach (var item in items) ilist.Add(item);
+            else
+            {
+                var add = listType.GetMethod("Add", [el[0]]) ?? throw new RecordJsonException($"{path}: {type.Name} cannot be filled.");
+                foreach (var item in items) add.Invoke(list, [item]);
+            }
+            return list;
+        }
+        if (e.ValueKind != JsonValueKind.Object) throw new RecordJsonException($"{path}: {e.ValueKind} {Shorten(e)} is not a {type.Name} object.");
+        var record = Create(type, path);
+        var pending = new List<(object, FieldInfo, object?)>();
+        Collect(record, e, pending, path, depth + 1);
+        foreach (var (t, f, v) in pending) f.SetValue(t, v);
+        return record;
+    }
+
+    private static List<object?> ReadArray(JsonElement e, Type elementType, string path, int depth)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw new RecordJsonException($"{path}: {e.ValueKind} {Shorten(e)} is not an array.");
+        var items = new List<object?>(e.GetArrayLength());
+        int i = 0;
+        foreach (var item in e.EnumerateArray()) items.Add(ReadValue(item, elementType, $"{path}[{i++}]", depth + 1));
+        return items;
+    }
+
+    private static object Create(Type type, string path)
+    {
+        try { return Activator.CreateInstance(type, nonPublic: true)!; }
+        catch (Exception ex) when (ex is MissingMethodException or MemberAccessException or TargetInvocationException or ArgumentException)
+        {
+            throw new RecordJsonException($"{path}: cannot create a {type.Name} ({ex.Message}).", ex);
+        }
+    }
+
+    private static string Shorten(JsonElement e)
+    {
+        var raw = e.GetRawText();
+        return raw.Length > 40 ? raw[..40] + "…" : raw;
+    }
+
+    // ---- types ----
+
+    private static FieldInfo? Find(FieldInfo[] fields, string name)
+    {
+        foreach (var f in fields) if (f.Name == name) return f;
+        return null;
+    }
+
+    private static FieldInfo[] FindFields(Type type)
+    {
+        var chain = new List<Type>();
+        for (var t = type; t != null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType) chain.Add(t);
+        chain.Reverse();
+        var result = new List<FieldInfo>();
+        foreach (var t in chain)
+        {
+            var declared = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            // Metadata order is declaration order for fields the compiler emits.
+            Array.Sort(declared, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            foreach (var f in declared)
+            {
+                bool saved = f.IsPublic ? !f.IsDefined(typeof(NotSavedAttribute)) : f.IsDefined(typeof(SavedAttribute));
+                if (saved && !f.IsLiteral) result.Add(f);
+            }
+        }
+        return result.ToArray();
+    }
+
+    private static bool IsLeaf(Type t)
+    {
+        t = Nullable.GetUnderlyingType(t) ?? t;
+        return t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal) || t == typeof(LargeNumber)
+            || t == typeof(DateTime) || t == typeof(DateTimeOffset) || t == typeof(TimeSpan) || t == typeof(Guid)
+            || t == typeof(DateOnly) || t == typeof(TimeOnly);
+    }
+
+    private static bool IsRecord(Type t) =>
+        !IsLeaf(t) && t != typeof(object) && !typeof(IEnumerable).IsAssignableFrom(t) && !t.IsArray;
+
+    private static Type[]? GenericArg(Type type, Type openInterface)
+    {
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == openInterface) return type.GetGenericArguments();
+        foreach (var i in type.GetInterfaces())
+            if (i.IsGenericType && i.GetGenericTypeDefinition() == openInterface) return i.GetGenericArguments();
+        return null;
+    }
+
+    /// <summary>A growable byte buffer for the writer (one per call; records are small).</summary>
+    private sealed class ArrayBufferWriterLite : System.Buffers.IBufferWriter<byte>
+    {
+        private byte[] buffer = new byte[256];
+        private int written;
+        public ReadOnlySpan<byte> WrittenSpan => buffer.AsSpan(0, written);
+        public void Advance(int count) => written += count;
+        public Memory<byte> GetMemory(int sizeHint = 0) { Ensure(sizeHint); return buffer.AsMemory(written); }
+        public Span<byte> GetSpan(int sizeHint = 0) { Ensure(sizeHint); return buffer.AsSpan(written); }
+        private void Ensure(int hint)
+        {
+            if (hint < 1) hint = 1;
+            if (buffer.Length - written >= hint) return;
+            Array.Resize(ref buffer, Math.Max(buffer.Length * 2, written + hint));
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using EmberHollow.Engine;
+
+namespace EmberHollow.Tests.Engine;
+
+/// <summary>A fresh world and an empty data directory of its own for each test; component errors fail the test.</summary>
+public abstract class EngineTest : IDisposable
+{
+    protected string DataDir { get; }
+
+    protected EngineTest()
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "eh-test-" + Guid.NewGuid().ToString("N"));
+        World.Reset();
+        World.RethrowComponentErrors = true;
+        DataDirectory.Set(DataDir);
+        Prefs.Reload();
+        Settings.Reload();
+    }
+
+    public virtual void Dispose()
+    {
+        World.Reset();
+        World.RethrowComponentErrors = false;
+        Log.CloseFile();
+        Prefs.Reload();
+        Settings.Reload();
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+}
