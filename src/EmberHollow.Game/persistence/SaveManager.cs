@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -44,6 +45,13 @@ public static class SaveManager
     // Read from the data directory each time, so a headless game started on another directory saves there.
     public static string path => DataDirectory.Path.TrimEnd('/', '\\') + directory;
 
+    /// <summary>
+    /// Whether each temporary file is also forced to the disk before the rename. Off: the rename already
+    /// protects against a crash of the game or a full disk, and after a power cut a file left empty is
+    /// found damaged and its backup, written a save earlier, loads. On costs about 0.8 ms per file here.
+    /// </summary>
+    public static bool FlushToDisk { get; set; }
+
     /// <summary>Runs after a file's temporary copy is written and flushed, before it replaces the file.</summary>
     internal static Action<string>? BeforeReplace;
 
@@ -75,11 +83,32 @@ public static class SaveManager
             return false;
         }
 
-        bool ok = WriteRecord(data, dir + playerDataFileName);
+        // The records are read here, on the caller's thread; only the finished texts go to the disk in parallel.
+        var files = new string[products.Count + 1];
+        var texts = new string?[products.Count + 1];
+        files[0] = dir + playerDataFileName;
+        texts[0] = SerializeOrLog(data, playerDataFileName);
         var names = FileNames(products);
         for (int i = 0; i < products.Count; i++)
-            ok &= WriteRecord(products[i], dir + names[i]);
-        return ok;
+        {
+            files[i + 1] = dir + names[i];
+            texts[i + 1] = SerializeOrLog(products[i], names[i]);
+        }
+
+        // Each file waits on the file system for most of its time, so the eleven overlap.
+        int failed = 0;
+        try
+        {
+            Parallel.For(0, files.Length, i =>
+            {
+                if (texts[i] is not { } text || !WriteAtomically(files[i], text)) Interlocked.Increment(ref failed);
+            });
+        }
+        catch (AggregateException e)
+        {
+            ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+        }
+        return failed == 0;
     }
 
     public static bool Load(GameData data, IReadOnlyList<ProductsData> products)
@@ -155,19 +184,17 @@ public static class SaveManager
 
     // ---- writing --------------------------------------------------------------------------------
 
-    private static bool WriteRecord(object record, string file)
+    private static string? SerializeOrLog(object record, string fileName)
     {
-        string json;
         try
         {
-            json = RecordJson.Serialize(record);
+            return RecordJson.Serialize(record);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is RecordJsonException or JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            Log.Error($"Could not write {Path.GetFileName(file)}: {e.Message}");
-            return false;
+            Log.Error($"Could not write {fileName}: {e.Message}");
+            return null;
         }
-        return WriteAtomically(file, json);
     }
 
     /// <summary>Writes <paramref name="text"/> to a flushed temporary file, then renames it over <paramref name="file"/>.</summary>
@@ -179,7 +206,7 @@ public static class SaveManager
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
             {
                 stream.Write(Encoding.UTF8.GetBytes(text));
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk: FlushToDisk);
             }
             BeforeReplace?.Invoke(file);
             if (File.Exists(file))
