@@ -50,8 +50,12 @@ public abstract class Component
     /// </summary>
     public TaskRunner StartTask(IEnumerator routine)
     {
+        ArgumentNullException.ThrowIfNull(routine);
         var runner = new TaskRunner(this, routine);
-        (tasks ??= new()).Add(runner);
+        tasks ??= new();
+        // Finished runners are dropped here, or a component starting a task per click would keep them all.
+        tasks.RemoveAll(static t => !t.IsRunning);
+        tasks.Add(runner);
         World.AddTask(runner);
         runner.Step(); // runs synchronously up to its first wait, as a caller expects
         return runner;

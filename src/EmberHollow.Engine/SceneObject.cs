@@ -69,7 +69,12 @@ public sealed class SceneObject
     public void SetParent(SceneObject? newParent)
     {
         if (newParent == Parent) return;
+        for (var p = newParent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot be moved under its own child '{newParent!.Name}'.");
         bool wasLive = IsLive && ActiveInHierarchy;
+        // A live root that becomes a child is no longer a scene root: a scene change must not destroy it
+        // on its own, and the renderer must not draw it twice.
+        if (Parent == null && liveRoot) World.RemoveRoot(this);
         Parent?.children.Remove(this);
         Parent = null;
         isRoot = newParent == null;

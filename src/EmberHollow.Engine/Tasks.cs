@@ -79,8 +79,9 @@ public sealed class TaskRunner
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"Task of {Owner.GetType().Name} failed: {e}");
                 Stop();
+                if (World.RethrowComponentErrors) throw;
+                Log.Error($"Task of {Owner.GetType().Name} failed: {e}");
                 return;
             }
             if (!IsRunning) return;

@@ -107,10 +107,13 @@ public static class World
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds: starts, per-frame calls, tasks, destruction.</summary>
     public static void Frame(float deltaTime)
     {
+        // A NaN or negative frame from a confused host would poison game time for the rest of the run.
+        if (!(deltaTime >= 0f)) deltaTime = 0f;
         Time.DeltaTime = deltaTime;
         Time.GameTime += deltaTime;
         Time.FrameCount++;
 
+        MainThread.Run(deltaTime);
         Scenes.Tick();
         RunPendingStarts();
 
@@ -234,13 +237,15 @@ public static class World
         Time.Reset();
         Scenes.Reset();
         Input.Reset();
+        Pointer.Reset();
+        MainThread.Reset();
     }
 
     /// <summary>Tests set this so a failing component fails the test instead of only being logged.</summary>
     public static bool RethrowComponentErrors { get; set; }
 
     // A failing component is logged and the frame goes on, as a player would expect.
-    private static void Call(Component c, Action<Component> call)
+    internal static void Call(Component c, Action<Component> call)
     {
         try { call(c); }
         catch (Exception e) when (!RethrowComponentErrors)

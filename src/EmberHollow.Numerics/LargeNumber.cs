@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
 
@@ -37,6 +38,17 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     private const int TableMax = 308;
     // Correctly rounded doubles nearest 10^k for k in [TableMin, TableMax].
     private static readonly double[] Pow10Table = BuildPow10Table();
+
+    // Exact for 0..22: these powers of ten are exact doubles.
+    private static readonly double[] ExactPow10 =
+    [
+        1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11,
+        1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22,
+    ];
+
+    // 10^k minus its nearest double, for the positive powers a double cannot hold exactly.
+    private static readonly double[] Pow10Low = BuildPow10Low();
+
 
     public static readonly LargeNumber Zero = default;
     public static readonly LargeNumber One = new(1.0);
@@ -126,7 +138,14 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         {
             if (!IsPlain) return _value;
             if (_value == 0 || !double.IsFinite(_value)) return _value == 0 ? 0.0 : _value;
-            return ClampMantissa(Scale(_value, -ExponentOf(Math.Abs(_value))));
+            int k = ExponentOf(Math.Abs(_value));
+            double m = ClampMantissa(Scale(_value, -k));
+            // Prefer a neighbour that rebuilds this exact double, so FromParts(Mantissa, Exponent) gives it back.
+            if (Scale(m, k) == _value) return m;
+            double up = ClampMantissa(Math.BitIncrement(m)), down = ClampMantissa(Math.BitDecrement(m));
+            if (Scale(up, k) == _value) return up;
+            if (Scale(down, k) == _value) return down;
+            return m;
         }
     }
 
@@ -378,14 +397,15 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     public static bool operator <(LargeNumber a, LargeNumber b)
     {
         if ((a._exponent | b._exponent) == 0) return a._value < b._value;
-        return CompareOrdered(a, b) < 0;
+        int c = CompareOrdered(a, b);
+        return c < 0 && c != Unordered;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator >(LargeNumber a, LargeNumber b)
     {
         if ((a._exponent | b._exponent) == 0) return a._value > b._value;
-        return CompareOrdered(a, b) > 0;
+        return CompareOrdered(a, b) > 0;  // Unordered is negative, so NaN never compares greater
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -416,6 +436,14 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int CompareOrdered(LargeNumber a, LargeNumber b)
     {
+        if (a._exponent != 0 && b._exponent != 0)
+        {
+            // Both outside the window: finite, normalised, so sign, exponent and mantissa decide.
+            double va = a._value, vb = b._value;
+            if ((va < 0) != (vb < 0)) return va < 0 ? -1 : 1;
+            int byMagnitude = a._exponent != b._exponent ? (a._exponent < b._exponent ? -1 : 1) : Math.Abs(va).CompareTo(Math.Abs(vb));
+            return va < 0 ? -byMagnitude : byMagnitude;
+        }
         if (a.IsNaN || b.IsNaN) return Unordered;
         if (!a.IsFinite || !b.IsFinite) return a.SpecialProxy.CompareTo(b.SpecialProxy);
         int sa = Math.Sign(a._value), sb = Math.Sign(b._value);
@@ -461,8 +489,23 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         if (_value == 0) return "0";
         long e = Exponent;
         if (IsPlain && e >= -6 && e <= 20) return _value.ToString(CultureInfo.InvariantCulture);
-        string mantissa = MantissaDigits(out _);
-        return string.Concat(mantissa, e >= 0 ? "E+" : "E", e.ToString(CultureInfo.InvariantCulture));
+
+        Span<char> digits = stackalloc char[32];
+        int count = SignificantDigits(_value, digits, out _, out bool negative);
+        Span<char> text = stackalloc char[64];
+        int pos = 0;
+        if (negative) text[pos++] = '-';
+        text[pos++] = digits[0];
+        if (count > 1)
+        {
+            text[pos++] = '.';
+            digits[1..count].CopyTo(text[pos..]);
+            pos += count - 1;
+        }
+        text[pos++] = 'E';
+        if (e >= 0) text[pos++] = '+';
+        e.TryFormat(text[pos..], out int written, default, CultureInfo.InvariantCulture);
+        return new string(text[..(pos + written)]);
     }
 
     /// <summary>"F2" gives the income form (two decimals, whole digits written out); anything else the plain form.</summary>
@@ -485,21 +528,58 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         long e = Exponent;
         if (e < 17) return ToDouble().ToString("F2", CultureInfo.InvariantCulture);
         if (e + 1 > MaxWrittenOutDigits) return ToString();
-        string mantissa = MantissaDigits(out _);
-        bool negative = mantissa[0] == '-';
-        string digits = mantissa.Replace("-", "").Replace(".", "");
-        return string.Concat(negative ? "-" : "", digits.PadRight((int)(e + 1), '0'), ".00");
+
+        Span<char> digits = stackalloc char[32];
+        int count = SignificantDigits(_value, digits, out _, out bool negative);
+        int length = (negative ? 1 : 0) + (int)e + 1 + 3;
+        Span<char> text = length <= 512 ? stackalloc char[512] : new char[length];
+        int pos = 0;
+        if (negative) text[pos++] = '-';
+        digits[..count].CopyTo(text[pos..]);
+        pos += count;
+        int zeros = (int)e + 1 - count;
+        text.Slice(pos, zeros).Fill('0');
+        pos += zeros;
+        ".00".CopyTo(text[pos..]);
+        pos += 3;
+        return new string(text[..pos]);
     }
 
-    // Shortest round-trip digits of the mantissa, with "." as the decimal point.
-    private string MantissaDigits(out long exponent)
+    /// <summary>
+    /// The shortest round-trip digits of a finite non-zero double, without point or padding zeros,
+    /// and the decimal exponent of the first one: 436002 gives "436002" and 5.
+    /// </summary>
+    private static int SignificantDigits(double value, Span<char> digits, out long exponent, out bool negative)
     {
-        if (!IsPlain)
+        Span<char> r = stackalloc char[40];
+        value.TryFormat(r, out int length, "R", CultureInfo.InvariantCulture);
+        r = r[..length];
+        negative = r[0] == '-';
+        if (negative) r = r[1..];
+        int ePos = r.IndexOfAny('E', 'e');
+        long exp10 = 0;
+        if (ePos >= 0)
         {
-            exponent = _exponent;
-            return _value.ToString("R", CultureInfo.InvariantCulture);
+            exp10 = long.Parse(r[(ePos + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+            r = r[..ePos];
         }
-        return SplitShortest(_value, out exponent);
+        int point = r.IndexOf('.');
+        int intLength = point >= 0 ? point : r.Length;
+        int count = 0;
+        int leadingZeros = 0;
+        bool seen = false;
+        for (int i = 0; i < r.Length; i++)
+        {
+            char c = r[i];
+            if (c == '.') continue;
+            if (!seen && c == '0') { leadingZeros++; continue; }
+            seen = true;
+            digits[count++] = c;
+        }
+        while (count > 1 && digits[count - 1] == '0') count--;
+        if (count == 0) { digits[0] = '0'; exponent = 0; return 1; }
+        exponent = exp10 + intLength - 1 - leadingZeros;
+        return count;
     }
 
     /// <summary>
@@ -508,24 +588,19 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     /// </summary>
     internal static string SplitShortest(double value, out long exponent)
     {
-        string shortest = value.ToString("R", CultureInfo.InvariantCulture);
-        bool negative = shortest[0] == '-';
-        int ePos = shortest.IndexOfAny(['E', 'e']);
-        string significand = ePos >= 0 ? shortest[..ePos] : shortest;
-        long exp10 = ePos >= 0 ? long.Parse(shortest.AsSpan(ePos + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) : 0;
-        if (negative) significand = significand[1..];
-        int point = significand.IndexOf('.');
-        string intPart = point >= 0 ? significand[..point] : significand;
-        string fracPart = point >= 0 ? significand[(point + 1)..] : "";
-        string all = intPart + fracPart;
-        int lead = 0;
-        while (lead < all.Length - 1 && all[lead] == '0') lead++;
-        // Position of the first significant digit relative to the decimal point.
-        exponent = exp10 + intPart.Length - 1 - lead;
-        string digits = all[lead..].TrimEnd('0');
-        if (digits.Length == 0) { digits = "0"; exponent = 0; }
-        string text = digits.Length == 1 ? digits : string.Concat(digits.AsSpan(0, 1), ".", digits.AsSpan(1));
-        return negative ? "-" + text : text;
+        Span<char> digits = stackalloc char[32];
+        int count = SignificantDigits(value, digits, out exponent, out bool negative);
+        Span<char> text = stackalloc char[40];
+        int pos = 0;
+        if (negative) text[pos++] = '-';
+        text[pos++] = digits[0];
+        if (count > 1)
+        {
+            text[pos++] = '.';
+            digits[1..count].CopyTo(text[pos..]);
+            pos += count - 1;
+        }
+        return new string(text[..pos]);
     }
 
     // ---- power-of-ten helpers -------------------------------------------------------------------
@@ -537,13 +612,6 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
             table[k - TableMin] = double.Parse("1e" + k.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
         return table;
     }
-
-    // Exact for 0..22: these powers of ten are exact doubles.
-    private static readonly double[] ExactPow10 =
-    [
-        1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11,
-        1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22,
-    ];
 
     /// <summary>floor(log10 a) in the sense of the table (a ≥ Pow10[k]); a finite and positive.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -559,27 +627,53 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         return k;
     }
 
-    /// <summary>x × 10^k, rounding once where an exact power of ten is available.</summary>
+    /// <summary>x × 10^k, as if rounded once: exact powers up to 22, a two-part power beyond.</summary>
     private static double Scale(double x, int k)
     {
         if (k >= 0)
         {
             if (k <= 22) return x * ExactPow10[k];
-            if (k <= TableMax) return x * Pow10Table[k - TableMin];
+            if (k <= TableMax)
+            {
+                // 10^k = hi + lo; the product's rounding error and the lo part are added back once.
+                double hi = Pow10Table[k - TableMin];
+                double p = x * hi;
+                if (!double.IsFinite(p)) return p;
+                return p + (Math.FusedMultiplyAdd(x, hi, -p) + x * Pow10Low[k]);
+            }
             return ScaleWide(x, k);
         }
         if (k >= -22) return x / ExactPow10[-k];
-        if (k >= TableMin) return x * Pow10Table[k - TableMin];
+        if (k >= -TableMax)
+        {
+            double hi = Pow10Table[-k - TableMin];
+            double q = x / hi;
+            if (q == 0 || !double.IsNormal(q)) return q;
+            // x / (hi + lo) = q + (x - q·hi - q·lo) / hi, the remainder taken exactly.
+            return q + (Math.FusedMultiplyAdd(-q, hi, x) - q * Pow10Low[-k]) / hi;
+        }
         return ScaleWide(x, k);
     }
 
     // x × 10^k for any k, in steps so no intermediate overflows or underflows early.
     private static double ScaleWide(double x, long k)
     {
-        while (k > 300 && double.IsFinite(x) && x != 0) { x *= 1e300; k -= 300; }
-        while (k < -300 && x != 0) { x *= 1e-300; k += 300; }
-        if (k > 300) return x;
-        if (k < -300) return x;
+        if (k >= -TableMax && k <= TableMax) return Scale(x, (int)k);
+        while (k > TableMax && double.IsFinite(x) && x != 0) { x *= 1e300; k -= 300; }
+        while (k < -TableMax && x != 0) { x *= 1e-300; k += 300; }
+        if (k > TableMax || k < -TableMax) return x;
         return Scale(x, (int)k);
+    }
+
+    private static double[] BuildPow10Low()
+    {
+        var low = new double[TableMax + 1];
+        BigInteger power = BigInteger.One;
+        for (int k = 0; k <= TableMax; k++)
+        {
+            if (k > 0) power *= 10;
+            if (k > 22) low[k] = (double)(power - new BigInteger(Pow10Table[k - TableMin]));
+        }
+        return low;
     }
 }

@@ -59,7 +59,8 @@ public sealed class LargeNumberJsonConverter : JsonConverter<LargeNumber>
         }
 
         double mantissa = 0;
-        string? mantissaText = null;
+        string? digits = null; // the mantissa's significand text, when it came as a number
+        long ownExponent = 0;  // an exponent written inside the mantissa number itself ("4.36002e2")
         long exponent = 0;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
@@ -68,18 +69,23 @@ public sealed class LargeNumberJsonConverter : JsonConverter<LargeNumber>
             reader.Read();
             if (name == "mantissa")
             {
+                digits = null;
+                ownExponent = 0;
                 if (reader.TokenType == JsonTokenType.Number)
                 {
-                    mantissaText = Encoding.UTF8.GetString(reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan.ToArray());
-                    if (!reader.TryGetDouble(out mantissa)) mantissa = 0;
+                    string text = Encoding.UTF8.GetString(reader.HasValueSequence
+                        ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence)
+                        : reader.ValueSpan.ToArray());
+                    SplitNumber(text, out digits, out ownExponent);
+                    if (!double.TryParse(digits, NumberStyles.Float, CultureInfo.InvariantCulture, out mantissa)) mantissa = 0;
                 }
                 else if (reader.TokenType == JsonTokenType.String)
                 {
-                    mantissaText = null;
                     if (!ParseMantissaString(reader.GetString(), out mantissa)) mantissa = 0;
                 }
                 else
                 {
+                    mantissa = 0;
                     reader.Skip();
                 }
             }
@@ -94,13 +100,18 @@ public sealed class LargeNumberJsonConverter : JsonConverter<LargeNumber>
         }
 
         if (!double.IsFinite(mantissa)) return LargeNumber.FromParts(mantissa, 0);
-        LargeNumber approximate = LargeNumber.FromParts(mantissa, exponent);
-        if (mantissaText is null || !approximate.IsFinite || approximate.IsZero) return approximate;
+        long total = Math.Clamp(exponent, -ExponentLimit, ExponentLimit) + Math.Clamp(ownExponent, -ExponentLimit, ExponentLimit);
+        LargeNumber approximate = LargeNumber.FromParts(mantissa, total);
+        if (digits is null || !approximate.IsPlain || !approximate.IsFinite || approximate.IsZero) return approximate;
         // Inside the double's range, join digits and exponent and parse once: exact for what we wrote.
-        if (!approximate.IsPlain) return approximate;
-        if (!TryJoin(mantissaText, exponent, out double exact)) return approximate;
+        if (!double.TryParse(digits + "E" + total.ToString(CultureInfo.InvariantCulture), NumberStyles.Float,
+                CultureInfo.InvariantCulture, out double exact) || !double.IsFinite(exact))
+            return approximate;
         return new LargeNumber(exact);
     }
+
+    // Far beyond any exponent a LargeNumber keeps; sums of two stay inside a long.
+    private const long ExponentLimit = 4 * LargeNumber.MaxExponent;
 
     public override void WriteAsPropertyName(Utf8JsonWriter writer, LargeNumber value, JsonSerializerOptions options) =>
         writer.WritePropertyName(value.ToString());
@@ -110,8 +121,8 @@ public sealed class LargeNumberJsonConverter : JsonConverter<LargeNumber>
         if (reader.TokenType == JsonTokenType.Number)
         {
             if (reader.TryGetInt64(out long whole)) return whole;
-            if (reader.TryGetDouble(out double d) && !double.IsNaN(d))
-                return (long)Math.Clamp(Math.Truncate(d), -4.0 * LargeNumber.MaxExponent, 4.0 * LargeNumber.MaxExponent);
+            if (double.TryParse(reader.ValueSpan, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && !double.IsNaN(d))
+                return (long)Math.Clamp(Math.Truncate(d), -ExponentLimit, ExponentLimit);
             return 0;
         }
         if (reader.TokenType == JsonTokenType.String &&
@@ -132,24 +143,15 @@ public sealed class LargeNumberJsonConverter : JsonConverter<LargeNumber>
         return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
     }
 
-    // "4.36002" and 5 → 436002 parsed in one rounding; the mantissa text may carry its own exponent.
-    private static bool TryJoin(string mantissaText, long exponent, out double value)
+    // "4.36002e2" → "4.36002" and 2; an exponent too long for a long saturates.
+    private static void SplitNumber(string text, out string digits, out long ownExponent)
     {
-        int ePos = mantissaText.IndexOfAny(['e', 'E']);
-        string digits = ePos >= 0 ? mantissaText[..ePos] : mantissaText;
-        long own = 0;
-        if (ePos >= 0 && !long.TryParse(mantissaText.AsSpan(ePos + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out own))
-        {
-            value = 0;
-            return false;
-        }
-        long total = exponent + own;
-        if (total > 100_000 || total < -100_000)
-        {
-            value = 0;
-            return false;
-        }
-        return double.TryParse(digits + "E" + total.ToString(CultureInfo.InvariantCulture), NumberStyles.Float,
-            CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+        int ePos = text.IndexOfAny(['e', 'E']);
+        digits = ePos >= 0 ? text[..ePos] : text;
+        ownExponent = 0;
+        if (ePos < 0) return;
+        ReadOnlySpan<char> exp = text.AsSpan(ePos + 1);
+        if (!long.TryParse(exp, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out ownExponent))
+            ownExponent = exp.StartsWith("-") ? -ExponentLimit : ExponentLimit;
     }
 }

@@ -13,7 +13,12 @@ public sealed class ClickEvent
     public void Invoke()
     {
         // A listener may change the list (a pop-up rebinding itself); call the ones present at the click.
-        foreach (var l in listeners.ToArray()) l();
+        foreach (var l in listeners.ToArray())
+        {
+            // Clicks arrive from the host outside the frame's guarded calls; a failing listener must not end the game.
+            try { l(); }
+            catch (Exception e) when (!World.RethrowComponentErrors) { Log.Error($"Click listener failed: {e}"); }
+        }
     }
 }
 

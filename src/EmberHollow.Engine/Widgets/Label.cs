@@ -32,4 +32,28 @@ public sealed class Label : Component
     public string Font { get; set; } = "body";
     /// <summary>Bumped on every change of text, so the renderer can cache layout.</summary>
     public int Version { get; private set; }
+
+    private IReadOnlyList<TextRun>? runs;
+    private int runsVersion;
+    private float runsSize;
+    private Color runsColor;
+
+    /// <summary>The text parsed into drawable runs; parsed again only after the text, size or colour changed.</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            if (runs == null || runsVersion != Version || !runsSize.Equals(FontSize) || runsColor != Color)
+            {
+                runs = Markup.Parse(text, FontSize, Color);
+                runsVersion = Version;
+                runsSize = FontSize;
+                runsColor = Color;
+            }
+            return runs;
+        }
+    }
+
+    /// <summary>The text as drawn, without its tags.</summary>
+    public string PlainText => Markup.Strip(text);
 }

@@ -12,9 +12,15 @@ public abstract class EngineTest : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "eh-test-" + Guid.NewGuid().ToString("N"));
         World.Reset();
         World.RethrowComponentErrors = true;
+        Log.ToConsole = false;
         DataDirectory.Set(DataDir);
         Prefs.Reload();
         Settings.Reload();
+    }
+
+    protected static void Frames(int count, float seconds)
+    {
+        for (int i = 0; i < count; i++) World.Frame(seconds);
     }
 
     public virtual void Dispose()

@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using EmberHollow.Engine;
+using EmberHollow.Game;
+using Raylib_cs;
+
+namespace EmberHollow.Desktop;
+
+/// <summary>The window: boots the game, runs the frame loop (input, frame, draw), and closes through the focus-lost path.</summary>
+public sealed class DesktopHost
+{
+    private static readonly Raylib_cs.Color Letterbox = new(0x24, 0x15, 0x0B, 255); // palette wood_darkest
+
+    private readonly DesktopOptions options;
+    private readonly List<int> keys = new();
+    private readonly FocusGate focus = new();
+    private volatile bool closeRequested;
+    private int appliedFrameRate = int.MinValue;
+    private Vector2 lastMouse = new(float.NaN);
+
+    public DesktopHost(DesktopOptions options) => this.options = options;
+
+    public int Run()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        // A session logging out sends SIGTERM; treat it as closing the window so the game still saves.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
+
+        GameBoot.Start(options.DataDirectory, options.Scene, new GameOptions { LogToConsole = true, BeforeSceneLoad = StressScene.Register });
+        if (options.LogFocus) FocusProbe.Attach();
+        if (options.Unthrottled) Time.TargetFrameRate = -1;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Ember Hollow");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("Could not open the window (is a display available?).");
+            GameBoot.Close();
+            return 1;
+        }
+        // Escape is the game's back key; raylib would otherwise close the window on it.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(135, 240);
+
+        var textures = new Textures(Content.PicturePath);
+        var fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"));
+        var renderer = new Renderer(textures, fonts);
+
+        var clock = Stopwatch.StartNew();
+        double lastFrame = 0;
+        long drawn = 0;
+        double fpsWindowStart = 0;
+        long fpsWindowFrames = 0;
+        long drawAllocated = 0;
+        int? framesToRun = options.FramesToRun;
+
+        while (!closeRequested && !Raylib.WindowShouldClose())
+        {
+            if (!focus.Update(Raylib.IsWindowMinimized()))
+            {
+                // Minimised: the game's frames stop, but window events must still be read to notice the restore.
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(0.05);
+                lastFrame = clock.Elapsed.TotalSeconds;
+                continue;
+            }
+
+            ApplyFrameRate();
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)Math.Min(now - lastFrame, Time.MaxFrameSeconds);
+            lastFrame = now;
+
+            int frame = (int)drawn + 1;
+            FeedInput(renderer, frame);
+            World.Frame(dt);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Letterbox);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            bool last = framesToRun is int n && frame >= n;
+            if (last && options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
+            Raylib.EndDrawing();
+            drawn++;
+
+            if (drawn == 1)
+            {
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Log.Info(string.Format(inv, "First frame drawn {0:0} ms after start.", sinceStart.TotalMilliseconds));
+                fpsWindowStart = clock.Elapsed.TotalSeconds;
+                fpsWindowFrames = 0;
+            }
+            else fpsWindowFrames++;
+            if (options.ReportFps && clock.Elapsed.TotalSeconds - fpsWindowStart >= 1 && fpsWindowFrames > 0)
+            {
+                double span = clock.Elapsed.TotalSeconds - fpsWindowStart;
+                Log.Info(string.Format(inv, "Fps: {0:0.0}, drawing allocated {1:0} bytes a frame, {2} label layouts so far",
+                    fpsWindowFrames / span, drawAllocated / (double)fpsWindowFrames, renderer.LayoutsBuilt));
+                drawAllocated = 0;
+                fpsWindowStart = clock.Elapsed.TotalSeconds;
+                fpsWindowFrames = 0;
+            }
+            if (last) break;
+        }
+
+        // Closing runs the focus-lost path (save, last-activity stamp) before anything is torn down.
+        Log.Info("Window closing.");
+        if (options.DumpWidgets) WidgetDump.Write();
+        Close(focus);
+        renderer.Dispose();
+        fonts.Dispose();
+        textures.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>The game's close path: focus lost (unless minimising already said so), prefs saved, log closed.</summary>
+    public static void Close(FocusGate focus)
+    {
+        bool alreadyLost = !focus.HasFocus;
+        focus.MarkClosed();
+        GameBoot.Close(focusAlreadyLost: alreadyLost);
+    }
+
+    private void RequestClose(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        closeRequested = true;
+    }
+
+    private void ApplyFrameRate()
+    {
+        int target = Time.TargetFrameRate;
+        if (target == appliedFrameRate) return;
+        appliedFrameRate = target;
+        Raylib.SetTargetFPS(target > 0 ? target : 0);
+    }
+
+    private void FeedInput(Renderer renderer, int frame)
+    {
+        keys.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (k is >= '0' and <= '9' or >= 'A' and <= 'Z') keys.Add(k);
+            else if (k >= (int)KeyboardKey.Kp0 && k <= (int)KeyboardKey.Kp9) keys.Add('0' + k - (int)KeyboardKey.Kp0);
+        }
+        bool back = Raylib.IsKeyPressed(KeyboardKey.Escape)
+            || Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back);
+        Input.BeginFrame(back, keys);
+
+        // The renderer's fit is from the previous frame's window size, which is what the player saw when clicking.
+        var mouse = Raylib.GetMousePosition();
+        var p = renderer.WindowToCanvas(mouse);
+        if (mouse != lastMouse) { Pointer.Move(p); lastMouse = mouse; }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Pointer.Down(p);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Pointer.Up(p);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) Pointer.Wheel(p, wheel);
+
+        foreach (var click in options.Clicks)
+        {
+            if (click.Frame == frame) { Pointer.Move(click.CanvasPoint); Pointer.Down(click.CanvasPoint); }
+            else if (click.Frame + 1 == frame) Pointer.Up(click.CanvasPoint);
+        }
+    }
+
+    private static unsafe void WriteScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive(); // everything queued so far must reach the back buffer first
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"Screenshot written to {full}");
+        else Log.Error($"Could not write the screenshot to {full}");
+    }
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace EmberHollow.Desktop;
+
+/// <summary>A click the tests ask for: a press at a canvas point on one frame, the release on the next.</summary>
+public readonly record struct ScriptedClick(Vector2 CanvasPoint, int Frame);
+
+/// <summary>The command line of the desktop game.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultScreenshotFrames = 120;
+
+    public string? DataDirectory { get; private set; }
+    public string? Scene { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int? Frames { get; private set; }
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    public bool ShowHelp { get; private set; }
+
+    // Hidden options for the window tests and the frame-rate measurements.
+    public List<ScriptedClick> Clicks { get; } = new();
+    public bool DumpWidgets { get; private set; }
+    public bool LogFocus { get; private set; }
+    public bool ReportFps { get; private set; }
+    /// <summary>Draws as fast as the machine allows, to measure headroom above the target rate.</summary>
+    public bool Unthrottled { get; private set; }
+
+    /// <summary>Frames to run before leaving, or null to run until the window is closed.</summary>
+    public int? FramesToRun => Frames ?? (ScreenshotPath != null ? DefaultScreenshotFrames : null);
+
+    public const string Usage =
+        """
+        Usage: EmberHollow [options]
+          --data-dir DIR      where saves, preferences and the log live (default: the user's data directory)
+          --scene NAME        the scene to open first
+          --screenshot PATH   write a PNG of the window after --frames frames, then close
+          --frames N          frames to run before closing (default 120 with --screenshot)
+          --width W           window width in pixels (default 540)
+          --height H          window height in pixels (default 960)
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the player on a bad one.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = a[(eq + 1)..]; a = a[..eq]; }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count) throw new FormatException($"{a} needs a value.");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o.ShowHelp = true; break;
+                case "--data-dir": o.DataDirectory = Value(); break;
+                case "--scene": o.Scene = Value(); break;
+                case "--screenshot": o.ScreenshotPath = Value(); break;
+                case "--frames": o.Frames = PositiveInt(a, Value()); break;
+                case "--width": o.Width = PositiveInt(a, Value()); break;
+                case "--height": o.Height = PositiveInt(a, Value()); break;
+                case "--click": o.Clicks.Add(ParseClick(Value())); break;
+                case "--dump-widgets": o.DumpWidgets = true; break;
+                case "--log-focus": o.LogFocus = true; break;
+                case "--report-fps": o.ReportFps = true; break;
+                case "--unthrottled": o.Unthrottled = true; break;
+                default: throw new FormatException($"Unknown option {a}.");
+            }
+        }
+        return o;
+    }
+
+    private static int PositiveInt(string option, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v <= 0)
+            throw new FormatException($"{option} needs a positive whole number, not '{text}'.");
+        return v;
+    }
+
+    // X,Y@FRAME in canvas units, e.g. 540,1200@30.
+    private static ScriptedClick ParseClick(string text)
+    {
+        int at = text.IndexOf('@');
+        int comma = text.IndexOf(',');
+        if (at < 0 || comma < 0 || comma > at) throw new FormatException($"--click wants X,Y@FRAME, not '{text}'.");
+        var inv = CultureInfo.InvariantCulture;
+        if (!float.TryParse(text.AsSpan(0, comma), NumberStyles.Float, inv, out float x)
+            || !float.TryParse(text.AsSpan(comma + 1, at - comma - 1), NumberStyles.Float, inv, out float y)
+            || !int.TryParse(text.AsSpan(at + 1), NumberStyles.None, inv, out int frame) || frame <= 0)
+            throw new FormatException($"--click wants X,Y@FRAME, not '{text}'.");
+        return new ScriptedClick(new Vector2(x, y), frame);
+    }
+}

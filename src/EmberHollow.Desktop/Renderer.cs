@@ -1,0 +1,375 @@
+using System.Numerics;
+using EmberHollow.Engine;
+using Raylib_cs;
+using EColor = EmberHollow.Engine.Color;
+using RColor = Raylib_cs.Color;
+using Image = EmberHollow.Engine.Image;
+
+namespace EmberHollow.Desktop;
+
+/// <summary>
+/// Draws the live widget tree: depth first, children in order (later on top), in canvas units under a
+/// camera that scales the 1080x1920 canvas uniformly into the window and centres it.
+/// </summary>
+public sealed unsafe class Renderer : IDisposable
+{
+    private static readonly RColor HoverOverlay = new(255, 255, 255, 38);   // palette hover_overlay
+    private static readonly EColor PressedTint = new(0xCF, 0xC6, 0xB8);     // palette pressed_tint
+    private static readonly EColor DisabledTint = new(0x9C, 0x95, 0x8A, 0xC0); // palette disabled_tint
+
+    private readonly Textures textures;
+    private readonly FontLibrary fonts;
+    private readonly Dictionary<Label, TextLayout> layouts = new();
+    private readonly Dictionary<Image, Button> buttonOf = new();
+    private readonly List<Label> staleLayouts = new();
+    private readonly Stack<ScissorBox> scissors = new();
+    private int pruneCountdown;
+
+    public float Scale { get; private set; } = 0.5f;
+    public Vector2 Offset { get; private set; }
+    public int LayoutsBuilt { get; private set; }
+
+    public Renderer(Textures textures, FontLibrary fonts)
+    {
+        this.textures = textures;
+        this.fonts = fonts;
+    }
+
+    /// <summary>The uniform fit of the canvas into a window of the given size.</summary>
+    public static (float Scale, Vector2 Offset) Fit(int windowWidth, int windowHeight)
+    {
+        float s = MathF.Min(windowWidth / RectTransform.CanvasWidth, windowHeight / RectTransform.CanvasHeight);
+        if (s <= 0) s = 1e-3f;
+        var offset = new Vector2((windowWidth - RectTransform.CanvasWidth * s) / 2, (windowHeight - RectTransform.CanvasHeight * s) / 2);
+        return (s, new Vector2(MathF.Floor(offset.X), MathF.Floor(offset.Y)));
+    }
+
+    public Vector2 WindowToCanvas(Vector2 window) => (window - Offset) / Scale;
+
+    /// <summary>Draws every root; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(int windowWidth, int windowHeight)
+    {
+        (Scale, Offset) = Fit(windowWidth, windowHeight);
+        var camera = new Camera2D { Offset = Offset, Target = Vector2.Zero, Rotation = 0, Zoom = Scale };
+        var canvas = new CanvasRect(0, 0, RectTransform.CanvasWidth, RectTransform.CanvasHeight);
+        // The canvas itself clips, so nothing spills onto the letterbox bars.
+        var canvasBox = ToScreen(canvas, Map.Identity);
+        scissors.Clear();
+        Raylib.BeginMode2D(camera);
+        PushScissor(canvasBox);
+        buttonOf.Clear();
+        var roots = World.Roots;
+        for (int i = 0; i < roots.Count; i++) DrawObject(roots[i], canvas, Map.Identity, 1f);
+        PopScissor();
+        Raylib.EndMode2D();
+        if (--pruneCountdown <= 0) PruneLayouts();
+    }
+
+    private void DrawObject(SceneObject obj, CanvasRect parentLayout, Map map, float alpha)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        alpha *= obj.Alpha;
+        if (alpha <= 0.002f) return;
+        var rt = obj.Rect;
+        var layout = rt.LocalRect(parentLayout);
+        if (rt.Scale != Vector2.One)
+        {
+            var pivot = new Vector2(layout.X + layout.Width * rt.Pivot.X, layout.Y + layout.Height * rt.Pivot.Y);
+            map = map.Then(pivot, rt.Scale);
+        }
+        var visual = map.Apply(layout);
+
+        ScrollView? scroll = null;
+        var comps = obj.Components;
+        // Buttons first, so the image they tint draws in its button's state whatever the component order.
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Button button && !button.IsDestroyed)
+            {
+                var target = button.TargetImage ?? obj.GetComponent<Image>();
+                if (target != null) buttonOf[target] = button;
+            }
+            else if (comps[i] is ScrollView sv && sv.Enabled && !sv.IsDestroyed) scroll = sv;
+        }
+        // Off-screen widgets (rows scrolled away) cost a draw call each for nothing; their children still get a look.
+        bool visible = IsVisible(visual);
+        for (int i = 0; visible && i < comps.Count; i++)
+        {
+            if (comps[i] is Image img && img.Enabled && !img.IsDestroyed) DrawImage(img, obj, visual, alpha);
+            else if (comps[i] is Label label && label.Enabled && !label.IsDestroyed) DrawLabel(label, visual, map.ScaleX, alpha);
+        }
+
+        var children = obj.Children;
+        if (children.Count == 0) return;
+        if (scroll != null) PushScissor(ToScreen(visual, Map.Identity));
+        for (int i = 0; i < children.Count; i++) DrawObject(children[i], layout, map, alpha);
+        if (scroll != null) PopScissor();
+    }
+
+    // ---- images ----
+
+    private void DrawImage(Image img, SceneObject obj, CanvasRect r, float alpha)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var color = img.Color;
+        bool hover = false;
+        if (buttonOf.TryGetValue(img, out var button))
+        {
+            if (!button.Interactable) color = Multiply(color, DisabledTint);
+            else if (button.Pressed) color = Multiply(color, PressedTint);
+            else if (button.Hovered) hover = true;
+        }
+        var tint = ToRay(color, alpha);
+        if (tint.A == 0) return;
+
+        var tex = img.Picture != null ? textures.Get(img.Picture) : (Texture2D?)null;
+        float fill = img.Fill == FillMethod.None ? 1f : img.FillAmount;
+        if (fill <= 0) return;
+
+        if (img.Fill == FillMethod.Radial && fill < 1f)
+        {
+            DrawRadial(tex, r, fill, tint);
+            if (hover) DrawRadial(tex, r, fill, Fade(HoverOverlay, alpha));
+            return;
+        }
+
+        if (tex is { } t)
+        {
+            if (img.SliceBorder > 0)
+            {
+                bool clip = fill < 1f;
+                if (clip) PushScissor(ToScreen(new CanvasRect(r.X, r.Y, r.Width * fill, r.Height), Map.Identity));
+                DrawSliced(t, r, img.SliceBorder, tint);
+                if (hover) DrawSliced(t, r, img.SliceBorder, Fade(HoverOverlay, alpha));
+                if (clip) PopScissor();
+            }
+            else
+            {
+                var src = new Rectangle(0, 0, t.Width * fill, t.Height);
+                var rt = obj.Rect;
+                var dst = new Rectangle(r.X + r.Width * rt.Pivot.X, r.Y + r.Height * rt.Pivot.Y, r.Width * fill, r.Height);
+                var origin = new Vector2(r.Width * rt.Pivot.X, r.Height * rt.Pivot.Y);
+                Raylib.DrawTexturePro(t, src, dst, origin, rt.Rotation, tint);
+                if (hover) Raylib.DrawTexturePro(t, src, dst, origin, rt.Rotation, Fade(HoverOverlay, alpha));
+            }
+            return;
+        }
+
+        var box = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
+        DrawBox(box, img.CornerRadius, obj.Rect, tint);
+        if (hover) DrawBox(box, img.CornerRadius, obj.Rect, Fade(HoverOverlay, alpha));
+    }
+
+    private static void DrawBox(Rectangle box, float radius, RectTransform rt, RColor tint)
+    {
+        float shortSide = MathF.Min(box.Width, box.Height);
+        if (radius > 0 && shortSide > 0)
+        {
+            Raylib.DrawRectangleRounded(box, Math.Min(1f, 2 * radius / shortSide), 8, tint);
+        }
+        else if (rt.Rotation != 0)
+        {
+            var origin = new Vector2(box.Width * rt.Pivot.X, box.Height * rt.Pivot.Y);
+            Raylib.DrawRectanglePro(new Rectangle(box.X + origin.X, box.Y + origin.Y, box.Width, box.Height), origin, rt.Rotation, tint);
+        }
+        else Raylib.DrawRectangleRec(box, tint);
+    }
+
+    private static void DrawSliced(Texture2D t, CanvasRect r, float border, RColor tint)
+    {
+        // Insets map 1:1 onto canvas units; a box narrower than two insets gets half its size as the inset.
+        float bx = MathF.Min(border, MathF.Min(r.Width, t.Width) / 2);
+        float by = MathF.Min(border, MathF.Min(r.Height, t.Height) / 2);
+        var info = new NPatchInfo
+        {
+            Source = new Rectangle(0, 0, t.Width, t.Height),
+            Left = (int)bx, Right = (int)bx, Top = (int)by, Bottom = (int)by,
+            Layout = NPatchLayout.NinePatch,
+        };
+        Raylib.DrawTextureNPatch(t, info, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0, tint);
+    }
+
+    // A clockwise pie from twelve o'clock, cut to the rectangle so a square picture empties like a clock face.
+    private static void DrawRadial(Texture2D? tex, CanvasRect r, float fill, RColor tint)
+    {
+        float cx = r.X + r.Width / 2, cy = r.Y + r.Height / 2, hw = r.Width / 2, hh = r.Height / 2;
+        const float start = -MathF.PI / 2;
+        float sweep = MathF.Tau * fill;
+        Span<float> angles = stackalloc float[72];
+        int n = 0;
+        int steps = Math.Max(2, (int)MathF.Ceiling(fill * 64));
+        for (int i = 0; i <= steps; i++) angles[n++] = start + sweep * i / steps;
+        // Corners must be vertices, or the chords would cut them off.
+        float ca = MathF.Atan2(hh, hw);
+        ReadOnlySpan<float> corners = stackalloc float[] { -ca, ca, MathF.PI - ca, MathF.PI + ca, MathF.Tau - ca };
+        foreach (var c0 in corners)
+        {
+            float c = c0;
+            while (c <= start) c += MathF.Tau;
+            while (c > start + MathF.Tau) c -= MathF.Tau;
+            if (c < start + sweep && n < angles.Length) angles[n++] = c;
+        }
+        angles[..n].Sort();
+
+        uint id = tex is { } t ? t.Id : Rlgl.GetTextureIdDefault();
+        Rlgl.CheckRenderBatchLimit(3 * n);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var prev = Edge(angles[0], hw, hh);
+        for (int i = 1; i < n; i++)
+        {
+            var next = Edge(angles[i], hw, hh);
+            // Counter-clockwise on screen, the winding the batch keeps.
+            Vertex(cx, cy, 0, 0, hw, hh);
+            Vertex(cx, cy, next.X, next.Y, hw, hh);
+            Vertex(cx, cy, prev.X, prev.Y, hw, hh);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Vector2 Edge(float angle, float hw, float hh)
+    {
+        float dx = MathF.Cos(angle), dy = MathF.Sin(angle);
+        float tx = MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.MaxValue;
+        float ty = MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.MaxValue;
+        float t = MathF.Min(tx, ty);
+        return new Vector2(dx * t, dy * t);
+    }
+
+    private static void Vertex(float cx, float cy, float dx, float dy, float hw, float hh)
+    {
+        Rlgl.TexCoord2f(0.5f + dx / (2 * hw), 0.5f + dy / (2 * hh));
+        Rlgl.Vertex2f(cx + dx, cy + dy);
+    }
+
+    // ---- labels ----
+
+    private void DrawLabel(Label label, CanvasRect r, float mapScale, float alpha)
+    {
+        if (label.Text.Length == 0) return;
+        var face = fonts.Get(label.Font);
+        // Boxes are laid out unscaled; an animation's scale enlarges the finished layout.
+        float boxW = r.Width / mapScale, boxH = r.Height / mapScale;
+        if (!layouts.TryGetValue(label, out var layout))
+        {
+            layout = new TextLayout();
+            layouts[label] = layout;
+        }
+        if (!layout.Matches(label, face, boxW, boxH))
+        {
+            layout.Build(label.Runs, face, boxW, boxH, label.Alignment, label.VerticalAlignment,
+                label.Wrap, label.ShrinkToFit, label.FontSize);
+            layout.Remember(label, face, boxW, boxH);
+            LayoutsBuilt++;
+            if (Environment.GetEnvironmentVariable("EH_DEBUG_LAYOUT") != null) Log.Info($"layout {label.SceneObject.Name}: box {boxW}x{boxH} w {layout.Width} h {layout.Height} f {layout.Factor} lines {layout.LineCount} asc {face.Ascent}");
+        }
+
+        float s = Scale;
+        float lastSize = -1;
+        Font atlas = default;
+        float k = 0;
+        var glyphs = layout.Glyphs;
+        for (int i = 0; i < layout.Count; i++)
+        {
+            ref var g = ref glyphs[i];
+            float size = g.Size * mapScale;
+            if (size != lastSize)
+            {
+                atlas = face.AtlasFor(size * s);
+                k = size / atlas.BaseSize;
+                lastSize = size;
+            }
+            var tint = ToRay(g.Color, alpha);
+            if (tint.A == 0) continue;
+            var rec = atlas.Recs[g.Index];
+            var info = atlas.Glyphs[g.Index];
+            float pad = atlas.GlyphPadding;
+            // Snap each glyph's origin to a whole screen pixel so small text stays sharp.
+            float x = Snap(r.X + g.X * mapScale, Offset.X, s) + (info.OffsetX - pad) * k;
+            float y = Snap(r.Y + g.Y * mapScale, Offset.Y, s) + (info.OffsetY - pad) * k;
+            var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+            var dst = new Rectangle(x, y, src.Width * k, src.Height * k);
+            Raylib.DrawTexturePro(atlas.Texture, src, dst, Vector2.Zero, 0, tint);
+        }
+    }
+
+    private static float Snap(float canvas, float offset, float scale) => (MathF.Round(canvas * scale + offset) - offset) / scale;
+
+    private void PruneLayouts()
+    {
+        pruneCountdown = 600;
+        staleLayouts.Clear();
+        foreach (var label in layouts.Keys)
+            if (label.IsDestroyed) staleLayouts.Add(label);
+        foreach (var label in staleLayouts) layouts.Remove(label);
+    }
+
+    // ---- clipping ----
+
+    private readonly record struct ScissorBox(int X, int Y, int W, int H);
+
+    private ScissorBox ToScreen(CanvasRect r, Map map)
+    {
+        var v = map.Apply(r);
+        int x0 = (int)MathF.Floor(v.X * Scale + Offset.X), y0 = (int)MathF.Floor(v.Y * Scale + Offset.Y);
+        int x1 = (int)MathF.Ceiling(v.Right * Scale + Offset.X), y1 = (int)MathF.Ceiling(v.Bottom * Scale + Offset.Y);
+        return new ScissorBox(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private bool IsVisible(CanvasRect v)
+    {
+        if (!scissors.TryPeek(out var clip)) return true;
+        float x0 = v.X * Scale + Offset.X, y0 = v.Y * Scale + Offset.Y;
+        float x1 = v.Right * Scale + Offset.X, y1 = v.Bottom * Scale + Offset.Y;
+        return x1 > clip.X && x0 < clip.X + clip.W && y1 > clip.Y && y0 < clip.Y + clip.H;
+    }
+
+    private void PushScissor(ScissorBox box)
+    {
+        if (scissors.TryPeek(out var outer))
+        {
+            int x0 = Math.Max(box.X, outer.X), y0 = Math.Max(box.Y, outer.Y);
+            int x1 = Math.Min(box.X + box.W, outer.X + outer.W), y1 = Math.Min(box.Y + box.H, outer.Y + outer.H);
+            box = new ScissorBox(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+        scissors.Push(box);
+        Raylib.BeginScissorMode(box.X, box.Y, box.W, box.H);
+    }
+
+    private void PopScissor()
+    {
+        scissors.Pop();
+        if (scissors.TryPeek(out var outer)) Raylib.BeginScissorMode(outer.X, outer.Y, outer.W, outer.H);
+        else Raylib.EndScissorMode();
+    }
+
+    // ---- colours ----
+
+    private static EColor Multiply(EColor a, EColor b) =>
+        new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+
+    private static RColor ToRay(EColor c, float alpha) =>
+        new(c.R, c.G, c.B, (byte)Math.Clamp((int)(c.A * alpha + 0.5f), 0, 255));
+
+    private static RColor Fade(RColor c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp((int)(c.A * alpha + 0.5f), 0, 255));
+
+    public void Dispose() => layouts.Clear();
+
+    /// <summary>The scale animations put on a subtree: canvas point p maps to p * Scale + Translate.</summary>
+    private readonly record struct Map(float ScaleX, float ScaleY, float TranslateX, float TranslateY)
+    {
+        public static readonly Map Identity = new(1, 1, 0, 0);
+
+        public CanvasRect Apply(CanvasRect r) =>
+            new(r.X * ScaleX + TranslateX, r.Y * ScaleY + TranslateY, r.Width * ScaleX, r.Height * ScaleY);
+
+        /// <summary>This map after a scale about a pivot given in the same (unmapped) units.</summary>
+        public Map Then(Vector2 pivot, Vector2 scale) =>
+            new(ScaleX * scale.X, ScaleY * scale.Y,
+                TranslateX + ScaleX * pivot.X * (1 - scale.X),
+                TranslateY + ScaleY * pivot.Y * (1 - scale.Y));
+    }
+}

@@ -1,0 +1,87 @@
+using EmberHollow.Engine;
+using EmberHollow.Platform;
+
+namespace EmberHollow.Game;
+
+/// <summary>What a host may change about a start: doubles behind the outside services, console logging.</summary>
+public sealed record GameOptions
+{
+    public IRewardedAdService? Ads { get; init; }
+    public IPurchaseService? Purchases { get; init; }
+    public IGameServices? GameServices { get; init; }
+    public IAppServices? AppServices { get; init; }
+    public INetworkReachability? Network { get; init; }
+    /// <summary>Whether log lines also go to the console; unset, the window logs there and the headless host keeps quiet.</summary>
+    public bool? LogToConsole { get; init; }
+    /// <summary>Runs after the services are installed and before the scene loads (settings overrides, extra scenes).</summary>
+    public Action? BeforeSceneLoad { get; init; }
+}
+
+/// <summary>
+/// Starts the game the same way for the window, the headless host, benchmarks and tools: a fresh world, the
+/// data directory, the log file, settings, prefs, services and scenes, then the first scene.
+/// </summary>
+public static class GameBoot
+{
+    public const string DefaultScene = "Main";
+    public const string FallbackScene = "Placeholder";
+    public const string LogFileName = "game.log";
+
+    public static bool IsRunning { get; private set; }
+
+    /// <summary>Starts the game; <paramref name="scene"/> null or "Main" opens the main scene, or the placeholder until it exists.</summary>
+    public static SceneObject Start(string? dataDirectory, string? scene = null, GameOptions? options = null)
+    {
+        options ??= new GameOptions();
+        if (IsRunning) Close();
+        World.Reset();
+        Log.ToConsole = options.LogToConsole ?? true;
+        if (dataDirectory != null) DataDirectory.Set(dataDirectory);
+        Log.OpenFile(Path.Combine(DataDirectory.Path, "logs", LogFileName));
+        Settings.Reload();
+        Prefs.Reload();
+
+        Services.UseLocal();
+        if (options.Ads != null) Services.Ads = options.Ads;
+        if (options.Purchases != null) Services.Purchases = options.Purchases;
+        if (options.GameServices != null) Services.GameServices = options.GameServices;
+        if (options.AppServices != null) Services.AppServices = options.AppServices;
+        if (options.Network != null) Services.Network = options.Network;
+
+        SceneCatalog.RegisterAll();
+        options.BeforeSceneLoad?.Invoke();
+
+        var name = ChooseScene(scene);
+        Log.Info($"Ember Hollow {AppPlatform.Version} starting scene {name}; data in {DataDirectory.Path}");
+        IsRunning = true;
+        return Scenes.Load(name);
+    }
+
+    /// <summary>The scene a start opens: the one asked for, "Main" by default, the placeholder while "Main" is not built yet.</summary>
+    public static string ChooseScene(string? scene)
+    {
+        var name = string.IsNullOrWhiteSpace(scene) ? DefaultScene : scene;
+        if (Scenes.IsRegistered(name)) return name;
+        if (name == DefaultScene && Scenes.IsRegistered(FallbackScene)) return FallbackScene;
+        throw new ArgumentException($"No scene named '{name}'. Scenes: {string.Join(", ", Scenes.Names.Order(StringComparer.Ordinal))}.", nameof(scene));
+    }
+
+    /// <summary>One frame of <paramref name="seconds"/>, capped: a longer gap is time away, which the offline path pays.</summary>
+    public static void Frame(float seconds, bool backPressed = false, IEnumerable<int>? pressedKeys = null)
+    {
+        Input.BeginFrame(backPressed, pressedKeys);
+        World.Frame(Math.Min(seconds, Time.MaxFrameSeconds));
+    }
+
+    /// <summary>The close path: the focus-lost calls (the game saves there), the prefs, then the log.</summary>
+    /// <param name="focusAlreadyLost">The host already told the game it lost focus (a window closed while minimised); it is not told twice.</param>
+    public static void Close(bool focusAlreadyLost = false)
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        if (!focusAlreadyLost) World.Focus(false);
+        Prefs.Save();
+        Log.Info("Ember Hollow closed.");
+        Log.CloseFile();
+    }
+}

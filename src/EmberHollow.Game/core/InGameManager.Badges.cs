@@ -1,0 +1,53 @@
+using System.Globalization;
+using EmberHollow.Engine;
+using EmberHollow.Numerics;
+
+namespace EmberHollow.Game;
+
+public partial class InGameManager
+{
+    private static readonly LargeNumber RaidersEarningsNeeded = 44444444445L;
+
+    /// <summary>Shows each menu badge exactly while there is something to buy or claim behind it.</summary>
+    public void CheckNotify()
+    {
+        bool upgrades = false;
+        for (int i = 0; i < ProductUpgradesListList.Count && i < ProductsList.Count; i++)
+        {
+            var list = ProductUpgradesListList[i];
+            int level = ProductsList[i].upgradeLevel;
+            if (level >= 0 && level < list.Count && data.coins >= list[level].cost) { upgrades = true; break; }
+        }
+
+        bool managers = false;
+        foreach (var p in ProductsList)
+        {
+            if (p.unlocked && !p.manager && p.managerCost <= data.coins) { managers = true; break; }
+        }
+
+        bool raiders = data.cumulativeCoins > RaidersEarningsNeeded
+            && data.raiders >= data.claimedRaiders + data.claimedRaiders * 0.5;
+
+        bool login = LoginRewardReady();
+        bool shop = freeShopItemText != null && freeShopItemText.Text == "CLAIM";
+
+        upgradesNotify?.SetActive(upgrades);
+        managersNotify?.SetActive(managers);
+        raidersNotify?.SetActive(raiders);
+        loginRewardsNotify?.SetActive(login);
+        shopNotify?.SetActive(shop);
+        menuPanelNotify?.SetActive(upgrades || managers || raiders || login || shop);
+    }
+
+    // The calendar works on the device's local date-time, stored packed as a 64-bit integer.
+    private static bool LoginRewardReady()
+    {
+        if (!Prefs.HasKey("LastDailyRewardTime")) return true;
+        if (!long.TryParse(Prefs.GetString("LastDailyRewardTime"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long packed))
+            return true;
+        DateTime last;
+        try { last = DateTime.FromBinary(packed); }
+        catch (ArgumentException) { return true; }
+        return (float)(DateTime.Now - last).TotalSeconds > 86400f;
+    }
+}

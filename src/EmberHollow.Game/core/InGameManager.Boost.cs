@@ -1,0 +1,44 @@
+using System.Collections;
+using EmberHollow.Engine;
+
+namespace EmberHollow.Game;
+
+public partial class InGameManager
+{
+    public const int BoostGemPrice = 10;
+
+    /// <summary>The ad wrapper calls this once its ad was watched to the end.</summary>
+    public void RewardedAd4HourBoostCompletelyWatched()
+    {
+        data.adBoostTimer += forHourBoostTime;
+        if (!crRunning) StartTask(BoostTimerController());
+        boostWithAdPanel?.SetActive(false);
+    }
+
+    /// <summary>The pay-with-gems button: ten gems for four hours of double income, while no boost runs.</summary>
+    public void PayGemsForBoost()
+    {
+        if (data.gems < BoostGemPrice || data.adBoostTimer > 0) return;
+        data.gems -= BoostGemPrice;
+        data.adBoostTimer += forHourBoostTime;
+        if (!crRunning) StartTask(BoostTimerController());
+        boostWithAdPanel?.SetActive(false);
+        RefreshUI();
+    }
+
+    public void CloseBoostTab() => boostWithAdPanel?.SetActive(false);
+
+    /// <summary>The boost countdown: one second off per second of game time, then back to single income.</summary>
+    public IEnumerator BoostTimerController()
+    {
+        crRunning = true;
+        data.boostMultiplier = 2;
+        while (data.adBoostTimer > 0)
+        {
+            data.adBoostTimer -= 1;
+            yield return new WaitSeconds(1);
+        }
+        crRunning = false;
+        data.boostMultiplier = 1;
+    }
+}

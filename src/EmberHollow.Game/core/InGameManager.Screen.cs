@@ -1,0 +1,164 @@
+using System.Globalization;
+using EmberHollow.Numerics;
+
+namespace EmberHollow.Game;
+
+public partial class InGameManager
+{
+    public const string BoostInvitationText = "Get 2x profit!";
+    public const string InfinityTimerText = "<size=50>∞</size>";
+
+    // What the per-frame refresh last wrote; unchanged values are not formatted again.
+    private LargeNumber shownCoins = LargeNumber.FromParts(double.NaN, 0);
+    private LargeNumber shownIncome = LargeNumber.FromParts(double.NaN, 0);
+    private long shownBoostSeconds = long.MinValue;
+
+    public void RefreshGemsText()
+    {
+        string gems = data.gems.ToString(CultureInfo.InvariantCulture);
+        inGameGemText.Text = gems;
+        shopGemsText.Text = gems;
+    }
+
+    /// <summary>Full refresh of the main screen: prices, pictures, levels, milestone bars and faces.</summary>
+    public void RefreshUI()
+    {
+        RefreshGemsText();
+        buyMultiplierCounter = QuantityCode(myBuyMultiplier);
+
+        string modeName = ModeName(myBuyMultiplier);
+        buyMultiplierButtonText.Text = modeName;
+        for (int i = 0; i < ProductsList.Count; i++) DataToObject(ProductsList[i]).productButtonBuyMultiplierText.Text = modeName;
+
+        if (myBuyMultiplier == BuyMultiplier.Max)
+        {
+            foreach (var p in ProductsList)
+                DataToObject(p).productButtonBuyMultiplierText.Text = "x" + MaxQuantity(p).ToString();
+        }
+        if (myBuyMultiplier == BuyMultiplier.Next)
+        {
+            // A line past its last milestone is offered nothing: "x0".
+            foreach (var p in ProductsList)
+                DataToObject(p).productButtonBuyMultiplierText.Text = "x" + (NextQuantity(p) ?? LargeNumber.Zero).ToString();
+        }
+
+        foreach (var p in ProductsList) p.currentUpgradeCost = CalculateUpgradeCostbyProduct(p);
+
+        foreach (var p in ProductsList)
+        {
+            var row = DataToObject(p);
+            bool nothingToBuy = myBuyMultiplier == BuyMultiplier.Next && NextQuantity(p) == null;
+            row.collectButtonImage.Picture = !nothingToBuy && data.coins >= p.currentUpgradeCost ? yellowButtonSprite : grayButtonSprite;
+            row.unlockProductButtonImage.Picture = data.coins >= p.initialCost ? yellowUnlockSprite : grayUnlockSprite;
+        }
+
+        foreach (var p in ProductsList) RefreshRow(p, DataToObject(p));
+    }
+
+    private static string ModeName(BuyMultiplier mode) => mode switch
+    {
+        BuyMultiplier.x1 => "x1",
+        BuyMultiplier.x5 => "x5",
+        BuyMultiplier.x10 => "x10",
+        BuyMultiplier.Next => "Next",
+        _ => "Max",
+    };
+
+    private void RefreshRow(ProductsData p, Products row)
+    {
+        row.productPowerText.Text = Notation.NotateNumberAndText(Payout(p), 0);
+
+        var ladder = LadderOf(p.productType);
+        var level = p.productLevel;
+        row.productLevelText.Text = level.ToString();
+        if (level < ladder[^1].tresholdLevel)
+        {
+            row.unlockFillBar.Enabled = true;
+            int previous = p.unlockLevel == 0 ? 0 : ladder[p.unlockLevel - 1].tresholdLevel;
+            int next = ladder[p.unlockLevel].tresholdLevel;
+            row.unlockFillBar.FillAmount = (level - previous).ToInt32() / (float)(next - previous);
+        }
+        else
+        {
+            row.unlockFillBar.Enabled = false;
+        }
+
+        row.productUpgradeCostNumberText.Text = Notation.NotateNumber(p.currentUpgradeCost, 0);
+        row.productUpgradeCostStringText.Text = Notation.NotateText(p.currentUpgradeCost);
+        row.unlockPriceText.Text = Notation.NotateNumber(p.initialCost, 0) + " " + Notation.NotateText(p.initialCost);
+
+        row.unlocked.SetActive(p.unlocked);
+        row.locked.SetActive(!p.unlocked);
+    }
+
+    /// <summary>The per-frame refresh: boost label, coins, income and every line's batch bar.</summary>
+    private void UpdateUI()
+    {
+        if (data.adBoostTimer > 0)
+        {
+            Get2xOuterImage.Enabled = false;
+            long seconds = (long)Math.Floor(data.adBoostTimer);
+            if (seconds != shownBoostSeconds)
+            {
+                shownBoostSeconds = seconds;
+                watchAdForBoostText.Text = Notation.NotateHMTime(seconds);
+                popUpWatchAdforBoostText.Text = watchAdForBoostText.Text;
+            }
+        }
+        else
+        {
+            Get2xOuterImage.Enabled = true;
+            shownBoostSeconds = long.MinValue;
+            watchAdForBoostText.Text = BoostInvitationText;
+            popUpWatchAdforBoostText.Text = "";
+        }
+
+        if (!(data.coins == shownCoins))
+        {
+            shownCoins = data.coins;
+            totalCoinNumberText.Text = Notation.NotateNumber(data.coins, 0) + " Coins";
+            totalCoinStringText.Text = Notation.NotateText(data.coins);
+            string both = Notation.NotateNumberAndText(data.coins, 0);
+            productUpgradesCoinText.Text = both;
+            managerUpgradesCoinText.Text = both;
+            shopCoinText.Text = both;
+        }
+
+        if (!(data.income == shownIncome))
+        {
+            shownIncome = data.income;
+            incomeText.Text = data.income.ToString("F2") + "/s";
+        }
+
+        for (int i = 0; i < ProductsList.Count; i++) UpdateBatchBar(ProductsList[i]);
+    }
+
+    private void UpdateBatchBar(ProductsData p)
+    {
+        var row = DataToObject(p);
+        float cycle = p.timerCap / p.unlockSpeedMultiplier;
+        bool tooShort = (double)cycle < 0.2;
+
+        row.fillBar.FillAmount = tooShort && p.manager ? 1f : p.timer / cycle;
+        row.collectButtonObject.SetActive(!p.loading && !p.manager);
+        row.collectButtonObjectBlue.SetActive(p.manager);
+
+        if (tooShort)
+        {
+            row.productTimerText.Text = InfinityTimerText;
+            row.shownRemaining = float.NaN;
+            return;
+        }
+        float remaining = cycle - p.timer;
+        if (remaining < 0)
+        {
+            row.productTimerText.Text = "0";
+            row.shownRemaining = float.NaN;
+        }
+        else if (remaining != row.shownRemaining)
+        {
+            row.shownRemaining = remaining;
+            row.productTimerText.Text = Notation.NotateProductTime(remaining);
+        }
+    }
+}

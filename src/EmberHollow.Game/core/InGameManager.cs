@@ -1,0 +1,414 @@
+using System.Globalization;
+using EmberHollow.Engine;
+using EmberHollow.Game.Persistence;
+using EmberHollow.Numerics;
+
+namespace EmberHollow.Game;
+
+/// <summary>
+/// The one game manager: owns the game state and the ten product records, runs every line's batch
+/// timer each frame, pays finished batches and saves when the app loses focus.
+/// </summary>
+public partial class InGameManager : Component
+{
+    public static InGameManager? instance { get; private set; }
+
+    public List<ProductsData> ProductsList = new();
+    public GameData data = new();
+    public OfflineManager offline = null!;
+
+    // Products
+    public Products potionProduct = null!;
+    public Products ironSwordProduct = null!;
+    public Products woodenShieldProduct = null!;
+    public Products quarterstaffProduct = null!;
+    public Products mediumArmorProduct = null!;
+    public Products longBowProduct = null!;
+    public Products magicNecklaceProduct = null!;
+    public Products enchantingStoneProduct = null!;
+    public Products heavyArmorProduct = null!;
+    public Products eternalSwordProduct = null!;
+
+    // UI
+    public Label totalCoinNumberText = null!;
+    public Label totalCoinStringText = null!;
+    public Label incomeText = null!;
+    public Label productUpgradesCoinText = null!;
+    public Label managerUpgradesCoinText = null!;
+    public Label shopCoinText = null!;
+    public Label shopGemsText = null!;
+    public SceneObject? productsScroll;
+    public string yellowButtonSprite = "ui/button_yellow";
+    public string grayButtonSprite = "ui/button_gray";
+    public string yellowUnlockSprite = "ui/unlock_yellow";
+    public string grayUnlockSprite = "ui/unlock_gray";
+    public Template coinParticle = null!;
+    public Image Get2xOuterImage = null!;
+    public int buyMultiplierCounter;
+    private BuyMultiplier myBuyMultiplier = BuyMultiplier.x1;
+    public Label buyMultiplierButtonText = null!;
+
+    // Unlock
+    public List<UnlockObject> unlockObjects = new();
+
+    // Prestige
+    public Label? prestigeDebugText;
+
+    // Debug
+    public ItemManager itemManager = null!;
+    public Label? fpsCounter;
+    public List<float> fpsList;
+
+    // Gems
+    public Label inGameGemText = null!;
+
+    // Item
+    public List<Item> Items = new();
+    public List<SetBonus> SetBonusList;
+    public Item? EquippedHeadGear;
+    public Item? EquippedChestGaer;
+    public Item? EquippendPantsGear;
+    public Label? freeShopItemText;
+
+    // Boost
+    public Button? watchAdForBoostButton;
+    public Label watchAdForBoostText = null!;
+    public Label popUpWatchAdforBoostText = null!;
+    public bool crRunning;
+    public SceneObject? boostWithAdPanel;
+    private float forHourBoostTime;
+
+    // Notification
+    public Template notificationTemplate = null!;
+    public SceneObject notificationPanelTransform = null!;
+    public SceneObject? upgradesNotify;
+    public SceneObject? managersNotify;
+    public SceneObject? raidersNotify;
+    public SceneObject? loginRewardsNotify;
+    public SceneObject? menuPanelNotify;
+    public SceneObject? shopNotify;
+
+    // Upgrades
+    public List<ProductionUpgrades> PotionUpgrades;
+    public List<ProductionUpgrades> AllUpgrades;
+    public List<ProductionUpgrades> WoodenShieldUpgrades;
+    public List<ProductionUpgrades> IronSwordUpgrades;
+    public List<ProductionUpgrades> QuarterStaffUpgrades;
+    public List<ProductionUpgrades> MediumArmorUpgrades;
+    public List<ProductionUpgrades> LongBowUpgrades;
+    public List<ProductionUpgrades> MagicNecklaceUpgrades;
+    public List<ProductionUpgrades> EnchantingStoneUpgrades;
+    public List<ProductionUpgrades> HeavyArmorUpgrades;
+    public List<ProductionUpgrades> EternalSwordUpgrades;
+    public List<List<ProductionUpgrades>> ProductUpgradesListList;
+
+    // Ads
+    public bool watchingOfflineAd;
+
+    // Internet
+    public bool hasInternetConnection;
+    public bool hasGameServicesConnection;
+    public SceneObject? NetworkErrorPanel;
+
+    // Offline
+    public SceneObject? offlinePopUp;
+
+    public InGameManager()
+    {
+        fpsList = new List<float>();
+        SetBonusList = new List<SetBonus>();
+        forHourBoostTime = 14400;
+        PotionUpgrades = new();
+        AllUpgrades = new();
+        WoodenShieldUpgrades = new();
+        IronSwordUpgrades = new();
+        QuarterStaffUpgrades = new();
+        MediumArmorUpgrades = new();
+        LongBowUpgrades = new();
+        MagicNecklaceUpgrades = new();
+        EnchantingStoneUpgrades = new();
+        HeavyArmorUpgrades = new();
+        EternalSwordUpgrades = new();
+        ProductUpgradesListList = new();
+    }
+
+    protected override void OnCreate()
+    {
+        // A manager left from an earlier run of the world (tests, a reloaded host) counts as gone.
+        if (instance != null && !instance.IsDestroyed && instance != this)
+        {
+            SceneObject.Destroy();
+        }
+        else
+        {
+            instance = this;
+            SceneObject.KeepAcrossLoads();
+        }
+        SetItems();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnStart()
+    {
+        AddProductUpgradesListList();
+        Prefs.SetInt("TutorialCompleted", 0);
+        fpsList.Capacity = Math.Max(fpsList.Capacity, 300);
+        data.FullReset();
+        LoadJson();
+
+        if (data.headGearID != -1) EquippedHeadGear = EquipmentBoostCalculator.FindItem(this, data.headGearID);
+        if (data.chestGearID != -1) EquippedChestGaer = EquipmentBoostCalculator.FindItem(this, data.chestGearID);
+        if (data.pantsGearID != -1) EquippendPantsGear = EquipmentBoostCalculator.FindItem(this, data.pantsGearID);
+
+        offline.LoadOfflineProduction();
+
+        if (!Prefs.HasKey("FirstTimeLogin"))
+        {
+            data.dailyLoginRewardDay = 1;
+            data.fistWeek = true;
+            Prefs.SetInt("FirstTimeLogin", 1);
+        }
+        else if (data.dailyLoginRewardDay == 0)
+        {
+            data.dailyLoginRewardDay = 1;
+        }
+
+        if (data.adBoostTimer > 0)
+        {
+            Get2xOuterImage.Enabled = false;
+            StartTask(BoostTimerController());
+        }
+        else
+        {
+            Get2xOuterImage.Enabled = true;
+            data.boostMultiplier = 1;
+        }
+
+        RefreshUI();
+    }
+
+    protected override void OnFrame()
+    {
+        if (fpsList.Count >= 300) fpsList.RemoveAt(0);
+        fpsList.Add(1f / Time.DeltaTime);
+        if (fpsCounter != null)
+        {
+            float sum = 0;
+            for (int i = 0; i < fpsList.Count; i++) sum += fpsList[i];
+            fpsCounter.Text = "FPS: " + (sum / fpsList.Count).ToString(CultureInfo.InvariantCulture);
+        }
+
+        UpdateUI();
+        CheckNotify();
+        for (int i = 0; i < ProductsList.Count; i++) RunProduct(ProductsList[i]);
+    }
+
+    // A frame either advances the timer or pays: time beyond the cycle is dropped.
+    private void RunProduct(ProductsData product)
+    {
+        if (!product.loading) return;
+        float cycle = product.timerCap / product.unlockSpeedMultiplier;
+        if (product.timer < cycle)
+        {
+            product.timer += Time.DeltaTime;
+            return;
+        }
+        if (product.manager)
+        {
+            CollectProduct(product);
+            return;
+        }
+        product.loading = false;
+        Pay(product);
+        RefreshUI();
+        product.timer = 0;
+    }
+
+    private void CollectProduct(ProductsData product)
+    {
+        if (product.timer >= product.timerCap / product.unlockSpeedMultiplier)
+        {
+            Pay(product);
+            RefreshUI();
+            product.timer = 0;
+        }
+    }
+
+    private void Pay(ProductsData product)
+    {
+        var amount = Payout(product);
+        data.coins += amount;
+        data.cumulativeCoins += amount;
+    }
+
+    /// <summary>Coins one batch of the line pays now, every multiplier applied left to right.</summary>
+    public LargeNumber Payout(ProductsData p) =>
+        p.totalProduction
+        * data.prestigeMultiplier
+        * data.profitMultiplier
+        * (LargeNumber)p.productMultiplier
+        * (LargeNumber)p.unlockProfitMultiplier
+        * (LargeNumber)EquipmentBoostCalculator.CalculateXProductGearBoost(p.productType)
+        * (LargeNumber)EquipmentBoostCalculator.CalculateAllProfitGearBoost()
+        * (LargeNumber)EquipmentBoostCalculator.CalculateSetMultiplier(p.productType)
+        * (LargeNumber)data.boostMultiplier;
+
+    /// <summary>Coins per second of the managed lines; divides by the batch time before milestone speed-ups.</summary>
+    public void CalculateIncome()
+    {
+        LargeNumber income = 0;
+        foreach (var p in ProductsList)
+        {
+            if (!p.manager) continue;
+            income += Payout(p) / (LargeNumber)p.timerCap;
+        }
+        data.income = income;
+    }
+
+    /// <summary>The row's collect button: starts a batch when none is under way.</summary>
+    public void CollectProductButton(int ID)
+    {
+        var p = Product(ID);
+        if (p != null && p.timer == 0) p.loading = true;
+    }
+
+    /// <summary>The row's unlock button.</summary>
+    public void UnlockProduct(int ID)
+    {
+        var p = Product(ID);
+        if (p != null && data.coins >= p.initialCost)
+        {
+            data.coins -= p.initialCost;
+            var row = DataToObject(p);
+            row.locked.SetActive(false);
+            row.unlocked.SetActive(true);
+            p.unlocked = true;
+        }
+        RefreshUI();
+    }
+
+    /// <summary>A debug button: a thousand times the coins, counted as earned.</summary>
+    public void MultiplyCoins()
+    {
+        var old = data.coins;
+        data.coins = data.coins * 1000;
+        data.cumulativeCoins += data.coins - old;
+        RefreshUI();
+    }
+
+    public Products DataToObject(ProductsData product) => product.productType switch
+    {
+        ProductType.potion => potionProduct,
+        ProductType.woodenShield => woodenShieldProduct,
+        ProductType.ironSword => ironSwordProduct,
+        ProductType.quarterstaff => quarterstaffProduct,
+        ProductType.mediumArmor => mediumArmorProduct,
+        ProductType.longBow => longBowProduct,
+        ProductType.magicNecklace => magicNecklaceProduct,
+        ProductType.enchantingStone => enchantingStoneProduct,
+        ProductType.heavyArmor => heavyArmorProduct,
+        ProductType.eternalSword => eternalSwordProduct,
+        _ => throw new ArgumentOutOfRangeException(nameof(product), product.productType, "Not a product line."),
+    };
+
+    public int DataToInt(ProductsData product) => (int)product.productType;
+
+    /// <summary>The first record of the line with that <see cref="ProductType"/> value.</summary>
+    public ProductsData? Product(int ID)
+    {
+        for (int i = 0; i < ProductsList.Count; i++)
+            if ((int)ProductsList[i].productType == ID) return ProductsList[i];
+        return null;
+    }
+
+    /// <summary>The milestone ladder of a line: the first unlock entry for it.</summary>
+    public List<UnlockObject.UnlockUpgrades> LadderOf(ProductType type)
+    {
+        for (int i = 0; i < unlockObjects.Count; i++)
+            if (unlockObjects[i].productType == type) return unlockObjects[i].unlocksList;
+        throw new InvalidOperationException($"No unlock ladder for {type}.");
+    }
+
+    private void AddProductUpgradesListList()
+    {
+        ProductUpgradesListList.Add(PotionUpgrades);
+        ProductUpgradesListList.Add(WoodenShieldUpgrades);
+        ProductUpgradesListList.Add(IronSwordUpgrades);
+        ProductUpgradesListList.Add(QuarterStaffUpgrades);
+        ProductUpgradesListList.Add(MediumArmorUpgrades);
+        ProductUpgradesListList.Add(LongBowUpgrades);
+        ProductUpgradesListList.Add(MagicNecklaceUpgrades);
+        ProductUpgradesListList.Add(EnchantingStoneUpgrades);
+        ProductUpgradesListList.Add(HeavyArmorUpgrades);
+        ProductUpgradesListList.Add(EternalSwordUpgrades);
+    }
+
+    private void SetItems()
+    {
+        var im = itemManager;
+        Items.Add(im.ShopkeeperHat!);
+        Items.Add(im.ShopkeeperChest!);
+        Items.Add(im.ShopkeeperPants!);
+        Items.Add(im.MerchantHat!);
+        Items.Add(im.MerchantChest!);
+        Items.Add(im.MerchantPants!);
+        Items.Add(im.AlchemistHat!);
+        Items.Add(im.AlchemistChest!);
+        Items.Add(im.AlchemistPants!);
+        Items.Add(im._3HoursBoost!);
+        Items.Add(im._8HoursBoost!);
+        Items.Add(im._12HoursBoost!);
+        Items.Add(im._1000Gems!);
+        Items.Add(im._100Gems!);
+        Items.Add(im._300Gems!);
+
+        SetBonusList.Add(new SetBonus(ProductType.all, 2.0f, ItemSet.testSetAll, "test set all", "adds some value for all"));
+        SetBonusList.Add(new SetBonus(ProductType.potion, 1.2f, ItemSet.testSetPotion, "test set potion", "adds some value for potion"));
+        SetBonusList.Add(new SetBonus(ProductType.all, 0.3f, ItemSet.ShopkeeperSet, "Shopkeeper's Set", "Adds 0.3x bonus profit to all investments"));
+        SetBonusList.Add(new SetBonus(ProductType.all, 0.5f, ItemSet.merchantSet, "Merchant's Set", "Adds 0.8x bonus profit to all investements"));
+        SetBonusList.Add(new SetBonus(ProductType.potion, 1.0f, ItemSet.alchemistSet, "Alchemist's Set", "Adds 1x bonus profit to potion products"));
+    }
+
+    // ---- save, load and focus ----
+
+    public void SaveJson()
+    {
+        // Only written: nothing reads it back.
+        Prefs.SetString("OfflineTime", DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture));
+        SaveManager.Save(data);
+    }
+
+    public void LoadJson()
+    {
+        SaveManager.Load(ref data);
+        RefreshUI();
+    }
+
+    public void DeleteJson() => SaveManager.DeleteSave(data);
+
+    public void DeleteSave()
+    {
+        Prefs.DeleteAll();
+        SaveManager.DeleteSave(data);
+        data.FullReset();
+        foreach (var p in ProductsList) p.FullReset();
+        RefreshUI();
+    }
+
+    protected override void OnFocus(bool hasFocus)
+    {
+        if (!hasFocus)
+        {
+            SaveJson();
+            Prefs.SetString("LastActivityTime", (TimeManager.NtpTime() / 1000).ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        if (watchingOfflineAd) return;
+        LoadJson();
+        if (offlinePopUp == null || !offlinePopUp.ActiveInHierarchy) offline.LoadOfflineProduction();
+    }
+}

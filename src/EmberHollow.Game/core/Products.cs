@@ -1,0 +1,46 @@
+using EmberHollow.Engine;
+
+namespace EmberHollow.Game;
+
+/// <summary>One product line's row on the main screen; its three buttons call the game manager.</summary>
+public class Products : Component
+{
+    public int productID;
+    public Image? productUpgradeButton;
+    public Label productLevelText = null!;
+    public Label productNameText = null!;
+    public Label productUpgradeCostNumberText = null!;
+    public Label productUpgradeCostStringText = null!;
+    public Label productPowerText = null!;
+    public Label productTimerText = null!;
+    public Image fillBar = null!;
+    public SceneObject collectButtonObject = null!;
+    public SceneObject collectButtonObjectBlue = null!;
+    public Image collectButtonImage = null!;
+    public SceneObject unlocked = null!;
+    public SceneObject locked = null!;
+    public Label unlockPriceText = null!;
+    public Image unlockProductButtonImage = null!;
+    public Image productIconLocked = null!;
+    public Image productIconUnlocked = null!;
+    public Label productButtonBuyMultiplierText = null!;
+    public string? productIconSprite;
+    public Button unlockButton = null!;
+    public Button buyLevelButton = null!;
+    public Button collectButton = null!;
+    public string? productName;
+    public Image unlockFillBar = null!;
+
+    // What the per-frame refresh last wrote, so an unchanged timer is not formatted again.
+    internal float shownRemaining = float.NaN;
+
+    protected override void OnCreate()
+    {
+        productNameText.Text = productName ?? "";
+        productIconLocked.Picture = productIconSprite;
+        productIconUnlocked.Picture = productIconSprite;
+        unlockButton.OnClick.AddListener(() => InGameManager.instance!.UnlockProduct(productID));
+        buyLevelButton.OnClick.AddListener(() => InGameManager.instance!.BuyLevel(productID));
+        collectButton.OnClick.AddListener(() => InGameManager.instance!.CollectProductButton(productID));
+    }
+}

@@ -1,0 +1,19 @@
+namespace EmberHollow.Game;
+
+/// <summary>The unlock entries created so far, so the raiders reset can send them back to the start.</summary>
+public static class UnlockManager
+{
+    private static readonly List<UnlockObject> unlockObjects = new();
+
+    public static IReadOnlyList<UnlockObject> UnlockObjects => unlockObjects;
+
+    public static void RegisterUnlockObject(UnlockObject uo) => unlockObjects.Add(uo);
+
+    // Destroyed entries leave, so a reloaded scene does not reset stale copies.
+    public static void RemoveUnlockObject(UnlockObject uo) => unlockObjects.Remove(uo);
+
+    public static void RestartLevels()
+    {
+        foreach (var uo in unlockObjects) uo.unlockLevel = 0;
+    }
+}

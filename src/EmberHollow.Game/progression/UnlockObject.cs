@@ -1,0 +1,106 @@
+using System.Globalization;
+using EmberHollow.Engine;
+
+namespace EmberHollow.Game;
+
+/// <summary>One line's milestone ladder in the unlocks tab: shows how far the line is from its next milestone.</summary>
+public class UnlockObject : Component
+{
+    public enum UnlockType
+    {
+        speed = 0,
+        profit = 1,
+    }
+
+    /// <summary>One milestone: reached at <see cref="tresholdLevel"/>, it multiplies speed or profit by <see cref="mult"/>.</summary>
+    public struct UnlockUpgrades
+    {
+        public int level;
+        public int tresholdLevel;
+        public float mult;
+        public UnlockType ut;
+
+        public UnlockUpgrades(int level, int tresholdLevel, float mult, UnlockType ut)
+        {
+            this.level = level;
+            this.tresholdLevel = tresholdLevel;
+            this.mult = mult;
+            this.ut = ut;
+        }
+    }
+
+    public ProductType productType;
+    public List<UnlockUpgrades> unlocksList = new();
+    public string? Header;
+    public Label? DescriptionText;
+    public int unlockLevel;
+    public Products? prod;
+    public Image? icon;
+    public ProductsData? productData;
+
+    /// <summary>The first milestone above <paramref name="level"/>, or null once every milestone is collected.</summary>
+    public static UnlockUpgrades? NextMilestone(List<UnlockUpgrades> ladder, Numerics.LargeNumber level)
+    {
+        for (int i = 0; i < ladder.Count; i++)
+            if (ladder[i].tresholdLevel > level) return ladder[i];
+        return null;
+    }
+
+    protected override void OnCreate()
+    {
+        UnlockManager.RegisterUnlockObject(this);
+        if (prod != null)
+        {
+            if (icon != null) icon.Picture = prod.productIconSprite;
+            Header = prod.productName + " Unlock";
+        }
+        foreach (var record in ProductsData.Singletons)
+        {
+            if (record.productType != productType) continue;
+            productData = record;
+            break;
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        if (productData == null || DescriptionText == null || unlocksList.Count == 0) return;
+        var level = productData.productLevel;
+        if (level < unlocksList[^1].tresholdLevel)
+        {
+            var u = unlocksList[Math.Clamp(productData.unlockLevel, 0, unlocksList.Count - 1)];
+            DescriptionText.Text = level.ToString() + "/" + u.tresholdLevel.ToString(CultureInfo.InvariantCulture)
+                + "\n<size=26><color=#BEB5B6>" + u.mult.ToString(CultureInfo.InvariantCulture) + "x " + u.ut
+                + "</color></size>";
+        }
+        else
+        {
+            DescriptionText.Text = "You have collected all the unlocks for " + productData.productName + "!";
+        }
+    }
+
+    protected override void OnDestroyed() => UnlockManager.RemoveUnlockObject(this);
+}
+
+/// <summary>A line's milestone ladder as it ships in content/Unlocks/.</summary>
+public class UnlockLadder
+{
+    public List<UnlockObject.UnlockUpgrades> unlocksList = new();
+
+    /// <summary>The shipped ladder of that name; positions are renumbered so <c>level</c> always equals the index.</summary>
+    public static List<UnlockObject.UnlockUpgrades> Load(string name)
+    {
+        var ladder = Content.Load<UnlockLadder>(name).unlocksList;
+        var copy = new List<UnlockObject.UnlockUpgrades>(ladder.Count);
+        for (int i = 0; i < ladder.Count; i++)
+        {
+            var u = ladder[i];
+            if (i > 0 && u.tresholdLevel <= ladder[i - 1].tresholdLevel)
+                throw new InvalidDataException($"Ladder '{name}': thresholds must rise ({u.tresholdLevel} after {ladder[i - 1].tresholdLevel}).");
+            if (!(u.mult > 0)) throw new InvalidDataException($"Ladder '{name}': a milestone's factor must be above 0.");
+            copy.Add(new UnlockObject.UnlockUpgrades(i, u.tresholdLevel, u.mult, u.ut));
+        }
+        if (copy.Count == 0) throw new InvalidDataException($"Ladder '{name}' is empty.");
+        return copy;
+    }
+}

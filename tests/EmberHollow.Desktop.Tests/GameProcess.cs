@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace EmberHollow.Desktop.Tests;
+
+/// <summary>Window tests need a display; under CI that is Xvfb (xvfb-run -a dotnet test).</summary>
+public static class Display
+{
+    public static string? SkipReason =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "No display: DISPLAY is unset. Run the window tests under xvfb-run -a."
+            : null;
+}
+
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute() { if (Display.SkipReason is { } reason) Skip = reason; }
+}
+
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() { if (Display.SkipReason is { } reason) Skip = reason; }
+}
+
+/// <summary>The real game executable, started as a child process with its own temporary data directory.</summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+    private readonly object gate = new();
+
+    public string DataDirectory { get; }
+
+    private GameProcess(string dataDirectory, IEnumerable<string> args)
+    {
+        DataDirectory = dataDirectory;
+        string dir = AppContext.BaseDirectory;
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = dataDirectory,
+        };
+        info.ArgumentList.Add(Path.Combine(dir, "EmberHollow.dll"));
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(dataDirectory);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (gate) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (gate) output.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public static GameProcess Start(params string[] args)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "emberhollow-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        return new GameProcess(data, args);
+    }
+
+    public int Id => process.Id;
+
+    public string Output { get { lock (gate) return output.ToString(); } }
+
+    public string[] Lines => Output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>Waits for the game to leave by itself; fails the test (and ends the game) after the timeout.</summary>
+    public int WaitForExit(int seconds = 60)
+    {
+        if (!process.WaitForExit(seconds * 1000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The game did not exit within {seconds} s. Output:\n{Output}");
+        }
+        process.WaitForExit(); // drains the output readers
+        return process.ExitCode;
+    }
+
+    /// <summary>Waits until a line containing <paramref name="text"/> has been written.</summary>
+    public void WaitForLine(string text, int seconds = 60)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (Output.Contains(text, StringComparison.Ordinal)) return;
+            if (process.HasExited) break;
+            Thread.Sleep(50);
+        }
+        Assert.Fail($"No line with '{text}'. Output:\n{Output}");
+    }
+
+    public void SendTerminate()
+    {
+        Assert.Equal(0, kill(process.Id, 15));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
+        try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { }
+    }
+}

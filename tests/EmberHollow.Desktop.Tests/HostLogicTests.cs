@@ -1,0 +1,102 @@
+using System.Numerics;
+using EmberHollow.Engine;
+using EmberHollow.Game;
+
+namespace EmberHollow.Desktop.Tests;
+
+// These run without a window: the host's decisions that do not need raylib.
+[Collection("window")]
+public sealed class HostLogicTests
+{
+    private sealed class FocusRecorder : Component
+    {
+        public readonly List<bool> Calls = new();
+        protected override void OnFocus(bool hasFocus) => Calls.Add(hasFocus);
+    }
+
+    private static FocusRecorder StartWithRecorder(string dataDirectory)
+    {
+        GameBoot.Start(dataDirectory, GameBootScene, new GameOptions { LogToConsole = false });
+        var root = new SceneObject("Recorder");
+        var recorder = root.AddComponent<FocusRecorder>();
+        World.AddRoot(root);
+        return recorder;
+    }
+
+    private const string GameBootScene = "Placeholder";
+
+    [Fact]
+    public void Minimising_stops_frames_and_loses_focus_once_restoring_regains_it_and_closing_loses_it_once()
+    {
+        var data = Directory.CreateTempSubdirectory("emberhollow-host-").FullName;
+        try
+        {
+            var recorder = StartWithRecorder(data);
+            var gate = new FocusGate();
+            Assert.True(gate.Update(minimised: false));
+            Assert.Empty(recorder.Calls);
+            Assert.False(gate.Update(minimised: true));
+            Assert.False(gate.Update(minimised: true));
+            Assert.Equal(new[] { false }, recorder.Calls);
+            Assert.True(gate.Update(minimised: false));
+            Assert.Equal(new[] { false, true }, recorder.Calls);
+            DesktopHost.Close(gate);
+            Assert.Equal(new[] { false, true, false }, recorder.Calls);
+
+            // Closed while minimised: focus was already lost, so the save path does not run twice.
+            recorder = StartWithRecorder(data);
+            var minimised = new FocusGate();
+            minimised.Update(minimised: true);
+            DesktopHost.Close(minimised);
+            Assert.Equal(new[] { false }, recorder.Calls);
+            Assert.False(GameBoot.IsRunning);
+        }
+        finally
+        {
+            World.Reset();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Options_parse_the_documented_forms_and_the_screenshot_default()
+    {
+        var o = DesktopOptions.Parse(new[] { "--data-dir", "/tmp/x", "--scene=Stress", "--screenshot", "a.png", "--width", "300", "--click", "540.5,1200@7" });
+        Assert.Equal("/tmp/x", o.DataDirectory);
+        Assert.Equal("Stress", o.Scene);
+        Assert.Equal(DesktopOptions.DefaultScreenshotFrames, o.FramesToRun);
+        Assert.Equal((300, 960), (o.Width, o.Height));
+        Assert.Equal(new ScriptedClick(new Vector2(540.5f, 1200), 7), Assert.Single(o.Clicks));
+        Assert.Null(DesktopOptions.Parse(Array.Empty<string>()).FramesToRun); // runs until closed
+        Assert.Equal(5, DesktopOptions.Parse(new[] { "--frames", "5", "--screenshot", "b.png" }).FramesToRun);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--width", "-5")]
+    [InlineData("--click", "12@3")]
+    [InlineData("--click", "1,2@0")]
+    [InlineData("--data-dir")]
+    [InlineData("--fullscreen")]
+    public void Bad_options_are_refused_with_a_message(params string[] args)
+    {
+        var e = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
+        Assert.Contains(args[0], e.Message);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0.5f, 0, 0)]
+    [InlineData(1000, 960, 0.5f, 230, 0)]   // wide: bars left and right
+    [InlineData(540, 1200, 0.5f, 0, 120)]   // tall: bars above and below
+    public void The_canvas_is_scaled_uniformly_and_centred(int w, int h, float scale, float ox, float oy)
+    {
+        var (s, offset) = Renderer.Fit(w, h);
+        Assert.Equal(scale, s, 4);
+        Assert.Equal(new Vector2(ox, oy), offset);
+        // The window centre is the canvas centre whatever the shape.
+        var centre = (new Vector2(w / 2f, h / 2f) - offset) / s;
+        Assert.Equal(540, centre.X, 0);
+        Assert.Equal(960, centre.Y, 0);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using EmberHollow.Game;
+using Raylib_cs;
+
+namespace EmberHollow.Desktop.Tests;
+
+// One window at a time: they share the test run's display.
+[CollectionDefinition("window", DisableParallelization = true)]
+public sealed class WindowCollection;
+
+[Collection("window")]
+public sealed class WindowTests
+{
+    [WindowFact]
+    public void The_game_opens_draws_a_picture_and_writes_the_screenshot_as_a_png()
+    {
+        using var game = GameProcess.Start("--screenshot", "shots/first.png", "--frames", "30", "--width", "360", "--height", "640");
+        Assert.Equal(0, game.WaitForExit());
+        var path = Path.Combine(game.DataDirectory, "shots", "first.png");
+        Assert.True(File.Exists(path), "no screenshot. Output:\n" + game.Output);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(path)[..4]);
+
+        var (width, height, pixels) = ReadPicture(path);
+        Assert.Equal((360, 640), (width, height));
+        // A drawn frame has text, pictures and background; a blank or failed one is one or two colours.
+        int distinct = pixels.Distinct().Count();
+        Assert.True(distinct > 50, $"only {distinct} colours in the screenshot");
+        Assert.Contains(game.Lines, l => l.StartsWith("First frame drawn", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void A_click_on_the_placeholder_button_reaches_its_listener()
+    {
+        // First ask where the button is and what the labels say without a click ...
+        Dictionary<string, string> before;
+        (float X, float Y) target;
+        using (var game = GameProcess.Start("--frames", "10", "--dump-widgets"))
+        {
+            Assert.Equal(0, game.WaitForExit());
+            before = Labels(game.Lines);
+            target = Buttons(game.Lines).First();
+        }
+
+        // ... then click it (press on frame 5, release on frame 6) and compare.
+        var click = string.Format(CultureInfo.InvariantCulture, "{0},{1}@5", target.X, target.Y);
+        using (var game = GameProcess.Start("--frames", "10", "--dump-widgets", "--click", click))
+        {
+            Assert.Equal(0, game.WaitForExit());
+            var after = Labels(game.Lines);
+            var changed = after.Where(kv => before.TryGetValue(kv.Key, out var old) && old != kv.Value).ToList();
+            Assert.True(changed.Count > 0, "no label changed after the click. Output:\n" + game.Output);
+        }
+
+        // A click away from every button changes nothing.
+        using (var game = GameProcess.Start("--frames", "10", "--dump-widgets", "--click", "5,5@5"))
+        {
+            Assert.Equal(0, game.WaitForExit());
+            Assert.Equal(before, Labels(game.Lines));
+        }
+    }
+
+    public static TheoryData<string> CloseWays => new() { "window manager close", "terminate signal" };
+
+    [WindowTheory]
+    [MemberData(nameof(CloseWays))]
+    public void Closing_the_window_runs_the_focus_lost_path_and_exits_cleanly(string how)
+    {
+        using var game = GameProcess.Start("--log-focus");
+        game.WaitForLine("First frame drawn");
+        if (how == "terminate signal") game.SendTerminate();
+        else Assert.Equal(1, X11.RequestClose("Ember Hollow"));
+
+        Assert.Equal(0, game.WaitForExit());
+        var lines = game.Lines.ToList();
+        int closing = lines.FindIndex(l => l.Contains("Window closing.", StringComparison.Ordinal));
+        int lost = lines.FindIndex(l => l.Contains("Focus probe: focus lost", StringComparison.Ordinal));
+        Assert.True(closing >= 0 && lost > closing, "focus was not lost on closing. Output:\n" + game.Output);
+        Assert.Single(lines, l => l.Contains("Focus probe: focus lost", StringComparison.Ordinal));
+        // The log file in the data directory has the same story: the close reached the game's own log.
+        var log = File.ReadAllText(Path.Combine(game.DataDirectory, "logs", GameBoot.LogFileName));
+        Assert.Contains("Focus probe: focus lost", log);
+    }
+
+    private static readonly Regex LabelLine = new(@"Widget label '(?<name>[^']*)': (?<text>.*)$");
+    private static readonly Regex ButtonLine = new(@"Widget button '(?<name>[^']*)' at (?<x>-?\d+),(?<y>-?\d+) interactable True");
+
+    private static Dictionary<string, string> Labels(IEnumerable<string> lines)
+    {
+        var d = new Dictionary<string, string>();
+        int n = 0;
+        foreach (var l in lines)
+        {
+            var m = LabelLine.Match(l);
+            if (m.Success) d[$"{n++}:{m.Groups["name"].Value}"] = m.Groups["text"].Value;
+        }
+        Assert.NotEmpty(d);
+        return d;
+    }
+
+    private static List<(float X, float Y)> Buttons(IEnumerable<string> lines)
+    {
+        var list = new List<(float, float)>();
+        foreach (var l in lines)
+        {
+            var m = ButtonLine.Match(l);
+            if (m.Success) list.Add((float.Parse(m.Groups["x"].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups["y"].Value, CultureInfo.InvariantCulture)));
+        }
+        Assert.NotEmpty(list);
+        return list;
+    }
+
+    // raylib decodes PNGs on the CPU, no window needed.
+    private static unsafe (int Width, int Height, int[] Pixels) ReadPicture(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.True(image.Width > 0, "the PNG does not decode");
+            var colors = Raylib.LoadImageColors(image);
+            var pixels = new int[image.Width * image.Height];
+            for (int i = 0; i < pixels.Length; i++)
+                pixels[i] = colors[i].R << 16 | colors[i].G << 8 | colors[i].B;
+            Raylib.UnloadImageColors(colors);
+            return (image.Width, image.Height, pixels);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}

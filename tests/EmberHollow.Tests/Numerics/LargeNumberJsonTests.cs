@@ -1,0 +1,86 @@
+using System.Text.Json;
+using CsCheck;
+using EmberHollow.Numerics;
+
+namespace EmberHollow.Tests.Numerics;
+
+public class LargeNumberJsonTests
+{
+    private sealed class Holder
+    {
+        public LargeNumber coins { get; set; }
+    }
+
+    private static LargeNumber Read(string json) => JsonSerializer.Deserialize<LargeNumber>(json);
+
+    [Fact]
+    public void Save_form_is_an_object_with_mantissa_and_exponent()
+    {
+        Assert.Equal("{\"mantissa\":4.36002,\"exponent\":5}", JsonSerializer.Serialize((LargeNumber)436002));
+        Assert.Equal("{\"mantissa\":1.5,\"exponent\":5000}", JsonSerializer.Serialize(LargeNumber.FromParts(1.5, 5000)));
+        Assert.Equal("{\"mantissa\":0,\"exponent\":0}", JsonSerializer.Serialize(LargeNumber.Zero));
+        Assert.Equal("{\"coins\":{\"mantissa\":-2.5,\"exponent\":-3}}", JsonSerializer.Serialize(new Holder { coins = -0.0025 }));
+    }
+
+    [Fact]
+    public void Save_form_round_trips_exactly()
+    {
+        var values = Gen.Frequency(
+            (2, Gen.Double.Select(d => (LargeNumber)d)),
+            (1, Gen.Long[-(1L << 53), 1L << 53].Select(n => (LargeNumber)n)),
+            (2, Gen.Select(Gen.Double[1, 10], Gen.Long[-LargeNumber.MaxExponent, LargeNumber.MaxExponent], (m, e) => LargeNumber.FromParts(m, e))));
+        values.Sample(v =>
+        {
+            LargeNumber back = Read(JsonSerializer.Serialize(v));
+            return back.Equals(v);
+        });
+    }
+
+    [Fact]
+    public void NaN_and_infinities_are_written_as_strings_and_read_back()
+    {
+        Assert.Equal("{\"mantissa\":\"NaN\",\"exponent\":0}", JsonSerializer.Serialize((LargeNumber)double.NaN));
+        Assert.True(Read(JsonSerializer.Serialize((LargeNumber)double.NaN)).IsNaN);
+        Assert.True(Read(JsonSerializer.Serialize((LargeNumber)double.PositiveInfinity)).IsPositiveInfinity);
+        Assert.True(Read(JsonSerializer.Serialize((LargeNumber)double.NegativeInfinity)).IsNegativeInfinity);
+    }
+
+    public static TheoryData<string, LargeNumber> BadInput => new()
+    {
+        { "{\"exponent\":7}", LargeNumber.Zero },
+        { "{\"mantissa\":2.5}", 2.5 },
+        { "{}", LargeNumber.Zero },
+        { "{\"mantissa\":1234.5,\"exponent\":500}", LargeNumber.FromParts(1.2345, 503) },
+        { "{\"mantissa\":0.05,\"exponent\":2}", 5 },
+        { "{\"mantissa\":-0.5,\"exponent\":-400}", LargeNumber.FromParts(-5, -401) },
+        { "{\"mantissa\":4.36002e2,\"exponent\":3}", 436002 },
+        { "{\"mantissa\":1.5,\"exponent\":2.9}", 150 },
+        { "{\"mantissa\":1.5,\"exponent\":\"3\"}", 1500 },
+        { "{\"mantissa\":\"Infinity\",\"exponent\":12}", double.PositiveInfinity },
+        { "{\"mantissa\":\"bogus\",\"exponent\":12}", LargeNumber.Zero },
+        { "{\"mantissa\":[1,2],\"exponent\":{\"x\":1},\"extra\":true}", LargeNumber.Zero },
+        { "{\"mantissa\":3,\"exponent\":99999999999999999999}", double.PositiveInfinity },
+        { "{\"mantissa\":3,\"exponent\":-99999999999999999999}", LargeNumber.Zero },
+        { "{\"mantissa\":1e400,\"exponent\":0}", LargeNumber.FromParts(1, 400) },
+        { "{\"mantissa\":2.5e-99999999999999999999,\"exponent\":5}", LargeNumber.Zero },
+        { "42", 42 },
+        { "null", LargeNumber.Zero },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInput))]
+    public void Odd_save_content_is_read_without_throwing(string json, LargeNumber expected)
+    {
+        LargeNumber read = Read(json);
+        Assert.True(read.Equals(expected), $"{json} read as {read}, expected {expected}");
+    }
+
+    [Fact]
+    public void Reading_inside_a_record_leaves_the_following_members_intact()
+    {
+        var holder = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(
+            "{\"a\":{\"mantissa\":[1],\"unknown\":{\"deep\":[1,2,{\"x\":3}]},\"exponent\":2},\"b\":5}")!;
+        Assert.Equal(5, holder["b"].GetInt32());
+        Assert.True(holder["a"].Deserialize<LargeNumber>().IsZero);
+    }
+}
