@@ -378,7 +378,7 @@ public partial class InGameManager : Component
     public void SaveJson()
     {
         // Only written: nothing reads it back.
-        Prefs.SetString("OfflineTime", DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture));
+        PrefKeys.SetDateTime(PrefKeys.OfflineTime, DateTime.Now);
         SaveManager.Save(data);
     }
 
@@ -404,7 +404,7 @@ public partial class InGameManager : Component
         if (!hasFocus)
         {
             SaveJson();
-            Prefs.SetString("LastActivityTime", (TimeManager.NtpTime() / 1000).ToString(CultureInfo.InvariantCulture));
+            PrefKeys.SetSeconds(PrefKeys.LastActivityTime, TimeManager.NtpTime() / 1000);
             return;
         }
         if (watchingOfflineAd) return;

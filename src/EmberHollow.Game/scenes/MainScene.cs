@@ -24,6 +24,7 @@ public static class MainScene
         items.LoadRecords();
         var offline = managerObject.AddComponent<OfflineManager>();
         var m = managerObject.AddComponent<InGameManager>();
+        managerObject.AddComponent<Autosave>();
 
         m.data = NewGame();
         m.offline = offline;
