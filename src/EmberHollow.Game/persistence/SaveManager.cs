@@ -15,7 +15,8 @@ namespace EmberHollow.Game.Persistence;
 /// </summary>
 /// <remarks>
 /// Every file is written to a temporary file, flushed and renamed over the old one, whose content
-/// stays beside it as "*.bak"; a crash or a full disk therefore leaves the previous save readable.
+/// stays beside it as "*.bak"; a crash or a full disk therefore leaves the previous save readable,
+/// and a load whose file is missing or damaged takes the backup.
 /// A file that cannot be read is moved aside as "*.corrupt-&lt;time&gt;" (never overwritten), its
 /// backup is tried, and otherwise the defaults stay. Names read from a file never choose a path.
 /// </remarks>
@@ -56,8 +57,8 @@ public static class SaveManager
     internal static Action<string>? BeforeReplace;
 
     /// <summary>
-    /// Writes the game state to "playerData.txt", then every product of the manager's list to its own
-    /// file. Returns false when a file could not be written (logged; that file's previous save stays).
+    /// Writes the game state to "playerData.txt" and every product of the manager's list to its own file.
+    /// Returns false when a file could not be written (logged; that file's previous save stays).
     /// </summary>
     public static bool Save(GameData data) => Save(data, ManagerProducts());
 
