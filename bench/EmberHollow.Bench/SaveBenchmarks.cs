@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using EmberHollow.Engine;
 using EmberHollow.Game;
-using EmberHollow.Game.Persistence;
 using EmberHollow.Numerics;
 
 namespace EmberHollow.Bench;

@@ -42,7 +42,8 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         {
             path = file;
             metrics = Load(MetricsSize);
-            if (metrics.GlyphCount <= 0 || metrics.Texture.Id == 0)
+            // raylib hands back its built-in font when it cannot read a file.
+            if (metrics.GlyphCount <= 0 || metrics.Texture.Id == 0 || metrics.Texture.Id == Raylib.GetFontDefault().Texture.Id)
             {
                 Log.Warn($"Font {file} could not be read; drawing {name} text with the built-in font.");
                 path = null;

@@ -16,6 +16,7 @@ public sealed unsafe class Renderer : IDisposable
     private static readonly RColor HoverOverlay = new(255, 255, 255, 38);   // palette hover_overlay
     private static readonly EColor PressedTint = new(0xCF, 0xC6, 0xB8);     // palette pressed_tint
     private static readonly EColor DisabledTint = new(0x9C, 0x95, 0x8A, 0xC0); // palette disabled_tint
+    private static readonly EColor DisabledText = new(0x6D, 0x66, 0x5D);       // palette text_disabled
 
     private readonly Textures textures;
     private readonly FontLibrary fonts;
@@ -59,13 +60,13 @@ public sealed unsafe class Renderer : IDisposable
         PushScissor(canvasBox);
         buttonOf.Clear();
         var roots = World.Roots;
-        for (int i = 0; i < roots.Count; i++) DrawObject(roots[i], canvas, Map.Identity, 1f);
+        for (int i = 0; i < roots.Count; i++) DrawObject(roots[i], canvas, Map.Identity, 1f, false);
         PopScissor();
         Raylib.EndMode2D();
         if (--pruneCountdown <= 0) PruneLayouts();
     }
 
-    private void DrawObject(SceneObject obj, CanvasRect parentLayout, Map map, float alpha)
+    private void DrawObject(SceneObject obj, CanvasRect parentLayout, Map map, float alpha, bool greyText)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         alpha *= obj.Alpha;
@@ -88,6 +89,7 @@ public sealed unsafe class Renderer : IDisposable
             {
                 var target = button.TargetImage ?? obj.GetComponent<Image>();
                 if (target != null) buttonOf[target] = button;
+                if (!button.Interactable) greyText = true; // a disabled button's caption goes grey with it
             }
             else if (comps[i] is ScrollView sv && sv.Enabled && !sv.IsDestroyed) scroll = sv;
         }
@@ -96,13 +98,13 @@ public sealed unsafe class Renderer : IDisposable
         for (int i = 0; visible && i < comps.Count; i++)
         {
             if (comps[i] is Image img && img.Enabled && !img.IsDestroyed) DrawImage(img, obj, visual, alpha);
-            else if (comps[i] is Label label && label.Enabled && !label.IsDestroyed) DrawLabel(label, visual, map.ScaleX, alpha);
+            else if (comps[i] is Label label && label.Enabled && !label.IsDestroyed) DrawLabel(label, visual, map.ScaleX, alpha, greyText);
         }
 
         var children = obj.Children;
         if (children.Count == 0) return;
         if (scroll != null) PushScissor(ToScreen(visual, Map.Identity));
-        for (int i = 0; i < children.Count; i++) DrawObject(children[i], layout, map, alpha);
+        for (int i = 0; i < children.Count; i++) DrawObject(children[i], layout, map, alpha, greyText);
         if (scroll != null) PopScissor();
     }
 
@@ -247,7 +249,7 @@ public sealed unsafe class Renderer : IDisposable
 
     // ---- labels ----
 
-    private void DrawLabel(Label label, CanvasRect r, float mapScale, float alpha)
+    private void DrawLabel(Label label, CanvasRect r, float mapScale, float alpha, bool grey)
     {
         if (label.Text.Length == 0) return;
         var face = fonts.Get(label.Font);
@@ -282,7 +284,7 @@ public sealed unsafe class Renderer : IDisposable
                 k = size / atlas.BaseSize;
                 lastSize = size;
             }
-            var tint = ToRay(g.Color, alpha);
+            var tint = ToRay(grey ? DisabledText with { A = g.Color.A } : g.Color, alpha);
             if (tint.A == 0) continue;
             var rec = atlas.Recs[g.Index];
             var info = atlas.Glyphs[g.Index];

@@ -133,11 +133,19 @@ public sealed class SceneObject
     /// <summary>Removes the object and everything under it at the end of the frame.</summary>
     public void Destroy() => World.QueueDestroy(this);
 
-    /// <summary>Marks a root object to survive scene loads.</summary>
+    /// <summary>
+    /// Keeps this object (and what is under it) across scene loads. Only a root can outlive its scene, so a
+    /// child leaves its scene and becomes a root of its own, placed on the whole canvas, its components untouched.
+    /// </summary>
     public void KeepAcrossLoads()
     {
-        var root = Root;
-        root.KeptAcrossLoads = true;
+        KeptAcrossLoads = true;
+        if (Parent == null) return;
+        var formerRoot = Root;
+        Parent.children.Remove(this);
+        Parent = null;
+        isRoot = true;
+        World.AdoptKeptRoot(this, formerRoot);
     }
 
     internal void FinishDestroy()

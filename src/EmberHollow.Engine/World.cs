@@ -11,6 +11,7 @@ public static class World
     private static readonly List<TaskRunner> tasks = new();
     private static readonly List<SceneObject> destroyQueue = new();
     private static readonly List<SceneObject> roots = new();
+    private static readonly List<(SceneObject Kept, SceneObject FormerRoot)> pendingKept = new();
     private static int buildDepth;
     private static int creationCounter;
     private static int deadCount;
@@ -36,9 +37,32 @@ public static class World
     {
         if (root.Parent != null) throw new ArgumentException("Only a root object can be added.", nameof(root));
         if (roots.Contains(root)) return;
+        // Objects kept while their scene was still being built go live with it, and are created first,
+        // as they were built before the rest would reach them (a manager others look up at creation).
+        for (int i = 0; i < pendingKept.Count; i++)
+        {
+            var (kept, former) = pendingKept[i];
+            if (former != root) continue;
+            pendingKept.RemoveAt(i--);
+            if (kept.IsDestroyed || roots.Contains(kept)) continue;
+            roots.Add(kept);
+            kept.liveRoot = true;
+            if (!IsBuilding && kept.ActiveInHierarchy) Awaken(kept);
+        }
         roots.Add(root);
         root.liveRoot = true;
         if (!IsBuilding && root.ActiveInHierarchy) Awaken(root);
+    }
+
+    /// <summary>A child that was kept across loads has become a root; it joins the world when its former scene does.</summary>
+    internal static void AdoptKeptRoot(SceneObject kept, SceneObject formerRoot)
+    {
+        if (formerRoot.liveRoot)
+        {
+            roots.Add(kept);
+            kept.liveRoot = true; // already live: its components carry on without new calls
+        }
+        else pendingKept.Add((kept, formerRoot));
     }
 
     internal static void RemoveRoot(SceneObject root)
@@ -226,6 +250,7 @@ public static class World
     {
         foreach (var r in roots.ToArray()) { DestroyTree(r); r.FinishDestroy(); }
         roots.Clear();
+        pendingKept.Clear();
         live.Clear();
         pendingStart.Clear();
         tasks.Clear();

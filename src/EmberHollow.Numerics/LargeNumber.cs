@@ -438,11 +438,12 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     {
         if (a._exponent != 0 && b._exponent != 0)
         {
-            // Both outside the window: finite, normalised, so sign, exponent and mantissa decide.
+            // Both outside the window, so finite and normalised: with equal exponents or opposite
+            // signs the mantissas decide; otherwise the exponents do, reversed for negatives.
             double va = a._value, vb = b._value;
-            if ((va < 0) != (vb < 0)) return va < 0 ? -1 : 1;
-            int byMagnitude = a._exponent != b._exponent ? (a._exponent < b._exponent ? -1 : 1) : Math.Abs(va).CompareTo(Math.Abs(vb));
-            return va < 0 ? -byMagnitude : byMagnitude;
+            if (a._exponent == b._exponent || (va < 0) != (vb < 0)) return va.CompareTo(vb);
+            int byExponent = a._exponent < b._exponent ? -1 : 1;
+            return va < 0 ? -byExponent : byExponent;
         }
         if (a.IsNaN || b.IsNaN) return Unordered;
         if (!a.IsFinite || !b.IsFinite) return a.SpecialProxy.CompareTo(b.SpecialProxy);
@@ -627,7 +628,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         return k;
     }
 
-    /// <summary>x × 10^k, as if rounded once: exact powers up to 22, a two-part power beyond.</summary>
+    /// <summary>x × 10^k: exact powers up to 22; beyond, a two-part power for the product, the table's double for the quotient.</summary>
     private static double Scale(double x, int k)
     {
         if (k >= 0)
@@ -644,14 +645,9 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
             return ScaleWide(x, k);
         }
         if (k >= -22) return x / ExactPow10[-k];
-        if (k >= -TableMax)
-        {
-            double hi = Pow10Table[-k - TableMin];
-            double q = x / hi;
-            if (q == 0 || !double.IsNormal(q)) return q;
-            // x / (hi + lo) = q + (x - q·hi - q·lo) / hi, the remainder taken exactly.
-            return q + (Math.FusedMultiplyAdd(-q, hi, x) - q * Pow10Low[-k]) / hi;
-        }
+        // Dividing by the table's double keeps 10^k / 10^k at exactly 1, so a double power of ten
+        // splits into mantissa 1 and builds back to the same double.
+        if (k >= -TableMax) return x / Pow10Table[-k - TableMin];
         return ScaleWide(x, k);
     }
 

@@ -62,7 +62,7 @@ public sealed class GameProcess : IDisposable
         return new GameProcess(data, args);
     }
 
-    public int Id => process.Id;
+    public bool HasExited => process.HasExited;
 
     public string Output { get { lock (gate) return output.ToString(); } }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using EmberHollow.Engine;
-using EmberHollow.Game.Persistence;
 using EmberHollow.Numerics;
 
 namespace EmberHollow.Game;

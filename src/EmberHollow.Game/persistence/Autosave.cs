@@ -1,7 +1,7 @@
 using System.Globalization;
 using EmberHollow.Engine;
 
-namespace EmberHollow.Game.Persistence;
+namespace EmberHollow.Game;
 
 /// <summary>
 /// Saves the game every <see cref="autosaveSeconds"/> of play, so a crash loses at most that much.

@@ -1,6 +1,6 @@
 using EmberHollow.Engine;
 
-namespace EmberHollow.Game.Persistence;
+namespace EmberHollow.Game;
 
 /// <summary>
 /// Offline earnings: pays for the time the game was closed. Until that is built, coming back pays

@@ -1,7 +1,7 @@
 using System.Globalization;
 using EmberHollow.Engine;
 
-namespace EmberHollow.Game.Persistence;
+namespace EmberHollow.Game;
 
 /// <summary>
 /// Every key the game keeps in the preference store, and the two text forms its timestamps use.

@@ -7,7 +7,7 @@ using EmberHollow.Engine;
 
 [assembly: InternalsVisibleTo("EmberHollow.Tests")]
 
-namespace EmberHollow.Game.Persistence;
+namespace EmberHollow.Game;
 
 /// <summary>
 /// The save files: "playerData.txt" for the game state and one file per product, named by the

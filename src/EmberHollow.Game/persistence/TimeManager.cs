@@ -6,7 +6,7 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using EmberHollow.Engine;
 
-namespace EmberHollow.Game.Persistence;
+namespace EmberHollow.Game;
 
 /// <summary>
 /// The game's trusted clock: asks a time server so that rewards and time away cannot be

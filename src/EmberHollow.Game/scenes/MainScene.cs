@@ -1,5 +1,4 @@
 using EmberHollow.Engine;
-using EmberHollow.Game.Persistence;
 
 namespace EmberHollow.Game;
 
@@ -24,6 +23,7 @@ public static class MainScene
         items.LoadRecords();
         var offline = managerObject.AddComponent<OfflineManager>();
         var m = managerObject.AddComponent<InGameManager>();
+        managerObject.AddComponent<UpgradesController>();
         managerObject.AddComponent<Autosave>();
 
         m.data = NewGame();

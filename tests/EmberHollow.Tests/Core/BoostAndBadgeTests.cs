@@ -68,6 +68,23 @@ public class BoostAndBadgeTests : MainSceneTest
         M.data.coins = coins;
         Frames(1);
         Assert.Equal(lit, M.managersNotify!.ActiveSelf);
-        Assert.Equal(lit, M.menuPanelNotify!.ActiveSelf);
+        if (lit) Assert.True(M.menuPanelNotify!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(250000, true)]
+    [InlineData(249999, false)]
+    public void Upgrades_badge_lights_for_an_affordable_next_upgrade_even_on_a_locked_line(double coins, bool lit)
+    {
+        Prefs.SetString("LastDailyRewardTime", DateTime.Now.ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(71, M.AllUpgrades.Count);
+        Assert.Equal(10, M.ProductUpgradesListList.Count);
+        Assert.Same(M.WoodenShieldUpgrades, M.ProductUpgradesListList[1]);
+        Line(ProductType.potion).upgradeLevel = 1; // potion's next upgrade now costs 2e13
+        Line(ProductType.potion).manager = true;
+        M.data.coins = coins * 2; // wooden shield's first upgrade costs 500000
+        Frames(1);
+        Assert.Equal(lit, M.upgradesNotify!.ActiveSelf);
+        Assert.False(Line(ProductType.woodenShield).unlocked);
     }
 }

@@ -1,6 +1,5 @@
 using EmberHollow.Engine;
 using EmberHollow.Game;
-using EmberHollow.Game.Persistence;
 using EmberHollow.Numerics;
 
 namespace EmberHollow.Tests.Core;

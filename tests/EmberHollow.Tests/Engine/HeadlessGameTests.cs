@@ -15,7 +15,7 @@ public class HeadlessGameTests : EngineTest
     }
 
     [Fact]
-    public void The_placeholder_scene_runs_and_its_button_works_through_the_pointer()
+    public void The_placeholder_button_works_through_the_pointer()
     {
         using var game = HeadlessGame.Start(DataDir, PlaceholderScene.Name);
         Assert.Equal(PlaceholderScene.Name, Scenes.ActiveScene);
@@ -31,7 +31,7 @@ public class HeadlessGameTests : EngineTest
     [Fact]
     public void Frames_are_capped_at_a_quarter_second()
     {
-        using var game = HeadlessGame.Start(DataDir);
+        using var game = HeadlessGame.Start(DataDir, PlaceholderScene.Name);
         game.Frame(30f);
         Assert.Equal(Time.MaxFrameSeconds, Time.DeltaTime);
         Assert.Equal(Time.MaxFrameSeconds, Time.GameTime, 6);
@@ -58,7 +58,7 @@ public class HeadlessGameTests : EngineTest
     public void Doubles_go_behind_the_services_and_an_unknown_scene_is_refused()
     {
         var network = new FixedNetworkReachability(NetworkReachability.NotReachable);
-        using (HeadlessGame.Start(DataDir, options: new GameOptions { Network = network }))
+        using (HeadlessGame.Start(DataDir, PlaceholderScene.Name, new GameOptions { Network = network }))
         {
             Assert.Same(network, Services.Network);
             Assert.False(Services.IsNetworkReachable);

@@ -118,6 +118,31 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void A_child_kept_while_building_leaves_its_scene_goes_live_first_and_survives_loads()
+    {
+        SceneObject manager = null!;
+        Scenes.Register("A", root =>
+        {
+            Add(new SceneObject("row", root), "row");
+            manager = new SceneObject("manager", root);
+            Add(manager, "m");
+            manager.KeepAcrossLoads();
+        });
+        Scenes.Register("B", root => Add(root, "b"));
+        var a = Scenes.Load("A");
+        Assert.Equal(["m:create", "m:enable", "row:create", "row:enable"], journal);
+        Assert.Null(manager.Parent);
+        Assert.Contains(manager, World.Roots);
+
+        journal.Clear();
+        Scenes.Load("B");
+        World.Frame(0.1f);
+        Assert.True(a.IsDestroyed);
+        Assert.False(manager.IsDestroyed);
+        Assert.Equal(["row:disable", "row:destroy", "b:create", "b:enable", "m:start", "b:start", "m:frame", "b:frame"], journal);
+    }
+
+    [Fact]
     public void Background_load_waits_for_activation()
     {
         Scenes.Register("Loading", root => Add(root, "l"));

@@ -39,6 +39,20 @@ public class LargeNumberPropertyTests
     }
 
     [Fact]
+    public void Ordering_outside_the_double_range_agrees_with_the_sign_of_the_difference()
+    {
+        var near = Gen.Select(Wide, Gen.Double[1, 10], Gen.Int[-2, 2], Gen.Bool,
+            (a, m, shift, negative) => (a, LargeNumber.FromParts(negative ? -m : m, a.Exponent + shift)));
+        Gen.OneOf(Gen.Select(Wide, Wide), near).Sample(pair =>
+        {
+            var (a, b) = pair;
+            int expected = (a - b).Sign;
+            return Math.Sign(a.CompareTo(b)) == expected && (a < b) == (expected < 0) && (a > b) == (expected > 0)
+                && (a <= b) == (expected <= 0) && (a >= b) == (expected >= 0);
+        });
+    }
+
+    [Fact]
     public void Arithmetic_inside_the_double_range_is_the_double_result()
     {
         Gen.Select(AnyDouble, AnyDouble).Sample((a, b) =>

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using EmberHollow.Engine;
 using EmberHollow.Game;
-using EmberHollow.Game.Persistence;
 using EmberHollow.Numerics;
 
 namespace EmberHollow.Tests.Persistence;

@@ -1,6 +1,5 @@
 using EmberHollow.Engine;
 using EmberHollow.Game;
-using EmberHollow.Game.Persistence;
 
 namespace EmberHollow.Tests.Persistence;
 

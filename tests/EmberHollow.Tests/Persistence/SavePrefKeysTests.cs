@@ -1,6 +1,6 @@
 using System.Globalization;
 using EmberHollow.Engine;
-using EmberHollow.Game.Persistence;
+using EmberHollow.Game;
 
 namespace EmberHollow.Tests.Persistence;
 

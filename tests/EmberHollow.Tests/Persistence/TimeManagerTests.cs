@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using EmberHollow.Engine;
-using EmberHollow.Game.Persistence;
+using EmberHollow.Game;
 
 namespace EmberHollow.Tests.Persistence;
 
