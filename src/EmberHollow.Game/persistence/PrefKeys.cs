@@ -66,7 +66,7 @@ public static class PrefKeys
             seconds = parsed;
             return true;
         }
-        Log.Warn($"Ignoring stored {key}: '{text}' is not a number of seconds");
+        ReportUnreadable(key, text, "a number of seconds");
         return false;
     }
 
@@ -108,8 +108,21 @@ public static class PrefKeys
                 // ticks outside the calendar: fall through to the log line
             }
         }
-        Log.Warn($"Ignoring stored {key}: '{text}' is not a packed date-time");
+        ReportUnreadable(key, text, "a packed date-time");
         return false;
+    }
+
+    private static readonly HashSet<(string Key, string Text)> reported = new();
+
+    // Some readers ask every frame (the badges): one line per bad value is enough.
+    private static void ReportUnreadable(string key, string text, string expected)
+    {
+        lock (reported)
+        {
+            if (reported.Count > 100) reported.Clear();
+            if (!reported.Add((key, text))) return;
+        }
+        Log.Warn($"Ignoring stored {key}: '{text}' is not {expected}");
     }
 
     // Reading a key never throws out of a start or focus step, whatever the store holds.

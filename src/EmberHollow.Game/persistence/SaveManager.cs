@@ -317,7 +317,7 @@ public static class SaveManager
             if (dropped.Contains(member.Name)) report.Add($"{member.Name} {member.Value.GetRawText()}");
             else trimmed[member.Name] = JsonNode.Parse(member.Value.GetRawText());
         }
-        Log.Warn($"Ignoring {string.Join(", ", report)} in {fileName}; keeping '{self.productName}' from the shipped definition");
+        Log.Warn($"Ignoring {string.Join(", ", report)} in {fileName}; '{self.productName}' keeps its shipped definition's values");
         return trimmed.ToJsonString();
     }
 

@@ -49,7 +49,8 @@ public class SavePrefKeysTests : SaveTest
             Assert.Equal(expected, seconds);
             Assert.Equal(readable, PrefKeys.HasSeconds(PrefKeys.LastGemClaimTime));
             Assert.Equal(readable ? expected : -1, PrefKeys.GetSeconds(PrefKeys.LastGemClaimTime, -1));
-            Assert.Equal(!readable, NewLog().Any(l => l.Contains(PrefKeys.LastGemClaimTime)));
+            // One line however often it is read (the badges read every frame).
+            Assert.Equal(readable ? 0 : 1, NewLog().Count(l => l.Contains(PrefKeys.LastGemClaimTime)));
         }
         finally
         {
