@@ -26,6 +26,7 @@ public static class MainScene
         var offline = managerObject.AddComponent<OfflineManager>();
         var m = managerObject.AddComponent<InGameManager>();
         managerObject.AddComponent<UpgradesController>();
+        managerObject.AddComponent<Autosave>();
 
         m.data = NewGame();
         m.offline = offline;
