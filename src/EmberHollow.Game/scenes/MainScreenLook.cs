@@ -114,7 +114,7 @@ public static class MainScreenLook
         var modeBack = mode.FindChild("BuyMultiplierBack");
         DressAsPicture(modeBack, Theme.BlueButton);
         if (modeBack?.GetComponent<Image>() is { } modeFace) v.buyMultiplierButton.TargetImage = modeFace;
-        var buy = Theme.Label("BuyCaption", mode, "Buy", 38, Theme.Colour("blue_light"), TextAlign.Right, Theme.BoldFont);
+        var buy = Theme.Label("BuyCaption", mode, "Buy", 38, Theme.TextLight, TextAlign.Right, Theme.BoldFont);
         buy.SceneObject.Rect.At(20, 4, 110, ToolbarHeight - 4 - Theme.ButtonLip);
         Theme.Style(v.buyMultiplierButtonText, null, 50, Theme.TextOnBlue, TextAlign.Center, Theme.BoldFont);
         v.buyMultiplierButtonText.SceneObject.Rect.At(136, 4, 150, ToolbarHeight - 4 - Theme.ButtonLip);
