@@ -73,10 +73,13 @@ public class ManagersTabTests : ProgressionTest
     }
 
     [Fact]
-    public void A_manager_already_hired_when_the_tab_first_opens_hides_its_entry_until_a_claim_lets_him_go()
+    public void A_loaded_save_with_a_hired_manager_hides_its_entry_until_a_claim_lets_him_go()
     {
-        // As a loaded save leaves it, before the entries start.
-        Line(ProductType.potion).manager = true;
+        OpenTab("Managers");
+        Data.coins = ManagerEntry(ProductType.potion).cost;
+        ManagerEntry(ProductType.potion).ClaimButton.Click();
+        Restart();
+        Assert.True(Line(ProductType.potion).manager);
 
         OpenTab("Managers");
         Assert.False(ManagerEntry(ProductType.potion).SceneObject.ActiveSelf);

@@ -13,7 +13,9 @@ public abstract class ProgressionTest : EngineTest
     protected InGameManager Gm => InGameManager.instance!;
     protected GameData Data => Gm.data;
 
-    protected ProgressionTest()
+    protected ProgressionTest() => Start();
+
+    private void Start()
     {
         Game = HeadlessGame.Start(DataDir, MainScene.Name, new GameOptions
         {
@@ -27,6 +29,13 @@ public abstract class ProgressionTest : EngineTest
         });
         World.RethrowComponentErrors = true;
         Game.Frame(Dt);
+    }
+
+    /// <summary>Quits the way the window does (which saves) and starts again on the same data.</summary>
+    protected void Restart()
+    {
+        Game.Dispose();
+        Start();
     }
 
     protected ProductsData Line(ProductType type) => Gm.ProductsList[(int)type];

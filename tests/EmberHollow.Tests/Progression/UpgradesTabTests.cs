@@ -100,11 +100,11 @@ public class UpgradesTabTests : ProgressionTest
     [InlineData(ProductType.potion, 36)]
     [InlineData(ProductType.all, 70)]
     [InlineData(ProductType.quarterstaff, 39)]
-    public void A_level_at_the_last_offer_shows_the_completed_state_when_the_entry_starts(ProductType type, int level)
+    public void A_saved_level_at_the_last_offer_shows_the_completed_state_at_start(ProductType type, int level)
     {
-        // As a loaded save leaves it: the entry reads the level when the tab is first shown.
         if (type == ProductType.all) Data.allProfitUpgradeLevel = level;
         else Line(type).upgradeLevel = level;
+        Restart();
 
         OpenTab("Upgrades");
         var entry = UpgradeEntry(type);
