@@ -33,7 +33,6 @@ public sealed class UpgradeObject : Component
         if (prod != null && icon != null) icon.Picture = prod.productIconSprite;
         Header = prod != null ? prod.productName + " Upgrade" : "All";
 
-        ProductsData? record = null;
         if (productType == ProductType.all)
         {
             upgradeLevel = gm.data.allProfitUpgradeLevel;
@@ -41,7 +40,7 @@ public sealed class UpgradeObject : Component
         }
         else
         {
-            record = ProductLookup.Record(productType)!;
+            var record = ProductLookup.Record(productType)!;
             upgradeLevel = record.upgradeLevel;
             ClaimButton.OnClick.AddListener(() => UpgradeLevelProd(record));
         }
