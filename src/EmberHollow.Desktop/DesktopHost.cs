@@ -24,16 +24,21 @@ public sealed class DesktopHost
 
     public int Run()
     {
-        var inv = CultureInfo.InvariantCulture;
         // A session logging out sends SIGTERM; treat it as closing the window so the game still saves.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
 
         GameBoot.Start(options.DataDirectory, options.Scene, new GameOptions { LogToConsole = true, BeforeSceneLoad = StressScene.Register });
-        if (options.LogFocus) FocusProbe.Attach();
+        if (options.Probe) InputProbe.Attach();
         if (options.Unthrottled) Time.TargetFrameRate = -1;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Log.Error(problem);
+            GameBoot.Close();
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("EH_RAYLIB_LOG") != null ? TraceLogLevel.All : TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Ember Hollow");
         if (!Raylib.IsWindowReady())
@@ -50,62 +55,54 @@ public sealed class DesktopHost
         var fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"));
         var renderer = new Renderer(textures, fonts);
 
-        var clock = Stopwatch.StartNew();
+        var stats = new FrameStats();
         double lastFrame = 0;
-        long drawn = 0;
-        double fpsWindowStart = 0;
-        long fpsWindowFrames = 0;
-        long drawAllocated = 0;
         int? framesToRun = options.FramesToRun;
-
-        while (!closeRequested && !Raylib.WindowShouldClose())
+        int exitCode = 0;
+        try
         {
-            if (!focus.Update(Raylib.IsWindowMinimized()))
+            while (!closeRequested && !Raylib.WindowShouldClose())
             {
-                // Minimised: the game's frames stop, but window events must still be read to notice the restore.
-                Raylib.PollInputEvents();
-                Raylib.WaitTime(0.05);
-                lastFrame = clock.Elapsed.TotalSeconds;
-                continue;
+                if (!focus.Update(Raylib.IsWindowMinimized()))
+                {
+                    // Minimised: the game's frames stop, but window events must still be read to notice the restore.
+                    Raylib.PollInputEvents();
+                    Raylib.WaitTime(0.05);
+                    lastFrame = stats.Now;
+                    continue;
+                }
+
+                ApplyFrameRate();
+                double now = stats.Now, gap = now - lastFrame;
+                lastFrame = now;
+                FeedInput(renderer);
+                stats.GameStarts();
+                World.Frame((float)Math.Min(gap, Time.MaxFrameSeconds));
+
+                Raylib.BeginDrawing();
+                stats.DrawStarts();
+                Raylib.ClearBackground(Letterbox);
+                renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                bool last = framesToRun is int n && stats.Frames + 1 >= n;
+                if (last && options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
+                stats.PresentStarts();
+                Raylib.EndDrawing();
+                stats.Presented(gap);
+
+                if (stats.Frames == 1)
+                {
+                    var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "First frame drawn {0:0} ms after start.", sinceStart.TotalMilliseconds));
+                }
+                if (options.ReportFps) stats.ReportEachSecond(renderer.LayoutsBuilt);
+                if (last) break;
             }
-
-            ApplyFrameRate();
-            double now = clock.Elapsed.TotalSeconds;
-            float dt = (float)Math.Min(now - lastFrame, Time.MaxFrameSeconds);
-            lastFrame = now;
-
-            int frame = (int)drawn + 1;
-            FeedInput(renderer, frame);
-            World.Frame(dt);
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Letterbox);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            bool last = framesToRun is int n && frame >= n;
-            if (last && options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
-            Raylib.EndDrawing();
-            drawn++;
-
-            if (drawn == 1)
-            {
-                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                Log.Info(string.Format(inv, "First frame drawn {0:0} ms after start.", sinceStart.TotalMilliseconds));
-                fpsWindowStart = clock.Elapsed.TotalSeconds;
-                fpsWindowFrames = 0;
-            }
-            else fpsWindowFrames++;
-            if (options.ReportFps && clock.Elapsed.TotalSeconds - fpsWindowStart >= 1 && fpsWindowFrames > 0)
-            {
-                double span = clock.Elapsed.TotalSeconds - fpsWindowStart;
-                Log.Info(string.Format(inv, "Fps: {0:0.0}, drawing allocated {1:0} bytes a frame, {2} label layouts so far",
-                    fpsWindowFrames / span, drawAllocated / (double)fpsWindowFrames, renderer.LayoutsBuilt));
-                drawAllocated = 0;
-                fpsWindowStart = clock.Elapsed.TotalSeconds;
-                fpsWindowFrames = 0;
-            }
-            if (last) break;
+        }
+        catch (Exception e)
+        {
+            // A fault in drawing must not cost the player their progress: log it and still close through the save path.
+            Log.Error($"The frame loop failed: {e}");
+            exitCode = 1;
         }
 
         // Closing runs the focus-lost path (save, last-activity stamp) before anything is torn down.
@@ -116,7 +113,7 @@ public sealed class DesktopHost
         fonts.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();
-        return 0;
+        return exitCode;
     }
 
     /// <summary>The game's close path: focus lost (unless minimising already said so), prefs saved, log closed.</summary>
@@ -141,7 +138,7 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(target > 0 ? target : 0);
     }
 
-    private void FeedInput(Renderer renderer, int frame)
+    private void FeedInput(Renderer renderer)
     {
         keys.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
@@ -161,12 +158,6 @@ public sealed class DesktopHost
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Pointer.Up(p);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) Pointer.Wheel(p, wheel);
-
-        foreach (var click in options.Clicks)
-        {
-            if (click.Frame == frame) { Pointer.Move(click.CanvasPoint); Pointer.Down(click.CanvasPoint); }
-            else if (click.Frame + 1 == frame) Pointer.Up(click.CanvasPoint);
-        }
     }
 
     private static unsafe void WriteScreenshot(string path)

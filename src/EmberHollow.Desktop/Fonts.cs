@@ -6,7 +6,7 @@ namespace EmberHollow.Desktop;
 /// <summary>What text layout needs to know of a face: glyph indices, advances and the ascent, per unit of font size.</summary>
 public interface IGlyphMetrics
 {
-    /// <summary>The glyph index of a codepoint, or the index of '?' when the face was not loaded with it.</summary>
+    /// <summary>The glyph index of a codepoint (possibly one of a fallback face), or the index of '?' when no face has it.</summary>
     int IndexOf(int codepoint);
     /// <summary>Horizontal advance of a glyph for a font size of 1.</summary>
     float Advance(int index);
@@ -19,6 +19,8 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
 {
     // Layout is measured on one mid-sized atlas; every atlas holds the same glyphs in the same order.
     private const int MetricsSize = 64;
+    /// <summary>Marks an index as one of the <see cref="Fallback"/> face's glyphs.</summary>
+    public const int FallbackBit = 1 << 20;
     private static readonly int[] Buckets = { 8, 10, 12, 14, 16, 18, 20, 22, 24, 27, 30, 34, 38, 43, 48, 54, 60, 64, 72, 80, 90, 100, 112, 128 };
 
     private readonly string? path;
@@ -28,11 +30,14 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     private readonly int fallbackIndex;
     private readonly Font metrics;
     private readonly HashSet<int> reportedMissing = new();
+    private readonly bool[] blank;
 
     public string Name { get; }
     /// <summary>False when the TTF was missing and raylib's built-in font stands in.</summary>
     public bool IsTrueType => path != null;
     public float Ascent { get; }
+    /// <summary>The face that draws what this one lacks (the capitals face has no arrows, for one).</summary>
+    public FontFace? Fallback { get; set; }
     public int AtlasCount { get { int n = 0; foreach (var a in atlases) if (a != null) n++; return n; } }
 
     public FontFace(string name, string file)
@@ -42,7 +47,8 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         {
             path = file;
             metrics = Load(MetricsSize);
-            if (metrics.GlyphCount <= 0 || metrics.Texture.Id == 0)
+            // raylib hands back its built-in font when it cannot read a file.
+            if (metrics.GlyphCount <= 0 || metrics.Texture.Id == 0 || metrics.Texture.Id == Raylib.GetFontDefault().Texture.Id)
             {
                 Log.Warn($"Font {file} could not be read; drawing {name} text with the built-in font.");
                 path = null;
@@ -58,9 +64,12 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         }
 
         advances = new float[metrics.GlyphCount];
+        blank = new bool[metrics.GlyphCount];
         for (int i = 0; i < metrics.GlyphCount; i++)
         {
             var g = metrics.Glyphs[i];
+            // A face without a glyph yields an empty one; only spaces are meant to be empty.
+            blank[i] = path != null && g.Value > ' ' && g.Value != 0xA0 && metrics.Recs[i].Width == 0;
             indexOf.TryAdd(g.Value, i);
             float adv = g.AdvanceX != 0 ? g.AdvanceX : metrics.Recs[i].Width;
             if (path == null) adv += 1; // the built-in font has no side bearings; raylib spaces it by a pixel
@@ -75,12 +84,21 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
 
     public int IndexOf(int codepoint)
     {
-        if (indexOf.TryGetValue(codepoint, out int i)) return i;
+        if (codepoint == 0xA0) codepoint = ' '; // a no-break space looks like a space; layout keeps it from breaking
+        if (TryOwnIndex(codepoint, out int i)) return i;
+        if (Fallback != null && Fallback.TryOwnIndex(codepoint, out int f)) return f | FallbackBit;
         if (reportedMissing.Add(codepoint)) Log.Warn($"Font {Name} has no glyph for U+{codepoint:X4}; drawing '?'.");
         return fallbackIndex;
     }
 
-    public float Advance(int index) => (uint)index < (uint)advances.Length ? advances[index] : 0;
+    private bool TryOwnIndex(int codepoint, out int index) =>
+        indexOf.TryGetValue(codepoint, out index) && !blank[index];
+
+    public float Advance(int index)
+    {
+        if ((index & FallbackBit) != 0) return Fallback?.Advance(index & ~FallbackBit) ?? 0;
+        return (uint)index < (uint)advances.Length ? advances[index] : 0;
+    }
 
     /// <summary>The atlas to draw a glyph that covers <paramref name="pixelSize"/> screen pixels.</summary>
     public Font AtlasFor(float pixelSize)
@@ -123,7 +141,7 @@ public static class Codepoints
         {
             0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2030, 0x2032, 0x2033,
             0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221E, 0x2605, 0x2606, 0x2713, 0x2715,
-            0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x2665,
+            0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x2665, 0x2248, 0x2264, 0x2265,
         };
         list.AddRange(symbols);
         return list.ToArray();
@@ -140,6 +158,11 @@ public sealed class FontLibrary : IDisposable
         body = new FontFace("body", Path.Combine(fontsFolder, "Body.ttf"));
         title = new FontFace("title", Path.Combine(fontsFolder, "Title.ttf"));
         bold = new FontFace("bold", Path.Combine(fontsFolder, "TitleBold.ttf"));
+        if (body.IsTrueType)
+        {
+            title.Fallback = body;
+            bold.Fallback = body;
+        }
     }
 
     public FontFace Get(string? face) => face switch

@@ -1,10 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 
 namespace EmberHollow.Desktop;
-
-/// <summary>A click the tests ask for: a press at a canvas point on one frame, the release on the next.</summary>
-public readonly record struct ScriptedClick(Vector2 CanvasPoint, int Frame);
 
 /// <summary>The command line of the desktop game.</summary>
 public sealed class DesktopOptions
@@ -20,9 +16,9 @@ public sealed class DesktopOptions
     public bool ShowHelp { get; private set; }
 
     // Hidden options for the window tests and the frame-rate measurements.
-    public List<ScriptedClick> Clicks { get; } = new();
     public bool DumpWidgets { get; private set; }
-    public bool LogFocus { get; private set; }
+    /// <summary>Logs focus calls, the back key and letter and digit keys as the game sees them.</summary>
+    public bool Probe { get; private set; }
     public bool ReportFps { get; private set; }
     /// <summary>Draws as fast as the machine allows, to measure headroom above the target rate.</summary>
     public bool Unthrottled { get; private set; }
@@ -67,9 +63,8 @@ public sealed class DesktopOptions
                 case "--frames": o.Frames = PositiveInt(a, Value()); break;
                 case "--width": o.Width = PositiveInt(a, Value()); break;
                 case "--height": o.Height = PositiveInt(a, Value()); break;
-                case "--click": o.Clicks.Add(ParseClick(Value())); break;
                 case "--dump-widgets": o.DumpWidgets = true; break;
-                case "--log-focus": o.LogFocus = true; break;
+                case "--probe": o.Probe = true; break;
                 case "--report-fps": o.ReportFps = true; break;
                 case "--unthrottled": o.Unthrottled = true; break;
                 default: throw new FormatException($"Unknown option {a}.");
@@ -83,19 +78,5 @@ public sealed class DesktopOptions
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v <= 0)
             throw new FormatException($"{option} needs a positive whole number, not '{text}'.");
         return v;
-    }
-
-    // X,Y@FRAME in canvas units, e.g. 540,1200@30.
-    private static ScriptedClick ParseClick(string text)
-    {
-        int at = text.IndexOf('@');
-        int comma = text.IndexOf(',');
-        if (at < 0 || comma < 0 || comma > at) throw new FormatException($"--click wants X,Y@FRAME, not '{text}'.");
-        var inv = CultureInfo.InvariantCulture;
-        if (!float.TryParse(text.AsSpan(0, comma), NumberStyles.Float, inv, out float x)
-            || !float.TryParse(text.AsSpan(comma + 1, at - comma - 1), NumberStyles.Float, inv, out float y)
-            || !int.TryParse(text.AsSpan(at + 1), NumberStyles.None, inv, out int frame) || frame <= 0)
-            throw new FormatException($"--click wants X,Y@FRAME, not '{text}'.");
-        return new ScriptedClick(new Vector2(x, y), frame);
     }
 }

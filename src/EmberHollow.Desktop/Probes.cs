@@ -3,15 +3,22 @@ using EmberHollow.Engine;
 
 namespace EmberHollow.Desktop;
 
-/// <summary>Logs the focus calls the game receives, so window tests can see the close path reach components.</summary>
-internal sealed class FocusProbe : Component
+/// <summary>Logs the focus calls and keys the game receives, so window tests can see them reach components.</summary>
+internal sealed class InputProbe : Component
 {
-    protected override void OnFocus(bool hasFocus) => Log.Info(hasFocus ? "Focus probe: focus regained" : "Focus probe: focus lost");
+    protected override void OnFocus(bool hasFocus) => Log.Info(hasFocus ? "Probe: focus regained" : "Probe: focus lost");
+
+    protected override void OnFrame()
+    {
+        if (Input.BackPressed) Log.Info("Probe: back pressed");
+        for (int k = '0'; k <= 'Z'; k++)
+            if (Input.KeyPressed(k)) Log.Info("Probe: key " + (char)k);
+    }
 
     public static void Attach()
     {
-        var root = new SceneObject("FocusProbe");
-        root.AddComponent<FocusProbe>();
+        var root = new SceneObject("InputProbe");
+        root.AddComponent<InputProbe>();
         root.KeepAcrossLoads();
         World.AddRoot(root);
     }

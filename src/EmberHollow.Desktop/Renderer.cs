@@ -16,6 +16,7 @@ public sealed unsafe class Renderer : IDisposable
     private static readonly RColor HoverOverlay = new(255, 255, 255, 38);   // palette hover_overlay
     private static readonly EColor PressedTint = new(0xCF, 0xC6, 0xB8);     // palette pressed_tint
     private static readonly EColor DisabledTint = new(0x9C, 0x95, 0x8A, 0xC0); // palette disabled_tint
+    private static readonly EColor DisabledText = new(0x6D, 0x66, 0x5D);       // palette text_disabled
 
     private readonly Textures textures;
     private readonly FontLibrary fonts;
@@ -59,13 +60,13 @@ public sealed unsafe class Renderer : IDisposable
         PushScissor(canvasBox);
         buttonOf.Clear();
         var roots = World.Roots;
-        for (int i = 0; i < roots.Count; i++) DrawObject(roots[i], canvas, Map.Identity, 1f);
+        for (int i = 0; i < roots.Count; i++) DrawObject(roots[i], canvas, Map.Identity, 1f, false);
         PopScissor();
         Raylib.EndMode2D();
         if (--pruneCountdown <= 0) PruneLayouts();
     }
 
-    private void DrawObject(SceneObject obj, CanvasRect parentLayout, Map map, float alpha)
+    private void DrawObject(SceneObject obj, CanvasRect parentLayout, Map map, float alpha, bool greyText)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         alpha *= obj.Alpha;
@@ -88,6 +89,7 @@ public sealed unsafe class Renderer : IDisposable
             {
                 var target = button.TargetImage ?? obj.GetComponent<Image>();
                 if (target != null) buttonOf[target] = button;
+                if (!button.Interactable) greyText = true; // a disabled button's caption goes grey with it
             }
             else if (comps[i] is ScrollView sv && sv.Enabled && !sv.IsDestroyed) scroll = sv;
         }
@@ -96,13 +98,13 @@ public sealed unsafe class Renderer : IDisposable
         for (int i = 0; visible && i < comps.Count; i++)
         {
             if (comps[i] is Image img && img.Enabled && !img.IsDestroyed) DrawImage(img, obj, visual, alpha);
-            else if (comps[i] is Label label && label.Enabled && !label.IsDestroyed) DrawLabel(label, visual, map.ScaleX, alpha);
+            else if (comps[i] is Label label && label.Enabled && !label.IsDestroyed) DrawLabel(label, visual, map.ScaleX, alpha, greyText);
         }
 
         var children = obj.Children;
         if (children.Count == 0) return;
         if (scroll != null) PushScissor(ToScreen(visual, Map.Identity));
-        for (int i = 0; i < children.Count; i++) DrawObject(children[i], layout, map, alpha);
+        for (int i = 0; i < children.Count; i++) DrawObject(children[i], layout, map, alpha, greyText);
         if (scroll != null) PopScissor();
     }
 
@@ -247,7 +249,7 @@ public sealed unsafe class Renderer : IDisposable
 
     // ---- labels ----
 
-    private void DrawLabel(Label label, CanvasRect r, float mapScale, float alpha)
+    private void DrawLabel(Label label, CanvasRect r, float mapScale, float alpha, bool grey)
     {
         if (label.Text.Length == 0) return;
         var face = fonts.Get(label.Font);
@@ -269,27 +271,38 @@ public sealed unsafe class Renderer : IDisposable
 
         float s = Scale;
         float lastSize = -1;
+        FontFace? lastFace = null;
         Font atlas = default;
-        float k = 0;
+        float k = 0, dy = 0;
         var glyphs = layout.Glyphs;
         for (int i = 0; i < layout.Count; i++)
         {
             ref var g = ref glyphs[i];
-            float size = g.Size * mapScale;
-            if (size != lastSize)
+            int index = g.Index;
+            var glyphFace = face;
+            if ((index & FontFace.FallbackBit) != 0 && face.Fallback != null)
             {
-                atlas = face.AtlasFor(size * s);
-                k = size / atlas.BaseSize;
-                lastSize = size;
+                glyphFace = face.Fallback;
+                index &= ~FontFace.FallbackBit;
             }
-            var tint = ToRay(g.Color, alpha);
+            float size = g.Size * mapScale;
+            if (size != lastSize || !ReferenceEquals(glyphFace, lastFace))
+            {
+                atlas = glyphFace.AtlasFor(size * s);
+                k = size / atlas.BaseSize;
+                // A borrowed glyph sits on this face's baseline.
+                dy = (face.Ascent - glyphFace.Ascent) * size;
+                lastSize = size;
+                lastFace = glyphFace;
+            }
+            var tint = ToRay(grey ? DisabledText with { A = g.Color.A } : g.Color, alpha);
             if (tint.A == 0) continue;
-            var rec = atlas.Recs[g.Index];
-            var info = atlas.Glyphs[g.Index];
+            var rec = atlas.Recs[index];
+            var info = atlas.Glyphs[index];
             float pad = atlas.GlyphPadding;
             // Snap each glyph's origin to a whole screen pixel so small text stays sharp.
             float x = Snap(r.X + g.X * mapScale, Offset.X, s) + (info.OffsetX - pad) * k;
-            float y = Snap(r.Y + g.Y * mapScale, Offset.Y, s) + (info.OffsetY - pad) * k;
+            float y = Snap(r.Y + g.Y * mapScale + dy, Offset.Y, s) + (info.OffsetY - pad) * k;
             var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
             var dst = new Rectangle(x, y, src.Width * k, src.Height * k);
             Raylib.DrawTexturePro(atlas.Texture, src, dst, Vector2.Zero, 0, tint);

@@ -50,7 +50,7 @@ internal static class StressScene
         header.Rect.TopStrip(0, 220);
         var headerImage = header.AddComponent<Image>();
         headerImage.Picture = "ui/panel_dark"; headerImage.SliceBorder = 32;
-        var title = Text(header, "Title", "Ember Hollow <color=#FFD77A>stress</color>", 72, palette.Light, TextAlign.Center);
+        var title = Text(header, "Title", "Ember Hollow <color=#FFD77A>stress</color> → ∞", 72, palette.Light, TextAlign.Center);
         title.Font = "title";
         title.SceneObject.Rect.TopStrip(20, 90);
         var coin = Obj("Coin", header);

@@ -32,7 +32,7 @@ public sealed class GameProcess : IDisposable
 
     public string DataDirectory { get; }
 
-    private GameProcess(string dataDirectory, IEnumerable<string> args)
+    private GameProcess(string dataDirectory, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment)
     {
         DataDirectory = dataDirectory;
         string dir = AppContext.BaseDirectory;
@@ -47,6 +47,12 @@ public sealed class GameProcess : IDisposable
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataDirectory);
         foreach (var a in args) info.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var (name, value) in environment)
+            {
+                if (value == null) info.Environment.Remove(name);
+                else info.Environment[name] = value;
+            }
         process = new Process { StartInfo = info };
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (gate) output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (gate) output.AppendLine(e.Data); };
@@ -55,14 +61,17 @@ public sealed class GameProcess : IDisposable
         process.BeginErrorReadLine();
     }
 
-    public static GameProcess Start(params string[] args)
+    public static GameProcess Start(params string[] args) => StartWith(null, args);
+
+    /// <summary>Starts the game with some environment variables changed (null removes one).</summary>
+    public static GameProcess StartWith(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var data = Path.Combine(Path.GetTempPath(), "emberhollow-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        return new GameProcess(data, args);
+        return new GameProcess(data, args, environment);
     }
 
-    public int Id => process.Id;
+    public bool HasExited => process.HasExited;
 
     public string Output { get { lock (gate) return output.ToString(); } }
 

@@ -61,12 +61,11 @@ public sealed class HostLogicTests
     [Fact]
     public void Options_parse_the_documented_forms_and_the_screenshot_default()
     {
-        var o = DesktopOptions.Parse(new[] { "--data-dir", "/tmp/x", "--scene=Stress", "--screenshot", "a.png", "--width", "300", "--click", "540.5,1200@7" });
+        var o = DesktopOptions.Parse(new[] { "--data-dir", "/tmp/x", "--scene=Stress", "--screenshot", "a.png", "--width", "300" });
         Assert.Equal("/tmp/x", o.DataDirectory);
         Assert.Equal("Stress", o.Scene);
         Assert.Equal(DesktopOptions.DefaultScreenshotFrames, o.FramesToRun);
         Assert.Equal((300, 960), (o.Width, o.Height));
-        Assert.Equal(new ScriptedClick(new Vector2(540.5f, 1200), 7), Assert.Single(o.Clicks));
         Assert.Null(DesktopOptions.Parse(Array.Empty<string>()).FramesToRun); // runs until closed
         Assert.Equal(5, DesktopOptions.Parse(new[] { "--frames", "5", "--screenshot", "b.png" }).FramesToRun);
     }
@@ -75,8 +74,6 @@ public sealed class HostLogicTests
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]
     [InlineData("--width", "-5")]
-    [InlineData("--click", "12@3")]
-    [InlineData("--click", "1,2@0")]
     [InlineData("--data-dir")]
     [InlineData("--fullscreen")]
     public void Bad_options_are_refused_with_a_message(params string[] args)

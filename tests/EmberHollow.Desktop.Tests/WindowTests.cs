@@ -30,34 +30,77 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void A_click_on_the_placeholder_button_reaches_its_listener()
+    public void A_mouse_click_on_the_placeholder_button_reaches_its_listener_and_a_click_beside_it_does_not()
     {
-        // First ask where the button is and what the labels say without a click ...
+        // Where is the button, and what do the labels say before any click?
         Dictionary<string, string> before;
-        (float X, float Y) target;
-        using (var game = GameProcess.Start("--frames", "10", "--dump-widgets"))
+        (float X, float Y) button;
+        using (var game = GameProcess.Start("--scene", "Placeholder", "--frames", "5", "--dump-widgets"))
         {
             Assert.Equal(0, game.WaitForExit());
             before = Labels(game.Lines);
-            target = Buttons(game.Lines).First();
+            button = Buttons(game.Lines).First();
         }
 
-        // ... then click it (press on frame 5, release on frame 6) and compare.
-        var click = string.Format(CultureInfo.InvariantCulture, "{0},{1}@5", target.X, target.Y);
-        using (var game = GameProcess.Start("--frames", "10", "--dump-widgets", "--click", click))
+        using (var game = GameProcess.Start("--scene", "Placeholder", "--dump-widgets"))
         {
+            game.WaitForLine("First frame drawn");
+            using var x = X11.Open();
+            var window = x.FindWindow("Ember Hollow");
+            var (scale, offset) = Renderer.Fit(540, 960);
+            x.MoveTo(window, 20, 20); // empty background, far from the button
+            Thread.Sleep(100);
+            x.Click();
+            x.MoveTo(window, (int)(button.X * scale + offset.X), (int)(button.Y * scale + offset.Y));
+            Thread.Sleep(100);
+            x.Click();
+            Thread.Sleep(150);
+            x.RequestClose(window);
             Assert.Equal(0, game.WaitForExit());
+
             var after = Labels(game.Lines);
-            var changed = after.Where(kv => before.TryGetValue(kv.Key, out var old) && old != kv.Value).ToList();
-            Assert.True(changed.Count > 0, "no label changed after the click. Output:\n" + game.Output);
+            var changed = after.Where(kv => before.TryGetValue(kv.Key, out var old) && old != kv.Value).Select(kv => kv.Value).ToList();
+            // One click reached the listener: the placeholder counts them.
+            Assert.Equal(new[] { "Clicked 1 time" }, changed);
         }
+    }
 
-        // A click away from every button changes nothing.
-        using (var game = GameProcess.Start("--frames", "10", "--dump-widgets", "--click", "5,5@5"))
-        {
-            Assert.Equal(0, game.WaitForExit());
-            Assert.Equal(before, Labels(game.Lines));
-        }
+    [WindowFact]
+    public void Escape_and_the_mouse_back_button_are_the_back_key_Escape_never_closes_and_letters_arrive_upper_case()
+    {
+        using var game = GameProcess.Start("--probe");
+        game.WaitForLine("First frame drawn");
+        using var x = X11.Open();
+        var window = x.FindWindow("Ember Hollow");
+        x.MoveTo(window, 100, 100); // with no window manager, keys go to the window under the pointer
+        Thread.Sleep(100);
+        x.Tap(X11.KeyEscape);
+        x.Tap('a');
+        x.Tap('7');
+        game.WaitForLine("Probe: back pressed");
+        game.WaitForLine("Probe: key A");
+        game.WaitForLine("Probe: key 7");
+        x.Click(8);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (game.Lines.Count(l => l.Contains("Probe: back pressed", StringComparison.Ordinal)) < 2 && DateTime.UtcNow < deadline)
+            Thread.Sleep(50);
+        Assert.True(game.Lines.Count(l => l.Contains("Probe: back pressed", StringComparison.Ordinal)) == 2,
+            "the mouse back button was not the back key. Output:\n" + game.Output);
+        Assert.False(game.HasExited, "Escape closed the window");
+        Assert.DoesNotContain("Window closing.", game.Output);
+
+        x.RequestClose(window);
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":1999")] // set, but no server there
+    public void Without_a_display_the_game_says_so_and_exits_with_an_error_instead_of_crashing(string? display)
+    {
+        using var game = GameProcess.StartWith(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, game.WaitForExit());
+        Assert.Contains(game.Lines, l => l.StartsWith("Error: No display", StringComparison.Ordinal));
     }
 
     public static TheoryData<string> CloseWays => new() { "window manager close", "terminate signal" };
@@ -66,20 +109,24 @@ public sealed class WindowTests
     [MemberData(nameof(CloseWays))]
     public void Closing_the_window_runs_the_focus_lost_path_and_exits_cleanly(string how)
     {
-        using var game = GameProcess.Start("--log-focus");
+        using var game = GameProcess.Start("--probe");
         game.WaitForLine("First frame drawn");
         if (how == "terminate signal") game.SendTerminate();
-        else Assert.Equal(1, X11.RequestClose("Ember Hollow"));
+        else
+        {
+            using var x = X11.Open();
+            x.RequestClose(x.FindWindow("Ember Hollow"));
+        }
 
         Assert.Equal(0, game.WaitForExit());
         var lines = game.Lines.ToList();
         int closing = lines.FindIndex(l => l.Contains("Window closing.", StringComparison.Ordinal));
-        int lost = lines.FindIndex(l => l.Contains("Focus probe: focus lost", StringComparison.Ordinal));
+        int lost = lines.FindIndex(l => l.Contains("Probe: focus lost", StringComparison.Ordinal));
         Assert.True(closing >= 0 && lost > closing, "focus was not lost on closing. Output:\n" + game.Output);
-        Assert.Single(lines, l => l.Contains("Focus probe: focus lost", StringComparison.Ordinal));
-        // The log file in the data directory has the same story: the close reached the game's own log.
+        Assert.Single(lines, l => l.Contains("Probe: focus lost", StringComparison.Ordinal));
+        // The log file in the data directory tells the same story: the close reached the game's own log.
         var log = File.ReadAllText(Path.Combine(game.DataDirectory, "logs", GameBoot.LogFileName));
-        Assert.Contains("Focus probe: focus lost", log);
+        Assert.Contains("Probe: focus lost", log);
     }
 
     private static readonly Regex LabelLine = new(@"Widget label '(?<name>[^']*)': (?<text>.*)$");

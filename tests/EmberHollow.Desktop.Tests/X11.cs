@@ -2,11 +2,104 @@ using System.Runtime.InteropServices;
 
 namespace EmberHollow.Desktop.Tests;
 
-/// <summary>Asks a top-level window to close the way a window manager's close button does (WM_DELETE_WINDOW).</summary>
-internal static class X11
+/// <summary>
+/// Drives the test display as a player would: finds the game's window, moves the pointer, clicks and types
+/// through the XTest extension, and closes the window the way a window manager's close button does.
+/// </summary>
+internal sealed class X11 : IDisposable
 {
-    private const string Lib = "libX11.so.6";
+    private const string Xlib = "libX11.so.6";
+    private const string Xtst = "libXtst.so.6";
     private const int ClientMessage = 33;
+
+    public const ulong KeyEscape = 0xff1b;
+
+    private readonly nint display;
+
+    private X11(nint display) => this.display = display;
+
+    public static X11 Open()
+    {
+        nint d = XOpenDisplay(null);
+        if (d == 0) throw new InvalidOperationException("Cannot open the X display.");
+        return new X11(d);
+    }
+
+    /// <summary>The top-level window with this title; fails when there is not exactly one.</summary>
+    public nuint FindWindow(string title)
+    {
+        var found = new List<nuint>();
+        foreach (var w in Windows(XDefaultRootWindow(display), depth: 0))
+        {
+            if (XFetchName(display, w, out nint namePtr) == 0 || namePtr == 0) continue;
+            string? name = Marshal.PtrToStringUTF8(namePtr);
+            XFree(namePtr);
+            if (name == title) found.Add(w);
+        }
+        Assert.True(found.Count == 1, $"expected one window titled '{title}', found {found.Count}");
+        return found[0];
+    }
+
+    /// <summary>Moves the pointer to a point inside the window, in window pixels.</summary>
+    public void MoveTo(nuint window, int x, int y)
+    {
+        XTranslateCoordinates(display, window, XDefaultRootWindow(display), x, y, out int rx, out int ry, out _);
+        XTestFakeMotionEvent(display, -1, rx, ry, 0);
+        XFlush(display);
+    }
+
+    /// <summary>Presses and releases a mouse button (1 left, 8 back) where the pointer is, a few frames apart.</summary>
+    public void Click(uint button = 1)
+    {
+        XTestFakeButtonEvent(display, button, 1, 0);
+        XFlush(display);
+        Thread.Sleep(120);
+        XTestFakeButtonEvent(display, button, 0, 0);
+        XFlush(display);
+    }
+
+    public void Tap(ulong keysym)
+    {
+        uint code = XKeysymToKeycode(display, (nuint)keysym);
+        Assert.True(code != 0, $"no key for keysym {keysym:x}");
+        XTestFakeKeyEvent(display, code, 1, 0);
+        XFlush(display);
+        Thread.Sleep(80);
+        XTestFakeKeyEvent(display, code, 0, 0);
+        XFlush(display);
+    }
+
+    /// <summary>Sends WM_DELETE_WINDOW, as a window manager does when the player clicks the close button.</summary>
+    public void RequestClose(nuint window)
+    {
+        var e = new XEvent
+        {
+            Client = new XClientMessageEvent
+            {
+                Type = ClientMessage, Window = window, Format = 32,
+                MessageType = XInternAtom(display, "WM_PROTOCOLS", 0),
+                Data0 = (nint)XInternAtom(display, "WM_DELETE_WINDOW", 0),
+            },
+        };
+        XSendEvent(display, window, 0, 0, ref e);
+        XFlush(display);
+    }
+
+    public void Dispose() => XCloseDisplay(display);
+
+    private List<nuint> Windows(nuint parent, int depth)
+    {
+        var found = new List<nuint>();
+        if (XQueryTree(display, parent, out _, out _, out nint children, out uint count) == 0) return found;
+        for (int i = 0; i < count; i++)
+        {
+            var w = (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size);
+            found.Add(w);
+            if (depth < 2) found.AddRange(Windows(w, depth + 1));
+        }
+        if (children != 0) XFree(children);
+        return found;
+    }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct XClientMessageEvent
@@ -28,60 +121,18 @@ internal static class X11
         [FieldOffset(0)] public XClientMessageEvent Client;
     }
 
-    [DllImport(Lib)] private static extern nint XOpenDisplay(string? name);
-    [DllImport(Lib)] private static extern int XCloseDisplay(nint display);
-    [DllImport(Lib)] private static extern nuint XDefaultRootWindow(nint display);
-    [DllImport(Lib)] private static extern nuint XInternAtom(nint display, string name, bool onlyIfExists);
-    [DllImport(Lib)] private static extern int XQueryTree(nint display, nuint w, out nuint root, out nuint parent, out nint children, out uint count);
-    [DllImport(Lib)] private static extern int XFetchName(nint display, nuint w, out nint name);
-    [DllImport(Lib)] private static extern int XFree(nint data);
-    [DllImport(Lib)] private static extern int XSendEvent(nint display, nuint w, bool propagate, nint mask, ref XEvent e);
-    [DllImport(Lib)] private static extern int XFlush(nint display);
-
-    /// <summary>Sends WM_DELETE_WINDOW to every top-level window titled <paramref name="title"/>; returns how many got it.</summary>
-    public static int RequestClose(string title)
-    {
-        nint display = XOpenDisplay(null);
-        if (display == 0) throw new InvalidOperationException("Cannot open the X display.");
-        try
-        {
-            var protocols = XInternAtom(display, "WM_PROTOCOLS", false);
-            var delete = XInternAtom(display, "WM_DELETE_WINDOW", false);
-            int sent = 0;
-            foreach (var w in Windows(display, XDefaultRootWindow(display), depth: 0))
-            {
-                if (XFetchName(display, w, out nint namePtr) == 0 || namePtr == 0) continue;
-                string? name = Marshal.PtrToStringUTF8(namePtr);
-                XFree(namePtr);
-                if (name != title) continue;
-                var e = new XEvent
-                {
-                    Client = new XClientMessageEvent
-                    {
-                        Type = ClientMessage, Window = w, MessageType = protocols, Format = 32,
-                        Data0 = (nint)delete, Data1 = 0,
-                    },
-                };
-                XSendEvent(display, w, false, 0, ref e);
-                sent++;
-            }
-            XFlush(display);
-            return sent;
-        }
-        finally { XCloseDisplay(display); }
-    }
-
-    private static List<nuint> Windows(nint display, nuint parent, int depth)
-    {
-        var found = new List<nuint>();
-        if (XQueryTree(display, parent, out _, out _, out nint children, out uint count) == 0) return found;
-        for (int i = 0; i < count; i++)
-        {
-            var w = (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size);
-            found.Add(w);
-            if (depth < 2) found.AddRange(Windows(display, w, depth + 1));
-        }
-        if (children != 0) XFree(children);
-        return found;
-    }
+    [DllImport(Xlib)] private static extern nint XOpenDisplay(string? name);
+    [DllImport(Xlib)] private static extern int XCloseDisplay(nint display);
+    [DllImport(Xlib)] private static extern nuint XDefaultRootWindow(nint display);
+    [DllImport(Xlib)] private static extern nuint XInternAtom(nint display, string name, int onlyIfExists);
+    [DllImport(Xlib)] private static extern int XQueryTree(nint display, nuint w, out nuint root, out nuint parent, out nint children, out uint count);
+    [DllImport(Xlib)] private static extern int XFetchName(nint display, nuint w, out nint name);
+    [DllImport(Xlib)] private static extern int XFree(nint data);
+    [DllImport(Xlib)] private static extern int XSendEvent(nint display, nuint w, int propagate, nint mask, ref XEvent e);
+    [DllImport(Xlib)] private static extern int XFlush(nint display);
+    [DllImport(Xlib)] private static extern int XTranslateCoordinates(nint display, nuint src, nuint dest, int x, int y, out int destX, out int destY, out nuint child);
+    [DllImport(Xlib)] private static extern byte XKeysymToKeycode(nint display, nuint keysym);
+    [DllImport(Xtst)] private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
+    [DllImport(Xtst)] private static extern int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
+    [DllImport(Xtst)] private static extern int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);
 }

@@ -59,9 +59,14 @@ public class ProductsData
     public static ProductsData Load(string name)
     {
         var record = Content.Load<ProductsData>(name);
+        // Content that was reloaded from elsewhere hands out a new object: the old one is unloaded.
+        if (loadedByName.TryGetValue(name, out var previous) && previous != record) previous.OnUnloaded();
+        loadedByName[name] = record;
         record.OnLoaded();
         return record;
     }
+
+    private static readonly Dictionary<string, ProductsData> loadedByName = new(StringComparer.Ordinal);
 
     /// <summary>Registers the record as loaded (once, however often it is loaded by name).</summary>
     public void OnLoaded()

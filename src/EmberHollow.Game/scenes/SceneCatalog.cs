@@ -8,5 +8,6 @@ public static class SceneCatalog
     public static void RegisterAll()
     {
         Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+        MainScene.Register();
     }
 }
