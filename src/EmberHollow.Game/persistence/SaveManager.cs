@@ -60,7 +60,20 @@ public static class SaveManager
     /// Writes the game state to "playerData.txt" and every product of the manager's list to its own file.
     /// Returns false when a file could not be written (logged; that file's previous save stays).
     /// </summary>
-    public static bool Save(GameData data) => Save(data, ManagerProducts());
+    public static bool Save(GameData data)
+    {
+        if (!readOver.TryGetValue(data, out _))
+        {
+            Log.Warn("Not saving: the save has not been read yet, and writing now would replace it with a new game");
+            return false;
+        }
+        return Save(data, ManagerProducts());
+    }
+
+    // Game states the save has been read over this run. Only those are written back, so a game closed
+    // before its start step (no display, say) cannot replace the player's save with a fresh one.
+    private static readonly ConditionalWeakTable<GameData, object> readOver = new();
+    private static readonly object ReadMark = new();
 
     /// <summary>
     /// Reads "playerData.txt" over <paramref name="data"/>, then each product whose file exists over that
@@ -114,6 +127,7 @@ public static class SaveManager
 
     public static bool Load(GameData data, IReadOnlyList<ProductsData> products)
     {
+        readOver.AddOrUpdate(data, ReadMark);
         string dir = path;
         string player = dir + playerDataFileName;
         if (!File.Exists(player) && !File.Exists(player + BackupSuffix))

@@ -102,6 +102,26 @@ public class SaveFocusTests : IDisposable
         Assert.Equal("Quarterstaff", m.ProductsList[3].productName);
     }
 
+    [Fact]
+    public void A_game_closed_before_its_first_frame_leaves_the_save_alone()
+    {
+        var m = Start();
+        m.data.gems = 41;
+        game!.Close();
+        string saved = File.ReadAllText(PlayerFile);
+
+        // As the window does when it finds no display: start, then close at once; twice, so the backup would go too.
+        for (int i = 0; i < 2; i++)
+        {
+            game.Dispose();
+            game = HeadlessGame.Start(dataDir, MainScene.Name);
+            game.Close();
+        }
+
+        Assert.Equal(saved, File.ReadAllText(PlayerFile));
+        Assert.Equal(41, Start().data.gems);
+    }
+
     [Theory]
     [InlineData("{\"coins\":{\"mantissa\":1,\"exp")]
     [InlineData("\u0000\u0000\u0000\u0000")]
