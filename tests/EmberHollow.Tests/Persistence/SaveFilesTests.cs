@@ -117,6 +117,21 @@ public class SaveFilesTests : SaveTest
     }
 
     [Fact]
+    public void A_null_where_the_record_holds_a_list_keeps_the_list_and_loads_the_rest()
+    {
+        Write("playerData.txt", """{"gems":9,"InventoryID":null}""");
+        var data = Records.NewGame();
+        data.InventoryID.Add(3);
+
+        Assert.True(SaveManager.Load(data, []));
+
+        Assert.Equal(9, data.gems);
+        Assert.Equal([3], data.InventoryID);
+        SaveManager.Save(data, []);
+        Assert.Contains("\"InventoryID\":[3]", Read("playerData.txt"));
+    }
+
+    [Fact]
     public void A_missing_product_file_leaves_that_product_as_reset()
     {
         var products = Records.Products();
@@ -164,6 +179,24 @@ public class SaveFilesTests : SaveTest
         Assert.Equal(3, data.gems);
         Assert.Equal(fresh, RecordJson.Serialize(products[0]));
         Assert.False(Directory.Exists(SaveDir));
+    }
+
+    [Fact]
+    public void Without_playerData_the_product_files_are_not_read_either()
+    {
+        var played = Records.Products();
+        Play(played);
+        SaveManager.Save(PlayedGame(), played);
+        SaveManager.Save(PlayedGame(), played);
+        File.Delete(SaveDir + "playerData.txt");
+        File.Delete(SaveDir + "playerData.txt.bak");
+
+        var products = Records.Products();
+        var fresh = products.Select(RecordJson.Serialize).ToList();
+        Assert.False(SaveManager.Load(Records.NewGame(), products));
+
+        Assert.Contains("Save file does not exists!", NewLog());
+        Assert.Equal(fresh, products.Select(RecordJson.Serialize));
     }
 
     [Fact]
