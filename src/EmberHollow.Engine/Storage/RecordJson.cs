@@ -35,7 +35,6 @@ public static class RecordJson
 {
     private const int MaxDepth = 64;
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
-    private static readonly ConcurrentDictionary<FieldInfo, bool> nullableCache = new();
 
     /// <summary>Options for values inside records; NaN and infinities are written as strings so writing never fails.</summary>
     public static readonly JsonSerializerOptions Options = CreateOptions();
@@ -156,14 +155,9 @@ public static class RecordJson
                 }
                 continue;
             }
-            // A null where the field may not hold one (a list, say) keeps the field, as a missing member does.
-            if (member.Value.ValueKind == JsonValueKind.Null && !ft.IsValueType && !AcceptsNull(field)) continue;
             pending.Add((target, field, ReadValue(member.Value, ft, memberPath, depth + 1)));
         }
     }
-
-    private static bool AcceptsNull(FieldInfo field) =>
-        nullableCache.GetOrAdd(field, static f => new NullabilityInfoContext().Create(f).WriteState != NullabilityState.NotNull);
 
     private static object? ReadValue(JsonElement e, Type type, string path, int depth)
     {

@@ -1,8 +1,9 @@
+using System.Buffers;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using EmberHollow.Engine;
 
 [assembly: InternalsVisibleTo("EmberHollow.Tests")]
@@ -142,7 +143,7 @@ public static class SaveManager
         {
             string file = dir + names[i];
             if (File.Exists(file) || File.Exists(file + BackupSuffix))
-                ok &= ReadRecord(products[i], file, (text, json, name) => GuardProduct(text, json, name, products, i));
+                ok &= ReadRecord(products[i], file, (json, name) => GuardProduct(json, name, products, i));
         }
         return ok;
     }
@@ -240,8 +241,8 @@ public static class SaveManager
 
     // ---- reading --------------------------------------------------------------------------------
 
-    // Checks a file's members before they are applied; returns the JSON to apply.
-    private delegate string Guard(string text, JsonElement json, string fileName);
+    // Checks a file's members before they are applied; returns the members to leave out, if any.
+    private delegate List<string>? Guard(JsonElement json, string fileName);
 
     /// <summary>Reads <paramref name="file"/> over <paramref name="record"/>, falling back to its backup.</summary>
     private static bool ReadRecord(object record, string file, Guard? guard)
@@ -279,7 +280,10 @@ public static class SaveManager
                 MoveAside(file, "it does not hold a JSON object");
                 return false;
             }
-            toApply = guard is null ? text : guard(text, document.RootElement, name);
+            var root = document.RootElement;
+            var dropped = NullsTheRecordCannotHold(record.GetType(), root, name);
+            if (guard?.Invoke(root, name) is { } refused) (dropped ??= []).AddRange(refused);
+            toApply = dropped is null ? text : Without(root, dropped);
         }
         catch (JsonException e)
         {
@@ -305,7 +309,7 @@ public static class SaveManager
     /// outside the save directory or onto another file, or a line that is another product's, is dropped
     /// so the shipped definition's value stays.
     /// </summary>
-    private static string GuardProduct(string text, JsonElement json, string fileName, IReadOnlyList<ProductsData> products, int index)
+    private static List<string>? GuardProduct(JsonElement json, string fileName, IReadOnlyList<ProductsData> products, int index)
     {
         var self = products[index];
         List<string>? dropped = null;
@@ -322,17 +326,42 @@ public static class SaveManager
                 continue;
             if (bad) (dropped ??= []).Add(member.Name);
         }
-        if (dropped is null) return text;
+        if (dropped is null) return null;
 
-        var trimmed = new JsonObject();
-        var report = new List<string>();
+        var report = json.EnumerateObject().Where(m => dropped.Contains(m.Name)).Select(m => $"{m.Name} {m.Value.GetRawText()}");
+        Log.Warn($"Ignoring {string.Join(", ", report)} in {fileName}; '{self.productName}' keeps its shipped definition's values");
+        return dropped;
+    }
+
+    /// <summary>
+    /// Members that are null where the record's field may not hold null (a list, say): left out, so the
+    /// field keeps its value as for a missing member, instead of failing wherever the field is next used.
+    /// </summary>
+    private static List<string>? NullsTheRecordCannotHold(Type type, JsonElement json, string fileName)
+    {
+        List<string>? found = null;
         foreach (var member in json.EnumerateObject())
         {
-            if (dropped.Contains(member.Name)) report.Add($"{member.Name} {member.Value.GetRawText()}");
-            else trimmed[member.Name] = JsonNode.Parse(member.Value.GetRawText());
+            if (member.Value.ValueKind != JsonValueKind.Null) continue;
+            var field = RecordJson.SavedFields(type).FirstOrDefault(f => f.Name == member.Name);
+            if (field is null || field.FieldType.IsValueType) continue;
+            if (new NullabilityInfoContext().Create(field).WriteState == NullabilityState.NotNull) (found ??= []).Add(member.Name);
         }
-        Log.Warn($"Ignoring {string.Join(", ", report)} in {fileName}; '{self.productName}' keeps its shipped definition's values");
-        return trimmed.ToJsonString();
+        if (found is not null) Log.Warn($"Ignoring null {string.Join(", ", found)} in {fileName}; kept as before the load");
+        return found;
+    }
+
+    private static string Without(JsonElement json, List<string> names)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var member in json.EnumerateObject())
+                if (!names.Contains(member.Name)) member.WriteTo(writer);
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     private static bool IsAcceptableName(JsonElement value, IReadOnlyList<ProductsData> products, int index)

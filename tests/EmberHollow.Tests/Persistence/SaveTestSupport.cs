@@ -10,7 +10,8 @@ public abstract class SaveTest : IDisposable
 {
     protected readonly string Root = Path.Combine(Path.GetTempPath(), "eh-saves-" + Guid.NewGuid().ToString("N"));
     protected readonly string DataDir;
-    private readonly int logStart;
+    // Collected as written: the engine's recent-lines list is capped, so counting into it fails once it is full.
+    private readonly List<string> log = [];
 
     protected SaveTest()
     {
@@ -18,11 +19,12 @@ public abstract class SaveTest : IDisposable
         World.Reset();
         DataDirectory.Set(DataDir);
         Prefs.Reload();
-        logStart = Log.Recent.Count;
+        Log.LineWritten += Collect;
     }
 
     public virtual void Dispose()
     {
+        Log.LineWritten -= Collect;
         SaveManager.BeforeReplace = null;
         World.Reset();
         Prefs.Reload();
@@ -34,7 +36,9 @@ public abstract class SaveTest : IDisposable
     protected static string SaveDir => SaveManager.path;
 
     /// <summary>Log lines written since the test began.</summary>
-    protected List<string> NewLog() => Log.Recent.Skip(logStart).ToList();
+    protected List<string> NewLog() { lock (log) return [.. log]; }
+
+    private void Collect(string line) { lock (log) log.Add(line); }
 
     protected static string Read(string fileName) => File.ReadAllText(SaveDir + fileName);
 
