@@ -104,6 +104,24 @@ public class SavePrefKeysTests : SaveTest
     }
 
     [Fact]
+    public void A_store_that_cannot_be_read_is_kept_aside_and_not_overwritten()
+    {
+        Prefs.SetString(PrefKeys.LastGemClaimTime, "3777186432");
+        Prefs.Save();
+        string path = Prefs.FilePath, stored = File.ReadAllText(path);
+        Prefs.Reload();
+
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))   // another program holds it
+            Assert.False(Prefs.HasKey(PrefKeys.LastGemClaimTime));
+        Prefs.SetInt(PrefKeys.TutorialCompleted, 0);
+        Prefs.Save();
+
+        var aside = Assert.Single(Directory.GetFiles(DataDir, Prefs.FileName + ".corrupt-*"));
+        Assert.Equal(stored, File.ReadAllText(aside));
+        Assert.Contains(NewLog(), l => l.Contains(Path.GetFileName(aside)));
+    }
+
+    [Fact]
     public void The_key_table_has_every_key_once()
     {
         Assert.Equal(
