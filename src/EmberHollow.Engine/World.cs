@@ -92,7 +92,12 @@ public static class World
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++)
-            if (children[i].ActiveSelf) Awaken(children[i]);
+        {
+            var child = children[i];
+            if (child.ActiveSelf) Awaken(child);
+            // A child kept across loads leaves this list while it is created; the next one moved into its place.
+            if (i < children.Count && children[i] != child) i--;
+        }
     }
 
     internal static void Enable(Component c)

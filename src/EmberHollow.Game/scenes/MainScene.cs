@@ -12,6 +12,8 @@ public static class MainScene
     public static void Build(SceneObject root)
     {
         var view = MainScreenView.Build(root);
+        var tabs = NavigationView.Build(root, view.rows.Select(r => r.collectButton).ToArray(), view.buyMultiplierButton);
+        MainScreenLook.Apply(view, tabs);
 
         var unlockObjects = new List<UnlockObject>();
         for (int i = 0; i < MainScreenView.Lines.Count; i++)
@@ -24,6 +26,7 @@ public static class MainScene
         var offline = managerObject.AddComponent<OfflineManager>();
         var m = managerObject.AddComponent<InGameManager>();
         managerObject.AddComponent<UpgradesController>();
+        managerObject.AddComponent<Autosave>();
 
         m.data = NewGame();
         m.offline = offline;
@@ -68,6 +71,11 @@ public static class MainScene
         m.shopNotify = view.shopNotify;
         m.NetworkErrorPanel = view.networkErrorPanel;
         m.offlinePopUp = view.offlinePopUp;
+
+        UpgradesTabView.Build(tabs.Upgrades, m);
+        UnlocksTabView.Build(tabs.Unlocks, m);
+        ManagersTabView.Build(tabs.Managers, m);
+        RaidersTabView.Build(tabs.Raiders);
 
         view.buyMultiplierButton.OnClick.AddListener(m.ChangeBuyMultiplier);
         view.watchAdForBoostButton.OnClick.AddListener(() => view.boostWithAdPanel.SetActive(true));

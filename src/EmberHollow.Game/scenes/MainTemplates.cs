@@ -6,55 +6,89 @@ namespace EmberHollow.Game;
 /// <summary>The main screen's one-shot templates: each copy plays once and then removes itself.</summary>
 public static class MainTemplates
 {
-    public const float CoinEffectSeconds = 0.6f;
-    public const float NotificationSeconds = 3f;
+    public const float CoinEffectSeconds = 0.9f;
+    public const float NotificationInSeconds = 0.35f;
+    public const float NotificationStaySeconds = 2f;
+    public const float NotificationOutSeconds = 0.4f;
+    public const float NotificationSeconds = NotificationInSeconds + NotificationStaySeconds + NotificationOutSeconds;
+    public const float NotificationWidth = 960, NotificationHeight = 170;
 
-    /// <summary>A coin that rises from a product icon and fades out.</summary>
+    // Where each coin of the burst ends (from the icon's centre) and how long it takes to get there.
+    private static readonly (float X, float Y, float Seconds)[] coins =
+    [
+        (-46, -150, 0.70f), (10, -190, 0.85f), (56, -140, 0.62f), (-8, -120, 0.55f),
+    ];
+
+    /// <summary>A few coins that rise from a product icon and fade out, then the burst removes itself.</summary>
     public static Template CoinEffect() => new("CoinEffect", parent =>
     {
         var obj = new SceneObject("CoinEffect", parent);
-        obj.Rect.Place(0.5f, 0.5f, 70, 70);
-        obj.AddComponent<Image>().Picture = "ui/coin";
-        var animation = obj.AddComponent<Animation>();
-        animation.AddClip(new AnimationClip
+        obj.Rect.Place(0.5f, 0.5f, 0, 0);
+        for (int i = 0; i < coins.Length; i++)
         {
-            Name = "rise",
-            Duration = CoinEffectSeconds,
-            SlideFrom = new Vector2(0, 60),
-            FadeFrom = 1f,
-            FadeTo = 0f,
-            ScaleFrom = 0.6f,
-            DestroyAtEnd = true,
-        });
-        animation.PlayOnEnable = true;
+            var (x, y, seconds) = coins[i];
+            var coin = new SceneObject("Coin" + i, obj);
+            coin.Rect.Place(0.5f, 0.5f, 64, 64, x, y);
+            coin.AddComponent<Image>().Picture = Theme.CoinPicture;
+            var animation = coin.AddComponent<Animation>();
+            animation.AddClip(new AnimationClip
+            {
+                Name = "rise",
+                Duration = seconds,
+                SlideFrom = new Vector2(-x * 0.7f, -y), // starts at the icon, drifts apart as it rises
+                FadeFrom = 1f,
+                FadeTo = 0f,
+                ScaleFrom = 0.5f,
+            });
+            animation.PlayOnEnable = true;
+        }
+        obj.AddComponent<Expire>().seconds = CoinEffectSeconds;
         return obj;
     });
 
-    /// <summary>The milestone notification: product name, icon and what the milestone gave.</summary>
+    /// <summary>
+    /// The milestone notification: a wooden card with the line's icon, its name and what the milestone gave.
+    /// It slides in, stays about two seconds, fades and removes itself; the panel stacks several.
+    /// </summary>
     public static Template Notification() => new("Notification", parent =>
     {
         var obj = new SceneObject("Notification", parent);
-        obj.Rect.Place(0.5f, 0, 900, 150, 0, 0, 0.5f, 0);
+        obj.Rect.Place(0.5f, 0, NotificationWidth, NotificationHeight, 0, 0, 0.5f, 0);
         var note = obj.AddComponent<NotificationObject>();
-        MainScreenView.Box(obj, "NotificationBack", Color.Hex("#FBF1DC")).SceneObject.Rect.Stretch();
-        var icon = new SceneObject("NotificationIcon", obj);
-        icon.Rect.Place(0, 0.5f, 120, 120, 15, 0);
-        note.productIcon = icon.AddComponent<Image>();
-        note.productNameText = MainScreenView.Text(obj, "NotificationProductName", 40, TextAlign.Left);
-        note.productNameText.SceneObject.Rect.Place(0, 0, 700, 60, 160, 15);
-        note.descriptionText = MainScreenView.Text(obj, "NotificationDescription", 36, TextAlign.Left);
-        note.descriptionText.SceneObject.Rect.Place(0, 0, 700, 60, 160, 80);
-        var animation = obj.AddComponent<Animation>();
+
+        // The card moves and fades inside the slot the panel's stack gives the notification.
+        var card = new SceneObject("Card", obj);
+        card.Rect.Stretch();
+        var shadow = Theme.Box("Shadow", card, Theme.Shadow, 30);
+        shadow.SceneObject.Rect.Stretch(6, 10, -6, -12);
+        Theme.Panel("NotificationBack", card, Theme.PanelDarkPicture).SceneObject.Rect.Stretch();
+
+        var well = Theme.Panel("IconWell", card, Theme.SlotPicture).SceneObject;
+        well.Rect.At(20, 17, 136, 136);
+        var icon = Theme.Icon("NotificationIcon", well, null);
+        icon.SceneObject.Rect.Stretch(12, 12, 12, 12);
+        note.productIcon = icon;
+
+        note.productNameText = Theme.Label("NotificationProductName", card, "", 46, Theme.Colour("gold_light"), TextAlign.Left, Theme.TitleFont);
+        note.productNameText.SceneObject.Rect.At(178, 18, 620, 66);
+        note.descriptionText = Theme.Label("NotificationDescription", card, "", 42, Theme.TextLight, TextAlign.Left, Theme.BoldFont);
+        note.descriptionText.SceneObject.Rect.At(178, 88, 620, 60);
+        var trophy = Theme.Icon("Trophy", card, "icons/trophy").SceneObject;
+        trophy.Rect.At(NotificationWidth - 150, 20, 130, 130);
+
+        var animation = card.AddComponent<Animation>();
         animation.AddClip(new AnimationClip
         {
-            Name = "show",
-            Duration = NotificationSeconds,
-            SlideFrom = new Vector2(0, -80),
-            FadeFrom = 1f,
-            FadeTo = 0.6f,
-            DestroyAtEnd = true,
+            Name = "in", Duration = NotificationInSeconds, SlideFrom = new Vector2(700, 0), FadeFrom = 0f, FadeTo = 1f,
         });
+        animation.AddClip(new AnimationClip { Name = "out", Duration = NotificationOutSeconds, FadeFrom = 1f, FadeTo = 0f });
         animation.PlayOnEnable = true;
+
+        var expire = obj.AddComponent<Expire>();
+        expire.seconds = NotificationSeconds;
+        expire.closing = animation;
+        expire.closingClip = "out";
+        expire.closingSeconds = NotificationOutSeconds;
         return obj;
     });
 }

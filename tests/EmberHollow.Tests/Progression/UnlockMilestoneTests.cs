@@ -87,8 +87,7 @@ public class UnlockMilestoneTests : MainSceneTest
         var potion = Line(ProductType.potion);
         potion.productLevel = level;
         potion.unlockLevel = unlockLevel;
-        var tab = M.unlockObjects[0].SceneObject.Parent!;
-        tab.SetActive(true);
+        Game.Find<Navigator>()!.OpenUnlocks(); // the entries live in the navigator's unlocks tab
 
         var entry = M.unlockObjects[0];
         Assert.Equal("Healing Potion Unlock", entry.Header);

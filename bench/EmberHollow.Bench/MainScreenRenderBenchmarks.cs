@@ -1,0 +1,102 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using EmberHollow.Desktop;
+using EmberHollow.Engine;
+using EmberHollow.Game;
+using Raylib_cs;
+
+namespace EmberHollow.Bench;
+
+/// <summary>
+/// The rendered main screen against an empty frame of the same window, side by side in one run: a real
+/// raylib window (run under Xvfb on a machine without a display), every frame presented. The main screen
+/// frame is a game frame plus drawing the whole widget tree, as the window does it.
+/// </summary>
+[Config(typeof(WindowConfig))]
+public class MainScreenRenderBenchmarks
+{
+    // One window per process: in-process, so the window opened in setup is the one measured.
+    private sealed class WindowConfig : ManualConfig
+    {
+        public WindowConfig() => AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance)
+            .WithWarmupCount(10).WithIterationCount(20));
+    }
+
+    private static readonly Raylib_cs.Color Letterbox = new(0x24, 0x15, 0x0B, 255);
+    private Textures textures = null!;
+    private FontLibrary fonts = null!;
+    private Renderer renderer = null!;
+    private HeadlessGame game = null!;
+    private string dataDir = null!;
+
+    [Params("540x960", "1280x800")]
+    public string Window { get; set; } = "540x960";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var size = Window.Split('x');
+        int w = int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture);
+        int h = int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture);
+        // The main scene as a player sees it busy: every line unlocked, managed and running.
+        dataDir = Path.Combine(Path.GetTempPath(), "eh-bench-" + Guid.NewGuid().ToString("N"));
+        game = HeadlessGame.Start(dataDir, MainScene.Name, new GameOptions
+        {
+            BeforeSceneLoad = () =>
+            {
+                Settings.Override("ntpHost", "127.0.0.1");
+                Settings.Override("ntpPort", "9");
+            },
+        });
+        game.Frame(1 / 60f);
+        var manager = game.Find<InGameManager>() ?? throw new InvalidOperationException("No game manager.");
+        foreach (var p in manager.ProductsList)
+        {
+            p.unlocked = true;
+            p.manager = true;
+            p.loading = true;
+        }
+        manager.RefreshUI();
+        manager.CalculateIncome();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(w, h, "Ember Hollow bench");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window: run under xvfb-run -a.");
+        Raylib.SetTargetFPS(0);
+        textures = new Textures(Content.PicturePath);
+        fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"));
+        renderer = new Renderer(textures, fonts);
+        // Rasterise the atlases and load the pictures before measuring, as the first second of play does.
+        for (int i = 0; i < 120; i++) MainScreenFrame();
+    }
+
+    [GlobalCleanup]
+    public void CloseWindow()
+    {
+        renderer.Dispose();
+        fonts.Dispose();
+        textures.Dispose();
+        Raylib.CloseWindow();
+        game.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    [Benchmark(Baseline = true)]
+    public void EmptyFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Letterbox);
+        Raylib.EndDrawing();
+    }
+
+    [Benchmark]
+    public void MainScreenFrame()
+    {
+        game.Frame(1 / 60f);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Letterbox);
+        renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.EndDrawing();
+    }
+}

@@ -1,0 +1,39 @@
+using EmberHollow.Engine;
+
+namespace EmberHollow.Game;
+
+/// <summary>
+/// Keys for desktop players, beside the mouse: 1 to 9 and 0 press the collect button of lines 1 to 10,
+/// B presses the buy-mode button. They press the same buttons a click would, so a hidden or disabled
+/// button ignores its key too.
+/// </summary>
+public sealed class KeyboardShortcuts : Component
+{
+    public const int LineCount = 10;
+    private static readonly char[] lineKeys = ['1', '2', '3', '4', '5', '6', '7', '8', '9', '0'];
+
+    /// <summary>The collect buttons of the ten rows, in line order.</summary>
+    public readonly Button?[] collectButtons = new Button?[LineCount];
+    public Button? buyModeButton;
+    /// <summary>While it shows a tab or the menu, the rows underneath are out of reach, as they are for the mouse.</summary>
+    public Navigator? navigator;
+
+    /// <summary>The help shown in the settings tab.</summary>
+    public static readonly IReadOnlyList<(string Key, string Action)> Help =
+    [
+        ("1 - 9, 0", "collect lines 1 to 10"),
+        ("B", "change the buy amount"),
+        ("Esc", "back / close"),
+    ];
+
+    /// <summary>The key that presses line <paramref name="index"/>'s collect button (0-based).</summary>
+    public static char KeyForLine(int index) => lineKeys[index];
+
+    protected override void OnFrame()
+    {
+        if (navigator != null && navigator.AnyOpen) return;
+        for (int i = 0; i < LineCount; i++)
+            if (Input.KeyPressed(lineKeys[i])) collectButtons[i]?.Click();
+        if (Input.KeyPressed('B')) buyModeButton?.Click();
+    }
+}

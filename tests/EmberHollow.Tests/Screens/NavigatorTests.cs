@@ -1,0 +1,283 @@
+using EmberHollow.Engine;
+using EmberHollow.Game;
+using EmberHollow.Tests.Engine;
+
+namespace EmberHollow.Tests.Screens;
+
+/// <summary>The navigation layer on its own scene, the main screen's refresh counted.</summary>
+public abstract class NavigationFixture : EngineTest
+{
+    protected TabPanels Tabs { get; private set; } = null!;
+    protected Navigator Nav => Tabs.Navigator;
+    protected int Refreshes { get; private set; }
+
+    protected NavigationFixture()
+    {
+        Scenes.Register("NavigationTest", root =>
+        {
+            Tabs = NavigationView.Build(root);
+            Tabs.Navigator.RefreshMainScreen = () => Refreshes++;
+        });
+        Scenes.Load("NavigationTest");
+        World.Frame(1 / 60f);
+    }
+
+    protected void Frame(bool back = false, params char[] keys)
+    {
+        Input.BeginFrame(back, keys.Select(k => (int)k));
+        World.Frame(1 / 60f);
+        Input.BeginFrame(false);
+    }
+
+    protected SceneObject? Panel(string name) => name switch
+    {
+        "none" => null,
+        "DropdownMenu" => Nav.DropdownMenu,
+        _ => Tabs.All.Single(t => t.Key == name).Panel,
+    };
+
+    /// <summary>The names of the panels shown now.</summary>
+    protected List<string> Shown()
+    {
+        var all = new List<SceneObject> { Tabs.DropdownMenu };
+        all.AddRange(Tabs.All.Select(t => t.Panel));
+        return all.Where(p => p.ActiveSelf).Select(p => p.Name).ToList();
+    }
+
+    protected void Open(string name)
+    {
+        switch (name)
+        {
+            case "none": break;
+            case "DropdownMenu": Nav.OpenDropdownMenu(); break;
+            case "SettingsTab": Nav.OpenSettings(); break;
+            case "UpgradesTab": Nav.OpenUpgrades(); break;
+            case "UnlocksTab": Nav.OpenUnlocks(); break;
+            case "ManagersTab": Nav.OpenManagers(); break;
+            case "InventoryTab": Nav.OpenInventory(); break;
+            case "ShopTab": Nav.OpenShop(); break;
+            case "RaidersTab": Nav.OpenRaiders(); break;
+            case "LoginRewardsTab": Nav.OpenLoginRewards(); break;
+            case "BoostWithAdPanel": Nav.OpenBoostWithAdPanel(); break;
+            // No open operation: other screens show these two pop-ups themselves.
+            default: Panel(name)!.SetActive(true); break;
+        }
+    }
+}
+
+public class NavigatorTests : NavigationFixture
+{
+    public static TheoryData<string> Openable => new()
+    {
+        "DropdownMenu", "SettingsTab", "UpgradesTab", "UnlocksTab", "ManagersTab", "InventoryTab", "ShopTab",
+        "RaidersTab", "LoginRewardsTab", "BoostWithAdPanel",
+    };
+
+    [Fact]
+    public void Everything_starts_closed()
+    {
+        Assert.Empty(Shown());
+        Assert.False(Nav.AnyOpen);
+    }
+
+    [Theory]
+    [MemberData(nameof(Openable))]
+    public void Opening_a_panel_over_any_other_leaves_only_it_shown(string target)
+    {
+        // Even with several shown at once (pop-ups opened by other screens), opening hides them all first.
+        Nav.OneHourBoostAdPanel!.SetActive(true);
+        Nav.FreeGemsAdPanel!.SetActive(true);
+        foreach (var other in (IEnumerable<object[]>)Openable)
+        {
+            Open((string)other[0]);
+            Open(target);
+            Assert.Equal([target], Shown());
+        }
+    }
+
+    // Start, what is shown after one back press, after a second one.
+    [Theory]
+    [InlineData("none", "none", "none")]
+    [InlineData("SettingsTab", "none", "none")]
+    [InlineData("DropdownMenu", "none", "none")]
+    [InlineData("UpgradesTab", "DropdownMenu", "none")]
+    [InlineData("UnlocksTab", "DropdownMenu", "none")]
+    [InlineData("ManagersTab", "DropdownMenu", "none")]
+    [InlineData("InventoryTab", "DropdownMenu", "none")]
+    [InlineData("ShopTab", "DropdownMenu", "none")]
+    [InlineData("RaidersTab", "DropdownMenu", "none")]
+    [InlineData("LoginRewardsTab", "DropdownMenu", "none")]
+    [InlineData("BoostWithAdPanel", "none", "none")]
+    [InlineData("OneHourBoostAdPanel", "none", "none")]
+    [InlineData("FreeGemsAdPanel", "none", "none")]
+    public void Back_key_walks_out_as_designed(string start, string afterOne, string afterTwo)
+    {
+        Open(start);
+        Frame();
+        Assert.Equal(start == "none" ? [] : [start], Shown()); // no key, no change
+
+        Frame(back: true);
+        Assert.Equal(afterOne == "none" ? [] : [afterOne], Shown());
+        Frame(back: true);
+        Assert.Equal(afterTwo == "none" ? [] : [afterTwo], Shown());
+    }
+
+    [Fact]
+    public void Back_from_settings_passes_through_the_menu_in_the_same_frame()
+    {
+        Nav.OpenSettings();
+        int before = Refreshes;
+        Frame(back: true);
+        // CloseTabs then CloseDropdownMenu: both refresh the main screen.
+        Assert.Empty(Shown());
+        Assert.Equal(before + 2, Refreshes);
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.IPhone)]
+    public void Back_key_is_ignored_off_the_primary_path(RuntimePlatform platform)
+    {
+        var saved = AppPlatform.Current;
+        try
+        {
+            AppPlatform.Current = platform;
+            foreach (var start in new[] { "SettingsTab", "DropdownMenu", "UpgradesTab", "BoostWithAdPanel" })
+            {
+                Open(start);
+                Frame(back: true);
+                Assert.Equal([start], Shown());
+            }
+        }
+        finally { AppPlatform.Current = saved; }
+    }
+
+    [Fact]
+    public void Desktop_and_android_take_the_back_key_path()
+    {
+        var saved = AppPlatform.Current;
+        try
+        {
+            foreach (var platform in new[] { RuntimePlatform.Desktop, RuntimePlatform.Android })
+            {
+                AppPlatform.Current = platform;
+                Nav.OpenUpgrades();
+                Frame(back: true);
+                Assert.Equal(["DropdownMenu"], Shown());
+            }
+        }
+        finally { AppPlatform.Current = saved; }
+    }
+
+    // Which operations refresh the main screen: the two closes and opening the inventory.
+    [Theory]
+    [InlineData("CloseTabs", 1)]
+    [InlineData("CloseDropdownMenu", 1)]
+    [InlineData("OpenInventory", 1)]
+    [InlineData("OpenDropdownMenu", 0)]
+    [InlineData("OpenSettings", 0)]
+    [InlineData("OpenUpgrades", 0)]
+    [InlineData("OpenShop", 0)]
+    [InlineData("OpenBoostWithAdPanel", 0)]
+    public void Only_the_closes_and_the_inventory_refresh_the_main_screen(string operation, int refreshes)
+    {
+        typeof(Navigator).GetMethod(operation)!.Invoke(Nav, null);
+        Assert.Equal(refreshes, Refreshes);
+    }
+
+    [Fact]
+    public void Closing_a_tab_replays_the_menu_animation()
+    {
+        var anim = Tabs.DropdownMenu.GetComponent<Animation>()!;
+        Nav.OpenUpgrades();
+        Nav.CloseTabs();
+        Assert.True(anim.IsPlaying);
+        Assert.True(Tabs.DropdownMenu.Alpha < 0.5f); // the open clip fades in from nothing
+        for (int i = 0; i < 30; i++) Frame();
+        Assert.False(anim.IsPlaying);
+        Assert.Equal(1f, Tabs.DropdownMenu.Alpha);
+        Assert.Equal(System.Numerics.Vector2.Zero, Tabs.DropdownMenu.Rect.Position); // slid back home
+    }
+
+    [Fact]
+    public void Menu_buttons_open_their_tabs_and_close_buttons_go_back_as_the_back_key_does()
+    {
+        var expected = new Dictionary<string, string>
+        {
+            ["upgrades"] = "UpgradesTab", ["unlocks"] = "UnlocksTab", ["managers"] = "ManagersTab",
+            ["raiders"] = "RaidersTab", ["inventory"] = "InventoryTab", ["shop"] = "ShopTab",
+            ["loginRewards"] = "LoginRewardsTab", ["settings"] = "SettingsTab",
+        };
+        Assert.Equal(expected.Keys.Order(), Tabs.MenuEntries.Select(e => e.Key).Order());
+        foreach (var entry in Tabs.MenuEntries)
+        {
+            Nav.OpenDropdownMenu();
+            Assert.True(entry.Button.Click());
+            Assert.Equal([expected[entry.Key]], Shown());
+            var tab = Tabs.All.Single(t => t.Key == expected[entry.Key]);
+            Assert.True(tab.CloseButton.Click());
+            Assert.Equal(["DropdownMenu"], Shown());
+        }
+
+        foreach (var ad in new[] { Tabs.BoostWithAd, Tabs.OneHourBoostAd, Tabs.FreeGemsAd })
+        {
+            Open(ad.Key);
+            Assert.True(ad.CloseButton.Click());
+            Assert.Empty(Shown());
+        }
+
+        Nav.OpenDropdownMenu();
+        Assert.True(Tabs.DropdownMenu.FindChild("CloseButton")!.GetComponent<Button>()!.Click());
+        Assert.Empty(Shown());
+    }
+
+    [Fact]
+    public void Every_panel_has_a_title_and_the_later_tabs_a_placeholder_line()
+    {
+        foreach (var tab in Tabs.All)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(tab.Title.Text));
+            Assert.True(IsUnder(tab.Content, tab.Panel));
+        }
+        Assert.Null(Tabs.Settings.Placeholder);
+        Assert.All(Tabs.All.Where(t => t != Tabs.Settings), t => Assert.NotNull(t.Placeholder));
+
+        var line = Tabs.Upgrades.Placeholder!.SceneObject;
+        Tabs.Upgrades.ClearPlaceholder();
+        Frame();
+        Assert.True(line.IsDestroyed);
+        Assert.Null(Tabs.Upgrades.Placeholder);
+    }
+
+    private static bool IsUnder(SceneObject obj, SceneObject ancestor)
+    {
+        for (var o = obj.Parent; o != null; o = o.Parent) if (o == ancestor) return true;
+        return false;
+    }
+
+    [Fact]
+    public void Settings_shows_the_version_the_keyboard_help_and_the_credits()
+    {
+        Assert.Contains(AppPlatform.Version, Tabs.VersionLabel.Text);
+        foreach (var (key, action) in KeyboardShortcuts.Help)
+        {
+            Assert.Contains(key, Tabs.KeyboardKeysLabel.Text);
+            Assert.Contains(action, Tabs.KeyboardHelpLabel.Text);
+        }
+        // Key and action share a line number, so the two columns line up.
+        Assert.Equal(Tabs.KeyboardKeysLabel.Text.Split('\n').Length, Tabs.KeyboardHelpLabel.Text.Split('\n').Length);
+        foreach (var line in File.ReadAllLines(Path.Combine(Content.Root, "credits.txt")).Where(l => l.Trim().Length > 0))
+            Assert.Contains(line.Trim(), Tabs.CreditsLabel.Text);
+        Assert.Contains("CC BY 3.0", Tabs.CreditsLabel.Text);
+        Assert.Contains("game-icons.net", Tabs.CreditsLabel.Text);
+    }
+
+    [Fact]
+    public void Badges_sit_on_their_menu_buttons_hidden()
+    {
+        foreach (var badge in new[] { Tabs.UpgradesBadge, Tabs.ManagersBadge, Tabs.RaidersBadge, Tabs.LoginRewardsBadge, Tabs.ShopBadge })
+        {
+            Assert.False(badge.ActiveSelf);
+            Assert.Contains(Tabs.MenuEntries, e => e.Badge == badge && badge.Parent == e.Button.SceneObject);
+        }
+    }
+}
