@@ -193,7 +193,8 @@ public class NotationNumberPartTests
     public void Number_part_matches_the_platform_three_decimal_format()
     {
         var mantissas = Gen.Frequency(
-            (3, Gen.Double[1, 1000]),
+            // 1000 itself belongs to the next name up, so the tier's range stops short of it.
+            (3, Gen.Double[1, 1000].Where(x => x < 1000)),
             (1, Gen.Int[1000, 999_999].Select(i => i / 1000.0)),      // near thousandths
             (1, Gen.Int[16, 15_999].Select(i => i / 16.0)),           // exact ties
             (1, Gen.Int[0, 1000].Select(i => 999.9995 + i * 1e-7)));
