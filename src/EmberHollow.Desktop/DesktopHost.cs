@@ -28,19 +28,30 @@ public sealed class DesktopHost
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
 
-        GameBoot.Start(options.DataDirectory, options.Scene, new GameOptions { LogToConsole = true, BeforeSceneLoad = StressScene.Register });
+        try
+        {
+            GameBoot.Start(options.DataDirectory, options.Scene, new GameOptions { LogToConsole = true, BeforeSceneLoad = StressScene.Register });
+        }
+        catch (ArgumentException e) when (options.Scene != null && !Scenes.IsRegistered(options.Scene))
+        {
+            // A mistyped --scene is the player's input: say what exists instead of a stack trace.
+            Console.Error.WriteLine(e.Message);
+            GameBoot.Close();
+            return 2;
+        }
         if (options.Probe) InputProbe.Attach();
         if (options.Unthrottled) Time.TargetFrameRate = -1;
 
-        if (DisplayCheck.Problem() is { } problem)
+        using (var check = DisplayCheck.Connect(out var problem))
         {
-            Log.Error(problem);
-            GameBoot.Close();
-            return 1;
+            if (problem != null)
+            {
+                Log.Error(problem);
+                GameBoot.Close();
+                return 1;
+            }
+            OpenWindow();
         }
-        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("EH_RAYLIB_LOG") != null ? TraceLogLevel.All : TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Ember Hollow");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Could not open the window (is a display available?).");
@@ -114,6 +125,14 @@ public sealed class DesktopHost
         textures.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    private void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // No MSAA and no vsync: the game's target frame rate decides the pace.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Ember Hollow");
     }
 
     /// <summary>The game's close path: focus lost (unless minimising already said so), prefs saved, log closed.</summary>

@@ -4,28 +4,42 @@ namespace EmberHollow.Desktop;
 
 /// <summary>
 /// raylib carries on after its window system fails to start and then crashes, so on Linux the host makes sure
-/// an X display answers before opening the window.
+/// an X display answers before opening the window. The probe's connection stays open until the window is up:
+/// an X server resets when its last client leaves, and refuses connections while it does.
 /// </summary>
-internal static partial class DisplayCheck
+internal sealed partial class DisplayCheck : IDisposable
 {
-    /// <summary>Null when a window can be opened, else why not.</summary>
-    public static string? Problem()
+    private nint display;
+
+    private DisplayCheck(nint display) => this.display = display;
+
+    /// <summary>Connects to the display; <paramref name="problem"/> says why a window cannot be opened, or is null.</summary>
+    public static DisplayCheck Connect(out string? problem)
     {
-        if (!OperatingSystem.IsLinux()) return null;
+        problem = null;
+        if (!OperatingSystem.IsLinux()) return new DisplayCheck(0);
         string? x = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x))
-            return "No display: DISPLAY is not set (on a machine without a screen, run under xvfb-run -a).";
+        {
+            problem = "No display: DISPLAY is not set (on a machine without a screen, run under xvfb-run -a).";
+            return new DisplayCheck(0);
+        }
         try
         {
-            nint display = XOpenDisplay(null);
-            if (display == 0) return $"No display: the X display '{x}' does not answer.";
-            XCloseDisplay(display);
-            return null;
+            nint d = XOpenDisplay(null);
+            if (d == 0) problem = $"No display: the X display '{x}' does not answer.";
+            return new DisplayCheck(d);
         }
         catch (DllNotFoundException)
         {
-            return null; // let raylib's own window system try
+            return new DisplayCheck(0); // no Xlib here: let raylib's own window system try
         }
+    }
+
+    public void Dispose()
+    {
+        if (display != 0) XCloseDisplay(display);
+        display = 0;
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

@@ -99,7 +99,8 @@ public sealed class GameProcess : IDisposable
             if (process.HasExited) break;
             Thread.Sleep(50);
         }
-        Assert.Fail($"No line with '{text}'. Output:\n{Output}");
+        string state = process.HasExited ? $"exited with {process.ExitCode}" : "still running";
+        Assert.Fail($"No line with '{text}' (the game {state}). Output:\n{Output}");
     }
 
     public void SendTerminate()

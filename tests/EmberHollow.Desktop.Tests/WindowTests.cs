@@ -7,7 +7,18 @@ namespace EmberHollow.Desktop.Tests;
 
 // One window at a time: they share the test run's display.
 [CollectionDefinition("window", DisableParallelization = true)]
-public sealed class WindowCollection;
+public sealed class WindowCollection : ICollectionFixture<DisplayHold>;
+
+/// <summary>
+/// Keeps one connection to the display for the whole run: an X server resets when its last client leaves and
+/// refuses connections meanwhile, which would otherwise catch a game starting right after the previous one quit.
+/// </summary>
+public sealed class DisplayHold : IDisposable
+{
+    private readonly X11? connection = Display.SkipReason == null ? X11.TryOpen() : null;
+
+    public void Dispose() => connection?.Dispose();
+}
 
 [Collection("window")]
 public sealed class WindowTests
@@ -101,6 +112,14 @@ public sealed class WindowTests
         using var game = GameProcess.StartWith(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(1, game.WaitForExit());
         Assert.Contains(game.Lines, l => l.StartsWith("Error: No display", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_refused_with_the_names_that_exist()
+    {
+        using var game = GameProcess.Start("--scene", "Nowhere");
+        Assert.Equal(2, game.WaitForExit());
+        Assert.Contains(game.Lines, l => l.Contains("No scene named 'Nowhere'", StringComparison.Ordinal) && l.Contains("Placeholder", StringComparison.Ordinal));
     }
 
     public static TheoryData<string> CloseWays => new() { "window manager close", "terminate signal" };

@@ -6,7 +6,7 @@ namespace EmberHollow.Desktop.Tests;
 /// Drives the test display as a player would: finds the game's window, moves the pointer, clicks and types
 /// through the XTest extension, and closes the window the way a window manager's close button does.
 /// </summary>
-internal sealed class X11 : IDisposable
+public sealed class X11 : IDisposable
 {
     private const string Xlib = "libX11.so.6";
     private const string Xtst = "libXtst.so.6";
@@ -18,6 +18,12 @@ internal sealed class X11 : IDisposable
 
     private X11(nint display) => this.display = display;
 
+    public static X11? TryOpen()
+    {
+        nint d = XOpenDisplay(null);
+        return d == 0 ? null : new X11(d);
+    }
+
     public static X11 Open()
     {
         nint d = XOpenDisplay(null);
@@ -26,7 +32,7 @@ internal sealed class X11 : IDisposable
     }
 
     /// <summary>The top-level window with this title; fails when there is not exactly one.</summary>
-    public nuint FindWindow(string title)
+    internal nuint FindWindow(string title)
     {
         var found = new List<nuint>();
         foreach (var w in Windows(XDefaultRootWindow(display), depth: 0))

@@ -116,6 +116,22 @@ public class UpgradesTabTests : ProgressionTest
         Assert.True(other.ClaimButton.SceneObject.ActiveSelf);
     }
 
+    // Saved all-lines level, the multiplier text and cost it offers: fractions print in their shortest form.
+    [Theory]
+    [InlineData(14, "3.14", 3e87)]
+    [InlineData(24, "6.66", 6.66e122)]
+    [InlineData(43, "1.8", 1e177)]
+    [InlineData(69, "7.77", 1e286)]
+    public void A_fractional_multiplier_is_offered_in_its_shortest_decimal_form(int level, string mult, double cost)
+    {
+        Data.allProfitUpgradeLevel = level;
+        Restart();
+
+        OpenTab("Upgrades");
+        Assert.Equal("All\n" + Grey + mult + "x profit " + Notate(cost, 0) + "</color></size>",
+            UpgradeEntry(ProductType.all).DescriptionText.Text);
+    }
+
     [Theory]
     [InlineData("Upgrades")]
     [InlineData("Managers")]
