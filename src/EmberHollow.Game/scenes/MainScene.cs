@@ -27,6 +27,7 @@ public static class MainScene
         var m = managerObject.AddComponent<InGameManager>();
         managerObject.AddComponent<UpgradesController>();
         managerObject.AddComponent<Autosave>();
+        managerObject.AddComponent<TimeManager>();
 
         m.data = NewGame();
         m.offline = offline;
