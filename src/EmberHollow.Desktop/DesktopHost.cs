@@ -28,7 +28,17 @@ public sealed class DesktopHost
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
 
-        GameBoot.Start(options.DataDirectory, options.Scene, new GameOptions { LogToConsole = true, BeforeSceneLoad = StressScene.Register });
+        try
+        {
+            GameBoot.Start(options.DataDirectory, options.Scene, new GameOptions { LogToConsole = true, BeforeSceneLoad = StressScene.Register });
+        }
+        catch (ArgumentException e) when (options.Scene != null && !Scenes.IsRegistered(options.Scene))
+        {
+            // A mistyped --scene is the player's input: say what exists instead of a stack trace.
+            Console.Error.WriteLine(e.Message);
+            GameBoot.Close();
+            return 2;
+        }
         if (options.Probe) InputProbe.Attach();
         if (options.Unthrottled) Time.TargetFrameRate = -1;
 

@@ -6,7 +6,8 @@ namespace EmberHollow.Desktop;
 /// <summary>Logs the focus calls and keys the game receives, so window tests can see them reach components.</summary>
 internal sealed class InputProbe : Component
 {
-    protected override void OnFocus(bool hasFocus) => Log.Info(hasFocus ? "Probe: focus regained" : "Probe: focus lost");
+    protected override void OnFocus(bool hasFocus) =>
+        Log.Info((hasFocus ? "Probe: focus regained" : "Probe: focus lost") + " at frame " + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
 
     protected override void OnFrame()
     {

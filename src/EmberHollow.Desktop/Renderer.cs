@@ -64,6 +64,7 @@ public sealed unsafe partial class Renderer : IDisposable
         // The canvas itself clips, so nothing spills onto the letterbox bars.
         var canvasBox = ToScreen(canvas, Map.Identity);
         scissors.Clear();
+        Pacer.Reset();
         Raylib.BeginMode2D(camera);
         if (clip is { } c) PushScissor(c);
         PushScissor(canvasBox);
@@ -144,6 +145,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
         if (img.Fill == FillMethod.Radial && fill < 1f)
         {
+            Pacer.Use(tex?.Id ?? Pacer.ShapesTexture);
             DrawRadial(tex, r, fill, tint);
             if (hover) DrawRadial(tex, r, fill, Fade(HoverOverlay, alpha));
             return;
@@ -153,11 +155,11 @@ public sealed unsafe partial class Renderer : IDisposable
         {
             if (img.SliceBorder > 0)
             {
-                bool clip = fill < 1f;
-                if (clip) PushScissor(ToScreen(new CanvasRect(r.X, r.Y, r.Width * fill, r.Height), Map.Identity));
-                DrawSliced(t, r, img.SliceBorder, tint);
-                if (hover) DrawSliced(t, r, img.SliceBorder, Fade(HoverOverlay, alpha));
-                if (clip) PopScissor();
+                // A filled bar is the whole 9-slice cut at the fill, so its rounded end stays put as it grows.
+                float clipRight = r.X + r.Width * fill;
+                Pacer.Use(t.Id);
+                DrawSliced(t, r, img.SliceBorder, clipRight, tint);
+                if (hover) DrawSliced(t, r, img.SliceBorder, clipRight, Fade(HoverOverlay, alpha));
             }
             else
             {
@@ -165,6 +167,7 @@ public sealed unsafe partial class Renderer : IDisposable
                 var rt = obj.Rect;
                 var dst = new Rectangle(r.X + r.Width * rt.Pivot.X, r.Y + r.Height * rt.Pivot.Y, r.Width * fill, r.Height);
                 var origin = new Vector2(r.Width * rt.Pivot.X, r.Height * rt.Pivot.Y);
+                Pacer.Use(t.Id);
                 Raylib.DrawTexturePro(t, src, dst, origin, rt.Rotation, tint);
                 if (hover) Raylib.DrawTexturePro(t, src, dst, origin, rt.Rotation, Fade(HoverOverlay, alpha));
             }
@@ -178,6 +181,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
     private static void DrawBox(Rectangle box, float radius, RectTransform rt, RColor tint)
     {
+        Pacer.Use(Pacer.ShapesTexture);
         float shortSide = MathF.Min(box.Width, box.Height);
         if (radius > 0 && shortSide > 0)
         {
@@ -191,18 +195,34 @@ public sealed unsafe partial class Renderer : IDisposable
         else Raylib.DrawRectangleRec(box, tint);
     }
 
-    private static void DrawSliced(Texture2D t, CanvasRect r, float border, RColor tint)
+    // Insets are picture pixels drawn 1:1 as canvas units; a box narrower than two insets draws each corner
+    // into half the box (the corner scales down whole rather than losing its middle).
+    private static void DrawSliced(Texture2D t, CanvasRect r, float border, float clipRight, RColor tint)
     {
-        // Insets map 1:1 onto canvas units; a box narrower than two insets gets half its size as the inset.
-        float bx = MathF.Min(border, MathF.Min(r.Width, t.Width) / 2);
-        float by = MathF.Min(border, MathF.Min(r.Height, t.Height) / 2);
-        var info = new NPatchInfo
+        float sx = MathF.Min(border, t.Width / 2f), sy = MathF.Min(border, t.Height / 2f);
+        float dx = MathF.Min(sx, r.Width / 2), dy = MathF.Min(sy, r.Height / 2);
+        Span<float> srcX = stackalloc float[] { 0, sx, t.Width - sx, t.Width };
+        Span<float> srcY = stackalloc float[] { 0, sy, t.Height - sy, t.Height };
+        Span<float> dstX = stackalloc float[] { r.X, r.X + dx, r.Right - dx, r.Right };
+        Span<float> dstY = stackalloc float[] { r.Y, r.Y + dy, r.Bottom - dy, r.Bottom };
+        for (int col = 0; col < 3; col++)
         {
-            Source = new Rectangle(0, 0, t.Width, t.Height),
-            Left = (int)bx, Right = (int)bx, Top = (int)by, Bottom = (int)by,
-            Layout = NPatchLayout.NinePatch,
-        };
-        Raylib.DrawTextureNPatch(t, info, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0, tint);
+            float x0 = dstX[col], x1 = dstX[col + 1];
+            if (x1 <= x0 || x0 >= clipRight) continue;
+            float u0 = srcX[col], u1 = srcX[col + 1];
+            if (x1 > clipRight)
+            {
+                u1 = u0 + (u1 - u0) * (clipRight - x0) / (x1 - x0);
+                x1 = clipRight;
+            }
+            for (int row = 0; row < 3; row++)
+            {
+                float y0 = dstY[row], y1 = dstY[row + 1];
+                if (y1 <= y0) continue;
+                var src = new Rectangle(u0, srcY[row], u1 - u0, srcY[row + 1] - srcY[row]);
+                Raylib.DrawTexturePro(t, src, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0, tint);
+            }
+        }
     }
 
     // A clockwise pie from twelve o'clock, cut to the rectangle so a square picture empties like a clock face.
@@ -319,6 +339,7 @@ public sealed unsafe partial class Renderer : IDisposable
             float y = Snap(r.Y + g.Y * mapScale + dy, Offset.Y, s) + (info.OffsetY - pad) * k;
             var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
             var dst = new Rectangle(x, y, src.Width * k, src.Height * k);
+            Pacer.Use(atlas.Texture.Id);
             Raylib.DrawTexturePro(atlas.Texture, src, dst, Vector2.Zero, 0, tint);
         }
     }
@@ -402,5 +423,34 @@ public sealed unsafe partial class Renderer : IDisposable
             new(ScaleX * scale.X, ScaleY * scale.Y,
                 TranslateX + ScaleX * pivot.X * (1 - scale.X),
                 TranslateY + ScaleY * pivot.Y * (1 - scale.Y));
+    }
+}
+
+/// <summary>
+/// Flushes raylib's batch every few dozen texture changes. Under software GL a batch's cost grows faster than
+/// the number of draw calls it holds (measured: one frame of the stress scene took twice as long unpaced).
+/// </summary>
+internal static class Pacer
+{
+    public const int SwitchesPerFlush = 32;
+    private static uint last;
+    private static int switches;
+
+    public static uint ShapesTexture { get; private set; }
+
+    public static void Reset()
+    {
+        last = 0;
+        switches = 0;
+        ShapesTexture = Raylib.GetShapesTexture().Id;
+    }
+
+    public static void Use(uint texture)
+    {
+        if (texture == last) return;
+        last = texture;
+        if (++switches < SwitchesPerFlush) return;
+        switches = 0;
+        Rlgl.DrawRenderBatchActive();
     }
 }

@@ -92,7 +92,12 @@ public static class World
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++)
-            if (children[i].ActiveSelf) Awaken(children[i]);
+        {
+            var child = children[i];
+            if (child.ActiveSelf) Awaken(child);
+            // A child kept across loads leaves this list while it is created; the next one moved into its place.
+            if (i < children.Count && children[i] != child) i--;
+        }
     }
 
     internal static void Enable(Component c)
@@ -178,7 +183,9 @@ public static class World
         for (int i = 0; i < count; i++)
         {
             var c = live[i];
-            if (c.IsDestroyed || !c.EnabledCalled) continue;
+            // A component hears about focus only once it has started: a game closed before its first
+            // frame must not save a state that was never loaded.
+            if (c.IsDestroyed || !c.EnabledCalled || !c.IsStarted) continue;
             Call(c, x => x.OnFocus(hasFocus));
         }
         // Losing focus may be the last thing the process does (minimise, then killed; or the close path).

@@ -17,7 +17,7 @@ namespace EmberHollow.Numerics;
 /// the two fields.
 /// </remarks>
 [JsonConverter(typeof(LargeNumberJsonConverter))]
-public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEquatable<LargeNumber>
+public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEquatable<LargeNumber>, IFormattable
 {
     private readonly double _value;
     private readonly long _exponent;
@@ -48,7 +48,6 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
 
     // 10^k minus its nearest double, for the positive powers a double cannot hold exactly.
     private static readonly double[] Pow10Low = BuildPow10Low();
-
 
     public static readonly LargeNumber Zero = default;
     public static readonly LargeNumber One = new(1.0);
@@ -474,7 +473,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
 
     public bool Equals(LargeNumber other) => _value.Equals(other._value) && _exponent == other._exponent;
     public override bool Equals(object? obj) => obj is LargeNumber other && Equals(other);
-    public override int GetHashCode() => HashCode.Combine(_value == 0 ? 0.0 : _value, _exponent);
+    public override int GetHashCode() => double.IsNaN(_value) ? int.MinValue : HashCode.Combine(_value == 0 ? 0.0 : _value, _exponent);
 
     // ---- text forms -----------------------------------------------------------------------------
 
@@ -514,6 +513,39 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     {
         if (format is "F2" or "f2") return ToStringF2();
         return ToString();
+    }
+
+    /// <summary>Same as <see cref="ToString(string?)"/>: both forms are culture-invariant, so the provider is not used.</summary>
+    public string ToString(string? format, IFormatProvider? formatProvider) => ToString(format);
+
+    /// <summary>Reads the plain form back ("1.5E+21", "436002", "NaN"); false for anything else.</summary>
+    public static bool TryParse(string? text, out LargeNumber value)
+    {
+        value = Zero;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        text = text.Trim();
+        switch (text)
+        {
+            case "NaN": value = new LargeNumber(double.NaN, 0); return true;
+            case "Infinity": value = new LargeNumber(double.PositiveInfinity, 0); return true;
+            case "-Infinity": value = new LargeNumber(double.NegativeInfinity, 0); return true;
+        }
+        int ePos = text.IndexOfAny(['E', 'e']);
+        ReadOnlySpan<char> significand = ePos >= 0 ? text.AsSpan(0, ePos) : text.AsSpan();
+        long exponent = 0;
+        if (ePos >= 0 && !long.TryParse(text.AsSpan(ePos + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out exponent))
+            return false;
+        if (!double.TryParse(significand, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double m))
+            return false;
+        // Inside the double's range the whole text parses in one rounding, exactly as written.
+        if (exponent >= MinPlainExponent && exponent <= MaxPlainExponent
+            && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double whole) && double.IsFinite(whole))
+        {
+            value = FromDouble(whole);
+            return true;
+        }
+        value = FromParts(m, exponent);
+        return true;
     }
 
     // Beyond this many whole digits the written-out form would be absurdly long, so it falls back

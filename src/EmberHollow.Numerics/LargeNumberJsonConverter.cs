@@ -48,7 +48,7 @@ public sealed class LargeNumberJsonConverter : JsonConverter<LargeNumber>
             case JsonTokenType.Null:
                 return LargeNumber.Zero;
             case JsonTokenType.Number:
-                return reader.TryGetDouble(out double bare) ? new LargeNumber(bare) : LargeNumber.Zero;
+                return ReadBareNumber(ref reader);
             case JsonTokenType.String:
                 return ParseMantissaString(reader.GetString(), out double fromText) ? LargeNumber.FromParts(fromText, 0) : LargeNumber.Zero;
             case JsonTokenType.StartObject:
@@ -110,11 +110,27 @@ public sealed class LargeNumberJsonConverter : JsonConverter<LargeNumber>
         return new LargeNumber(exact);
     }
 
+    // A plain JSON number where the object was expected; its own exponent may exceed a double's.
+    private static LargeNumber ReadBareNumber(ref Utf8JsonReader reader)
+    {
+        if (reader.TryGetDouble(out double bare) && double.IsFinite(bare)) return new LargeNumber(bare);
+        SplitNumber(Encoding.UTF8.GetString(reader.HasValueSequence
+            ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence)
+            : reader.ValueSpan.ToArray()), out string digits, out long exponent);
+        return double.TryParse(digits, NumberStyles.Float, CultureInfo.InvariantCulture, out double m)
+            ? LargeNumber.FromParts(m, exponent)
+            : LargeNumber.Zero;
+    }
+
     // Far beyond any exponent a LargeNumber keeps; sums of two stay inside a long.
     private const long ExponentLimit = 4 * LargeNumber.MaxExponent;
 
+    // As a dictionary key the number is its plain text form.
     public override void WriteAsPropertyName(Utf8JsonWriter writer, LargeNumber value, JsonSerializerOptions options) =>
         writer.WritePropertyName(value.ToString());
+
+    public override LargeNumber ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        LargeNumber.TryParse(reader.GetString(), out LargeNumber value) ? value : LargeNumber.Zero;
 
     private static long ReadExponent(ref Utf8JsonReader reader)
     {

@@ -20,6 +20,7 @@ public sealed class HostLogicTests
         var root = new SceneObject("Recorder");
         var recorder = root.AddComponent<FocusRecorder>();
         World.AddRoot(root);
+        World.Frame(1 / 60f); // focus calls reach a component once it has started
         return recorder;
     }
 

@@ -114,6 +114,14 @@ public sealed class WindowTests
         Assert.Contains(game.Lines, l => l.StartsWith("Error: No display", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void An_unknown_scene_is_refused_with_the_names_that_exist()
+    {
+        using var game = GameProcess.Start("--scene", "Nowhere");
+        Assert.Equal(2, game.WaitForExit());
+        Assert.Contains(game.Lines, l => l.Contains("No scene named 'Nowhere'", StringComparison.Ordinal) && l.Contains("Placeholder", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string> CloseWays => new() { "window manager close", "terminate signal" };
 
     [WindowTheory]

@@ -130,7 +130,13 @@ public static class Prefs
         if (!File.Exists(filePath)) return;
         string text;
         try { text = File.ReadAllText(filePath, Encoding.UTF8); }
-        catch (IOException e) { Log.Error($"Could not read preferences {filePath}: {e.Message}"); return; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Starting empty is fine; writing that empty store over the unread file later is not.
+            var moved = AtomicFile.MoveAside(filePath);
+            Log.Error($"Could not read preferences {filePath}: {e.Message}; kept as {moved ?? "(could not move)"} and starting empty.");
+            return;
+        }
         if (!TryParse(text, values, out var problem))
         {
             values.Clear();

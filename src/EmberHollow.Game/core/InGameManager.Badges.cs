@@ -42,12 +42,8 @@ public partial class InGameManager
     // The calendar works on the device's local date-time, stored packed as a 64-bit integer.
     private static bool LoginRewardReady()
     {
-        if (!Prefs.HasKey("LastDailyRewardTime")) return true;
-        if (!long.TryParse(Prefs.GetString("LastDailyRewardTime"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long packed))
-            return true;
-        DateTime last;
-        try { last = DateTime.FromBinary(packed); }
-        catch (ArgumentException) { return true; }
+        // An unreadable stamp counts as absent: the reward is offered rather than lost.
+        if (!PrefKeys.TryGetDateTime(PrefKeys.LastDailyRewardTime, out var last)) return true;
         return (float)(DateTime.Now - last).TotalSeconds > 86400f;
     }
 }

@@ -49,7 +49,7 @@ public partial class InGameManager
     };
 
     /// <summary>The price of one tap in the current mode.</summary>
-    public LargeNumber CalculateUpgradeCostbyProduct(ProductsData prod) => myBuyMultiplier switch
+    private LargeNumber CalculateUpgradeCostbyProduct(ProductsData prod) => myBuyMultiplier switch
     {
         BuyMultiplier.x1 => CostOne(prod),
         BuyMultiplier.x5 => CostN(prod, 5),
@@ -59,11 +59,11 @@ public partial class InGameManager
     };
 
     /// <summary>The price of the next single level: c·r^L.</summary>
-    public LargeNumber CostOne(ProductsData product) =>
+    private LargeNumber CostOne(ProductsData product) =>
         product.initialCost * LargeNumber.Pow(product.rateOfGrowth, product.productLevel);
 
     /// <summary>The price of the next n levels, the geometric series c·(r^L − r^(L+n)) / (1 − r).</summary>
-    public LargeNumber CostN(ProductsData product, LargeNumber n)
+    private LargeNumber CostN(ProductsData product, LargeNumber n)
     {
         var c = product.initialCost;
         var r = product.rateOfGrowth;
@@ -72,7 +72,7 @@ public partial class InGameManager
     }
 
     /// <summary>As many levels as the coins cover, never fewer than one.</summary>
-    public LargeNumber MaxQuantity(ProductsData product)
+    private LargeNumber MaxQuantity(ProductsData product)
     {
         var c = product.initialCost;
         var r = product.rateOfGrowth;

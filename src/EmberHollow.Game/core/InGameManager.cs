@@ -154,7 +154,7 @@ public partial class InGameManager : Component
     protected override void OnStart()
     {
         AddProductUpgradesListList();
-        Prefs.SetInt("TutorialCompleted", 0);
+        Prefs.SetInt(PrefKeys.TutorialCompleted, 0);
         fpsList.Capacity = Math.Max(fpsList.Capacity, 300);
         data.FullReset();
         LoadJson();
@@ -165,11 +165,11 @@ public partial class InGameManager : Component
 
         offline.LoadOfflineProduction();
 
-        if (!Prefs.HasKey("FirstTimeLogin"))
+        if (!Prefs.HasKey(PrefKeys.FirstTimeLogin))
         {
             data.dailyLoginRewardDay = 1;
             data.fistWeek = true;
-            Prefs.SetInt("FirstTimeLogin", 1);
+            Prefs.SetInt(PrefKeys.FirstTimeLogin, 1);
         }
         else if (data.dailyLoginRewardDay == 0)
         {
@@ -377,7 +377,7 @@ public partial class InGameManager : Component
     public void SaveJson()
     {
         // Only written: nothing reads it back.
-        Prefs.SetString("OfflineTime", DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture));
+        PrefKeys.SetDateTime(PrefKeys.OfflineTime, DateTime.Now);
         SaveManager.Save(data);
     }
 
@@ -403,7 +403,7 @@ public partial class InGameManager : Component
         if (!hasFocus)
         {
             SaveJson();
-            Prefs.SetString("LastActivityTime", (TimeManager.NtpTime() / 1000).ToString(CultureInfo.InvariantCulture));
+            PrefKeys.SetSeconds(PrefKeys.LastActivityTime, TimeManager.NtpTime() / 1000);
             return;
         }
         if (watchingOfflineAd) return;

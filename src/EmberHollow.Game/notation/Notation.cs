@@ -36,11 +36,14 @@ public static class Notation
     private static readonly LargeNumber SmallLimit = 1_000_000;
     private static readonly LargeNumber NegativeSmallLimit = -1_000_000;
 
-    // The largest digit count GetAbbreviation spells: six groups of three, all the separators there are.
-    private static readonly LargeNumber LargestIllionIndex = 999_999_999_999_999_872L; // largest double below 10^18
+    // The largest index GetAbbreviation spells: six groups of three digits, all the separators there are.
+    private const long LargestIllionIndex = 999_999_999_999_999_999;
 
     // Format strings for the grouped small form, so the every-frame path does not build them.
     private static readonly string[] GroupedFormats = Enumerable.Range(0, 16).Select(d => "N" + d.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    // Callers ask for 0 to 3 decimals; a runaway count must not build a giant label.
+    private const int MaxFractionDigits = 99;
 
     private static bool IsSmall(LargeNumber number) => number > NegativeSmallLimit && number < SmallLimit;
 
@@ -86,7 +89,8 @@ public static class Notation
     // The small form follows the player's culture for grouping and the decimal mark.
     private static string NotateSmall(LargeNumber number, int normalDigits)
     {
-        string format = GroupedFormats[Math.Clamp(normalDigits, 0, GroupedFormats.Length - 1)];
+        int decimals = Math.Clamp(normalDigits, 0, MaxFractionDigits);
+        string format = decimals < GroupedFormats.Length ? GroupedFormats[decimals] : "N" + decimals.ToString(CultureInfo.InvariantCulture);
         Span<char> buffer = stackalloc char[64];
         double value = number.ToDouble();
         if (value.TryFormat(buffer, out int written, format, CultureInfo.CurrentCulture))
@@ -138,19 +142,19 @@ public static class Notation
     public static string GetAbbreviation(LargeNumber exp)
     {
         if (!exp.IsFinite) return "";
-        LargeNumber n = LargeNumber.Floor(exp / 3) - 1;
-        if (n < LargeNumber.Zero) return "";
+        LargeNumber index = LargeNumber.Floor(exp / 3) - 1;
+        if (index < LargeNumber.Zero) return "";
         // Indexes beyond six groups of digits never come from a real amount; they spell the largest one.
-        if (n > LargestIllionIndex) n = LargestIllionIndex;
+        // The digits are taken from a long, so indexes past the 32-bit range are spelled, not saturated.
+        long n = index >= LargestIllionIndex ? LargestIllionIndex : (long)index.ToDouble();
 
-        var codes = new List<string> { StandardPrefixes[0][n.ToInt32() % 10] };
+        var codes = new List<string> { StandardPrefixes[0][(int)(n % 10)] };
         int c = 0;
-        LargeNumber ten = 10;
-        while (n >= ten)
+        while (n >= 10)
         {
-            n = LargeNumber.Floor(n / ten);
+            n /= 10;
             c++;
-            codes.Add(StandardPrefixes[c % 3][n.ToInt32() % 10]);
+            codes.Add(StandardPrefixes[c % 3][(int)(n % 10)]);
         }
         int g = c / 3;
         while (codes.Count % 3 != 0) codes.Add("");

@@ -26,6 +26,8 @@ public static class MainScene
         var offline = managerObject.AddComponent<OfflineManager>();
         var m = managerObject.AddComponent<InGameManager>();
         managerObject.AddComponent<UpgradesController>();
+        managerObject.AddComponent<Autosave>();
+        managerObject.AddComponent<TimeManager>();
 
         m.data = NewGame();
         m.offline = offline;
@@ -70,6 +72,11 @@ public static class MainScene
         m.shopNotify = view.shopNotify;
         m.NetworkErrorPanel = view.networkErrorPanel;
         m.offlinePopUp = view.offlinePopUp;
+
+        UpgradesTabView.Build(tabs.Upgrades, m);
+        UnlocksTabView.Build(tabs.Unlocks, m);
+        ManagersTabView.Build(tabs.Managers, m);
+        RaidersTabView.Build(tabs.Raiders);
 
         view.buyMultiplierButton.OnClick.AddListener(m.ChangeBuyMultiplier);
         view.watchAdForBoostButton.OnClick.AddListener(() => view.boostWithAdPanel.SetActive(true));

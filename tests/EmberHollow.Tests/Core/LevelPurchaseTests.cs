@@ -39,10 +39,19 @@ public class LevelPurchaseTests : MainSceneTest
     public void Prices_of_the_first_potion_levels()
     {
         var potion = Line(ProductType.potion);
-        Near(4.28, M.CostOne(potion), 1e-14);
-        Assert.Equal(24.61, Math.Round(M.CostN(potion, 5).ToDouble(), 2));
-        Near(PotionCost(1, 5), M.CostN(potion, 5), 1e-12);
-        Near(M.CostOne(potion).ToDouble(), M.CostN(potion, 1), 1e-12);
+        Near(4.28, potion.currentUpgradeCost, 1e-14);
+        SelectMode(Mode.x5);
+        Assert.Equal(24.61, Math.Round(potion.currentUpgradeCost.ToDouble(), 2));
+        Near(PotionCost(1, 5), potion.currentUpgradeCost, 1e-12);
+
+        // One level short of a milestone, Next prices a single level with the series: the same as x1.
+        potion.productLevel = 24;
+        SelectMode(Mode.Next);
+        Assert.Equal("x1", Row(ProductType.potion).productButtonBuyMultiplierText.Text);
+        var seriesOfOne = potion.currentUpgradeCost.ToDouble();
+        SelectMode(Mode.x1);
+        Near(seriesOfOne, potion.currentUpgradeCost, 1e-12);
+        Near(PotionCost(24, 1), potion.currentUpgradeCost, 1e-12);
     }
 
     [Fact]

@@ -118,6 +118,20 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void Focus_reaches_only_components_that_have_started()
+    {
+        Scenes.Register("F", root => Add(root, "a"));
+        Scenes.Load("F");
+        World.Focus(false); // closed before the first frame
+        Assert.Equal(["a:create", "a:enable"], journal);
+
+        World.Frame(0.1f);
+        journal.Clear();
+        World.Focus(false);
+        Assert.Equal(["a:blur"], journal);
+    }
+
+    [Fact]
     public void A_child_kept_while_building_leaves_its_scene_goes_live_first_and_survives_loads()
     {
         SceneObject manager = null!;

@@ -24,6 +24,7 @@ public sealed class NotationTests : IDisposable
         { -999_999, 0, "-999,999" },
         { 1234.5678, 2, "1,234.57" },
         { 12.3456, 3, "12.346" },
+        { 1234.5678, 17, "1,234.56780000000003383" }, // as many decimals as asked for, past the usual 0 to 3
         { 1_000_000, 0, "1.000 Million" },
         { -1_000_000, 0, "-1.000 Million" },
         { 1_234_567, 0, "1.235 Million" },
@@ -92,6 +93,8 @@ public sealed class NotationTests : IDisposable
     [InlineData(3000003, "MC-MI")]       // n = 1,000,000: the empty middle group still writes its separator
     [InlineData(3006003, "MC-DMI")]      // n = 1,002,000
     [InlineData(2999999999, "NNnNeMC-NNnNeMI-ONnNe")] // n = 999,999,998
+    [InlineData(6442450953, "DNA-SpQdCeMC-TOgQeMI-QiSc")] // n = 2,147,483,650: past the 32-bit range, still spelled
+    [InlineData(9_000_000_000_000_000_000, "NNnNeFM-NNnNePC-NNnNeNA-NNnNeMC-NNnNeMI-NNnNe")] // beyond six groups: the largest index
     public void GetAbbreviation_spells_the_illion_index(long exp, string expected)
     {
         Assert.Equal(expected, global::EmberHollow.Game.Notation.GetAbbreviation(exp));
@@ -193,7 +196,8 @@ public class NotationNumberPartTests
     public void Number_part_matches_the_platform_three_decimal_format()
     {
         var mantissas = Gen.Frequency(
-            (3, Gen.Double[1, 1000]),
+            // 1000 itself belongs to the next name up, so the tier's range stops short of it.
+            (3, Gen.Double[1, 1000].Where(x => x < 1000)),
             (1, Gen.Int[1000, 999_999].Select(i => i / 1000.0)),      // near thousandths
             (1, Gen.Int[16, 15_999].Select(i => i / 16.0)),           // exact ties
             (1, Gen.Int[0, 1000].Select(i => 999.9995 + i * 1e-7)));

@@ -64,6 +64,7 @@ public class LargeNumberJsonTests
         { "{\"mantissa\":1e400,\"exponent\":0}", LargeNumber.FromParts(1, 400) },
         { "{\"mantissa\":2.5e-99999999999999999999,\"exponent\":5}", LargeNumber.Zero },
         { "42", 42 },
+        { "2.5e5000", LargeNumber.FromParts(2.5, 5000) },
         { "null", LargeNumber.Zero },
     };
 
@@ -82,5 +83,15 @@ public class LargeNumberJsonTests
             "{\"a\":{\"mantissa\":[1],\"unknown\":{\"deep\":[1,2,{\"x\":3}]},\"exponent\":2},\"b\":5}")!;
         Assert.Equal(5, holder["b"].GetInt32());
         Assert.True(holder["a"].Deserialize<LargeNumber>().IsZero);
+    }
+
+    [Fact]
+    public void Numbers_as_dictionary_keys_round_trip_through_the_plain_form()
+    {
+        var prices = new Dictionary<LargeNumber, int> { [436002] = 1, [LargeNumber.FromParts(1.5, 5000)] = 2, [double.NaN] = 3, [1.5e21] = 4 };
+        string json = JsonSerializer.Serialize(prices);
+        Assert.Contains("\"1.5E\\u002B5000\":2", json); // the default encoder escapes the plus sign
+        var back = JsonSerializer.Deserialize<Dictionary<LargeNumber, int>>(json)!;
+        Assert.Equal(prices.OrderBy(p => p.Value), back.OrderBy(p => p.Value));
     }
 }

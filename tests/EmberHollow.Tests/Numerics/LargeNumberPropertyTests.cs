@@ -122,6 +122,19 @@ public class LargeNumberPropertyTests
     }
 
     [Fact]
+    public void Plain_form_reads_back_exactly()
+    {
+        Gen.Select(Wide, AnyDouble).Sample((a, d) =>
+        {
+            LargeNumber c = d;
+            return LargeNumber.TryParse(a.ToString(), out LargeNumber ra) && ra == a
+                && LargeNumber.TryParse(c.ToString(), out LargeNumber rc) && rc == c;
+        });
+        Assert.False(LargeNumber.TryParse("12 coins", out _));
+        Assert.False(LargeNumber.TryParse("1E+", out _));
+    }
+
+    [Fact]
     public void Text_forms_never_throw()
     {
         Gen.Select(Wide, AnyDouble).Sample((a, d) =>

@@ -56,7 +56,7 @@ public class UnlockMilestoneTests : MainSceneTest
         potion.productLevel = 20;
         SetCoins(1e9);
         SelectMode(Mode.Max);
-        M.data.coins = M.CostN(potion, 40).ToDouble() + 1e-3; // 20 → 60
+        M.data.coins = Enumerable.Range(20, 40).Sum(k => 4 * Math.Pow(1.07, k)) + 1e-3; // 20 → 60
         M.RefreshUI();
         Assert.True(Row(ProductType.potion).buyLevelButton.Click());
 

@@ -1,0 +1,60 @@
+using EmberHollow.Engine;
+using EmberHollow.Numerics;
+
+namespace EmberHollow.Game;
+
+/// <summary>One entry of the managers tab: hires the manager that runs and pays a line by itself.</summary>
+public sealed class ManagerObject : Component
+{
+    public LargeNumber cost;
+    public ProductType productType;
+    public string Header = "";
+    public Label DescriptionText = null!;
+    public Button ClaimButton = null!;
+    public Image? icon;
+    public Products? prod;
+    public ProductsData? pd;
+    public string greenButtonSprite = "ui/button_green";
+    public string grayButtonSprite = "ui/button_gray";
+
+    protected override void OnStart()
+    {
+        // A manager hired in the loaded save is not for sale: the entry stays hidden for this scene.
+        if (Record().manager) SceneObject.SetActive(false);
+        if (prod != null && icon != null) icon.Picture = prod.productIconSprite;
+        cost = Record().managerCost;
+        ClaimButton.OnClick.AddListener(BuyManager);
+    }
+
+    protected override void OnFrame() => RefreshUI();
+
+    private void RefreshUI()
+    {
+        ClaimButton.SceneObject.SetActive(!Record().manager);
+        pd = Record();
+        var image = ProductLookup.ImageOf(ClaimButton);
+        if (image != null)
+            image.Picture = InGameManager.instance!.data.coins >= cost && Record().unlocked ? greenButtonSprite : grayButtonSprite;
+        DescriptionText.Text = pd.manager
+            ? Header + "\n<size=26><color=#BEB5B6>You bought this manager.</color></size>"
+            : Header + "\n<size=26><color=#BEB5B6>Buy manager for  " + Notation.NotateNumberAndText(cost, 0) + "</color></size>";
+    }
+
+    /// <summary>Hires the line's manager: its batches start at once and restart by themselves.</summary>
+    public void BuyManager()
+    {
+        var gm = InGameManager.instance!;
+        var record = Record();
+        if (gm.data.coins < cost || !record.unlocked)
+        {
+            Log.Info("Not enough gold! or not unlocked");
+            return;
+        }
+        gm.data.coins -= cost;
+        record.manager = true;
+        record.loading = true;
+        gm.CalculateIncome();
+    }
+
+    private ProductsData Record() => ProductLookup.Record(productType)!;
+}

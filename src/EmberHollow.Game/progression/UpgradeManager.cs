@@ -1,0 +1,20 @@
+namespace EmberHollow.Game;
+
+/// <summary>The upgrade entries that have started, in start order, so a raiders claim can rewind them all.</summary>
+public static class UpgradeManager
+{
+    private static readonly List<UpgradeObject> upgradeObjects = new();
+
+    public static IReadOnlyList<UpgradeObject> UpgradeObjects => upgradeObjects;
+
+    public static void RegisterUpgradeObject(UpgradeObject uo) => upgradeObjects.Add(uo);
+
+    // The registry outlives a scene; a destroyed entry must not be rewound on the next claim.
+    public static void RemoveUpgradeObject(UpgradeObject uo) => upgradeObjects.Remove(uo);
+
+    /// <summary>Sends every entry back to its first upgrade; their texts catch up on the next frame.</summary>
+    public static void RestartLevels()
+    {
+        foreach (var uo in upgradeObjects) uo.upgradeLevel = 0;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Globalization;
+using EmberHollow.Engine;
+
+namespace EmberHollow.Game;
+
+/// <summary>
+/// One entry of the upgrades tab: offers the next production upgrade of its list (one line, or all lines)
+/// and buys it. The last upgrade of a list is never offered.
+/// </summary>
+public sealed class UpgradeObject : Component
+{
+    public const string CompletedText = "You bought all the upgrades!";
+
+    public ProductType productType;
+    public List<ProductionUpgrades> upgradesList = new();
+    public string Header = "";
+    public Label DescriptionText = null!;
+    public Button ClaimButton = null!;
+    public int upgradeLevel;
+    public Products? prod;
+    public Image? icon;
+    public string greenButtonSprite = "ui/button_green";
+    public string grayButtonSprite = "ui/button_gray";
+
+    private bool IsCompleted => upgradeLevel >= upgradesList.Count - 1;
+
+    protected override void OnStart()
+    {
+        UpgradeManager.RegisterUpgradeObject(this);
+        var gm = InGameManager.instance!;
+        upgradesList = ListOf(gm, productType);
+
+        if (prod != null && icon != null) icon.Picture = prod.productIconSprite;
+        Header = prod != null ? prod.productName + " Upgrade" : "All";
+
+        if (productType == ProductType.all)
+        {
+            upgradeLevel = gm.data.allProfitUpgradeLevel;
+            ClaimButton.OnClick.AddListener(UpgradeLevelAll);
+        }
+        else
+        {
+            var record = ProductLookup.Record(productType)!;
+            upgradeLevel = record.upgradeLevel;
+            ClaimButton.OnClick.AddListener(() => UpgradeLevelProd(record));
+        }
+        // A damaged save must not point before the first upgrade.
+        if (upgradeLevel < 0) upgradeLevel = 0;
+
+        if (IsCompleted) ShowCompleted();
+        else
+        {
+            ClaimButton.SceneObject.SetActive(true);
+            RefreshUI(upgradesList[upgradeLevel]);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (!IsCompleted) RefreshUI(upgradesList[upgradeLevel]);
+    }
+
+    protected override void OnDestroyed() => UpgradeManager.RemoveUpgradeObject(this);
+
+    public void RefreshUI(ProductionUpgrades prodUpgrades)
+    {
+        // Brings a completed entry back after a raiders reset.
+        if (!ClaimButton.SceneObject.ActiveSelf) ClaimButton.SceneObject.SetActive(true);
+        var image = ProductLookup.ImageOf(ClaimButton);
+        if (image != null)
+            image.Picture = InGameManager.instance!.data.coins >= prodUpgrades.cost ? greenButtonSprite : grayButtonSprite;
+        DescriptionText.Text = Header + "\n<size=26><color=#BEB5B6>" + prodUpgrades.mult.ToString(CultureInfo.InvariantCulture)
+            + "x profit " + Notation.NotateNumberAndText(prodUpgrades.cost, 0) + "</color></size>";
+    }
+
+    /// <summary>Buys the next upgrade of one product line.</summary>
+    public void UpgradeLevelProd(ProductsData prod)
+    {
+        var gm = InGameManager.instance!;
+        var u = upgradesList[upgradeLevel];
+        if (gm.data.coins < u.cost)
+        {
+            Log.Info("Not enough gold!");
+            return;
+        }
+        gm.data.coins -= u.cost;
+        prod.productMultiplier *= u.mult;
+        upgradeLevel += 1;
+        prod.upgradeLevel = upgradeLevel;
+        AfterPurchase(gm);
+    }
+
+    /// <summary>Buys the next all-lines upgrade: its multiplier is added, not multiplied.</summary>
+    public void UpgradeLevelAll()
+    {
+        var gm = InGameManager.instance!;
+        var u = upgradesList[upgradeLevel];
+        if (gm.data.coins < u.cost)
+        {
+            Log.Info("Not enough gold!");
+            return;
+        }
+        gm.data.coins -= u.cost;
+        gm.data.profitMultiplier += u.mult;
+        upgradeLevel += 1;
+        gm.data.allProfitUpgradeLevel = upgradeLevel;
+        AfterPurchase(gm);
+    }
+
+    private void AfterPurchase(InGameManager gm)
+    {
+        if (IsCompleted) ShowCompleted();
+        else RefreshUI(upgradesList[upgradeLevel]);
+        gm.CalculateIncome();
+        gm.RefreshUI();
+    }
+
+    private void ShowCompleted()
+    {
+        DescriptionText.Text = CompletedText;
+        ClaimButton.SceneObject.SetActive(false);
+    }
+
+    private static List<ProductionUpgrades> ListOf(InGameManager gm, ProductType type) => type switch
+    {
+        ProductType.all => gm.AllUpgrades,
+        ProductType.potion => gm.PotionUpgrades,
+        ProductType.woodenShield => gm.WoodenShieldUpgrades,
+        ProductType.ironSword => gm.IronSwordUpgrades,
+        ProductType.quarterstaff => gm.QuarterStaffUpgrades,
+        ProductType.mediumArmor => gm.MediumArmorUpgrades,
+        ProductType.longBow => gm.LongBowUpgrades,
+        ProductType.magicNecklace => gm.MagicNecklaceUpgrades,
+        ProductType.enchantingStone => gm.EnchantingStoneUpgrades,
+        ProductType.heavyArmor => gm.HeavyArmorUpgrades,
+        ProductType.eternalSword => gm.EternalSwordUpgrades,
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "No upgrade list for this line."),
+    };
+}
