@@ -24,7 +24,6 @@ public class MainScreenRenderBenchmarks
             .WithWarmupCount(10).WithIterationCount(20));
     }
 
-    private static readonly Raylib_cs.Color Letterbox = new(0x24, 0x15, 0x0B, 255);
     private Textures textures = null!;
     private FontLibrary fonts = null!;
     private Renderer renderer = null!;
@@ -86,7 +85,7 @@ public class MainScreenRenderBenchmarks
     public void EmptyFrame()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Letterbox);
+        Raylib.ClearBackground(Renderer.Letterbox);
         Raylib.EndDrawing();
     }
 
@@ -95,7 +94,6 @@ public class MainScreenRenderBenchmarks
     public void UnchangedFrame()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Letterbox);
         renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
     }
@@ -105,7 +103,6 @@ public class MainScreenRenderBenchmarks
     {
         game.Frame(1 / 60f);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Letterbox);
         renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
     }

@@ -11,7 +11,6 @@ namespace EmberHollow.Desktop;
 /// <summary>The window: boots the game, runs the frame loop (input, frame, draw), and closes through the focus-lost path.</summary>
 public sealed class DesktopHost
 {
-    private static readonly Raylib_cs.Color Letterbox = new(0x24, 0x15, 0x0B, 255); // palette wood_darkest
 
     private readonly DesktopOptions options;
     private readonly List<int> keys = new();
@@ -92,7 +91,6 @@ public sealed class DesktopHost
 
                 Raylib.BeginDrawing();
                 stats.DrawStarts();
-                Raylib.ClearBackground(Letterbox);
                 renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 bool last = framesToRun is int n && stats.Frames + 1 >= n;
                 if (last && options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);

@@ -13,7 +13,6 @@ namespace EmberHollow.Desktop;
 // the result is the same picture a full redraw gives.
 public sealed unsafe partial class Renderer
 {
-    private static readonly RColor CacheClear = new(0x24, 0x15, 0x0B, 255); // palette wood_darkest, as the letterbox
     /// <summary>More changed regions than this in one frame and the whole canvas is redrawn instead.</summary>
     private const int MaxRegions = 24;
     private const int MaxRawRegions = 96;
@@ -53,6 +52,7 @@ public sealed unsafe partial class Renderer
             {
                 // No framebuffer objects here: draw straight to the window from now on.
                 CacheFrames = false;
+                Raylib.ClearBackground(Letterbox);
                 DrawTree(null);
                 return;
             }
@@ -61,6 +61,9 @@ public sealed unsafe partial class Renderer
 
         var canvas = new CanvasRect(0, 0, RectTransform.CanvasWidth, RectTransform.CanvasHeight);
         canvasBox = ToScreen(canvas, Map.Identity);
+        // Only the bars are cleared: the copy of the kept frame covers the canvas, and under software GL a clear
+        // of the whole window costs as much as that copy.
+        PaintLetterbox(windowWidth, windowHeight);
         generation++;
         dirty.Clear();
         stateOf.Clear();
@@ -90,7 +93,7 @@ public sealed unsafe partial class Renderer
             foreach (var box in dirty)
             {
                 Raylib.BeginScissorMode(box.X, box.Y, box.W, box.H);
-                Raylib.ClearBackground(CacheClear);
+                Raylib.ClearBackground(Letterbox);
                 Raylib.EndScissorMode();
                 cullToRegion = true;
                 DrawTree(box);
@@ -108,6 +111,26 @@ public sealed unsafe partial class Renderer
         int x1 = x0 + canvasBox.W, y1 = y0 + canvasBox.H;
         rlBlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    private void PaintLetterbox(int windowWidth, int windowHeight)
+    {
+        var c = canvasBox;
+        if (c.X <= 0 && c.Y <= 0 && c.X + c.W >= windowWidth && c.Y + c.H >= windowHeight) return;
+        Span<ScissorBox> bars = stackalloc ScissorBox[]
+        {
+            new(0, 0, windowWidth, c.Y),                                   // above
+            new(0, c.Y + c.H, windowWidth, windowHeight - c.Y - c.H),      // below
+            new(0, c.Y, c.X, c.H),                                         // left
+            new(c.X + c.W, c.Y, windowWidth - c.X - c.W, c.H),             // right
+        };
+        foreach (var bar in bars)
+        {
+            if (bar.W <= 0 || bar.H <= 0) continue;
+            Raylib.BeginScissorMode(bar.X, bar.Y, bar.W, bar.H);
+            Raylib.ClearBackground(Letterbox);
+        }
+        Raylib.EndScissorMode();
     }
 
     private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;

@@ -13,6 +13,8 @@ namespace EmberHollow.Desktop;
 /// </summary>
 public sealed unsafe partial class Renderer : IDisposable
 {
+    /// <summary>The bars beside or above the canvas, and what a redrawn region starts from (palette wood_darkest).</summary>
+    public static readonly RColor Letterbox = new(0x24, 0x15, 0x0B, 255);
     private static readonly RColor HoverOverlay = new(255, 255, 255, 38);   // palette hover_overlay
     private static readonly EColor PressedTint = new(0xCF, 0xC6, 0xB8);     // palette pressed_tint
     private static readonly EColor DisabledTint = new(0x9C, 0x95, 0x8A, 0xC0); // palette disabled_tint
@@ -47,12 +49,19 @@ public sealed unsafe partial class Renderer : IDisposable
 
     public Vector2 WindowToCanvas(Vector2 window) => (window - Offset) / Scale;
 
-    /// <summary>Draws every root; call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>
+    /// Draws the whole window, letterbox bars included, so the caller needs no clear of its own; call between
+    /// BeginDrawing and EndDrawing.
+    /// </summary>
     public void Draw(int windowWidth, int windowHeight)
     {
         (Scale, Offset) = Fit(windowWidth, windowHeight);
         if (CacheFrames) DrawThroughCache(windowWidth, windowHeight);
-        else DrawTree(null);
+        else
+        {
+            Raylib.ClearBackground(Letterbox);
+            DrawTree(null);
+        }
         if (--pruneCountdown <= 0) PruneLayouts();
     }
 

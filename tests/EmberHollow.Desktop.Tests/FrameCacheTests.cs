@@ -84,7 +84,6 @@ public sealed class FrameCacheTests
     private static unsafe int[] Grab(Renderer renderer)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0x24, 0x15, 0x0B, 255));
         renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
