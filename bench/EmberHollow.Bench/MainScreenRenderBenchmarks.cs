@@ -64,7 +64,7 @@ public class MainScreenRenderBenchmarks
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window: run under xvfb-run -a.");
         Raylib.SetTargetFPS(0);
         textures = new Textures(Content.PicturePath);
-        fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"));
+        fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"), textures.Atlas);
         renderer = new Renderer(textures, fonts);
         // Rasterise the atlases and load the pictures before measuring, as the first second of play does.
         for (int i = 0; i < 120; i++) MainScreenFrame();

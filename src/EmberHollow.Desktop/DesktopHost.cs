@@ -62,7 +62,7 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(135, 240);
 
         var textures = new Textures(Content.PicturePath);
-        var fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"));
+        var fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"), textures.Atlas);
         var renderer = new Renderer(textures, fonts);
 
         var stats = new FrameStats();

@@ -40,9 +40,14 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     public FontFace? Fallback { get; set; }
     public int AtlasCount { get { int n = 0; foreach (var a in atlases) if (a != null) n++; return n; } }
 
-    public FontFace(string name, string file)
+    private readonly TextureAtlas? atlas;
+    /// <summary>Atlases whose glyph sheet now lives in the shared atlas; they are freed without their texture.</summary>
+    private readonly HashSet<int> packed = new();
+
+    public FontFace(string name, string file, TextureAtlas? atlas = null)
     {
         Name = name;
+        this.atlas = atlas;
         if (File.Exists(file))
         {
             path = file;
@@ -112,6 +117,22 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     private Font Load(int size)
     {
         var font = Raylib.LoadFontEx(path!, size, Codepoints.All, Codepoints.All.Length);
+        if (atlas != null && font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        {
+            // The glyph sheet moves into the shared atlas, so text batches with the pictures around it.
+            var sheet = Raylib.LoadImageFromTexture(font.Texture);
+            var block = atlas.AddBlock(sheet.Width, sheet.Height, TextureAtlas.Rgba(sheet));
+            Raylib.UnloadImage(sheet);
+            Raylib.UnloadTexture(font.Texture);
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                font.Recs[i].X += block.Source.X;
+                font.Recs[i].Y += block.Source.Y;
+            }
+            font.Texture = block.Texture;
+            packed.Add(size);
+            return font;
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }
@@ -121,7 +142,16 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         if (path == null) return;
         for (int i = 0; i < atlases.Length; i++)
         {
-            if (atlases[i] is { } f) Raylib.UnloadFont(f);
+            if (atlases[i] is { } f)
+            {
+                if (packed.Contains(f.BaseSize))
+                {
+                    // Its texture belongs to the shared atlas: free only what raylib allocated for the font.
+                    Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
+                    Raylib.MemFree(f.Recs);
+                }
+                else Raylib.UnloadFont(f);
+            }
             atlases[i] = null;
         }
     }
@@ -153,11 +183,12 @@ public sealed class FontLibrary : IDisposable
 {
     private readonly FontFace body, title, bold;
 
-    public FontLibrary(string fontsFolder)
+    /// <param name="atlas">Where the glyph sheets go (the pictures' atlas, so text and pictures share a texture); null keeps a texture per sheet.</param>
+    public FontLibrary(string fontsFolder, TextureAtlas? atlas = null)
     {
-        body = new FontFace("body", Path.Combine(fontsFolder, "Body.ttf"));
-        title = new FontFace("title", Path.Combine(fontsFolder, "Title.ttf"));
-        bold = new FontFace("bold", Path.Combine(fontsFolder, "TitleBold.ttf"));
+        body = new FontFace("body", Path.Combine(fontsFolder, "Body.ttf"), atlas);
+        title = new FontFace("title", Path.Combine(fontsFolder, "Title.ttf"), atlas);
+        bold = new FontFace("bold", Path.Combine(fontsFolder, "TitleBold.ttf"), atlas);
         if (body.IsTrueType)
         {
             title.Fallback = body;

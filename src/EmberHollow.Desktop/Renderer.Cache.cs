@@ -36,7 +36,8 @@ public sealed unsafe partial class Renderer
     private bool cullToRegion;
 
     /// <summary>What a widget looked like when last drawn: a hash of everything that changes its pixels, and where.</summary>
-    private readonly record struct Drawn(int Hash, CanvasRect Rect, int Generation);
+    /// <param name="FillEdge">Where a fill that only cuts its picture ends (canvas x), or NaN for any other widget.</param>
+    private readonly record struct Drawn(int Hash, CanvasRect Rect, int Generation, float FillEdge = float.NaN);
 
     private void DrawThroughCache(int windowWidth, int windowHeight)
     {
@@ -172,11 +173,15 @@ public sealed unsafe partial class Renderer
         {
             if (comps[i] is Image img && img.Enabled && !img.IsDestroyed)
             {
+                // A bar filling left to right only uncovers or hides a strip of the same picture: the strip between
+                // the old and the new end is all that needs drawing again.
+                bool cuts = img.Fill == FillMethod.Horizontal && rt.Rotation == 0 && img.FillAmount is >= 0 and <= 1
+                    && (img.Picture != null ? textures.Get(img.Picture) != null : img.CornerRadius <= 0);
                 var hash = new HashCode();
                 hash.Add(img.Picture is { } p ? RuntimeHelpers.GetHashCode(p) : 0);
                 hash.Add(img.Color);
                 hash.Add(img.Fill);
-                hash.Add(img.FillAmount);
+                if (!cuts) hash.Add(img.FillAmount);
                 hash.Add(img.SliceBorder);
                 hash.Add(img.CornerRadius);
                 hash.Add(rt.Rotation);
@@ -189,8 +194,9 @@ public sealed unsafe partial class Renderer
                     float d = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height);
                     r = new CanvasRect(r.X + r.Width / 2 - d / 2, r.Y + r.Height / 2 - d / 2, d, d);
                 }
+                float edge = cuts ? r.X + r.Width * img.FillAmount : float.NaN;
                 r = r.Intersect(clip);
-                Record(img, hash.ToHashCode(), r);
+                Record(img, hash.ToHashCode(), r, edge);
                 reach = Union(reach, r);
             }
             else if (comps[i] is Label label && label.Enabled && !label.IsDestroyed)
@@ -230,18 +236,23 @@ public sealed unsafe partial class Renderer
         return new CanvasRect(x0, y0, MathF.Max(a.Right, b.Right) - x0, MathF.Max(a.Bottom, b.Bottom) - y0);
     }
 
-    private void Record(Component c, int hash, CanvasRect rect)
+    private void Record(Component c, int hash, CanvasRect rect, float fillEdge = float.NaN)
     {
         if (drawn.TryGetValue(c, out var was))
         {
-            if (was.Hash != hash || was.Rect != rect)
+            if (was.Hash != hash || was.Rect != rect || float.IsNaN(was.FillEdge) != float.IsNaN(fillEdge))
             {
                 MarkDirty(was.Rect);
                 MarkDirty(rect);
             }
+            else if (!float.IsNaN(fillEdge) && was.FillEdge != fillEdge)
+            {
+                float x0 = MathF.Min(was.FillEdge, fillEdge), x1 = MathF.Max(was.FillEdge, fillEdge);
+                MarkDirty(new CanvasRect(x0, rect.Y, x1 - x0, rect.Height).Intersect(rect));
+            }
         }
         else MarkDirty(rect);
-        drawn[c] = new Drawn(hash, rect, generation);
+        drawn[c] = new Drawn(hash, rect, generation, fillEdge);
     }
 
     private void MarkDirty(CanvasRect r)

@@ -148,31 +148,33 @@ public sealed unsafe partial class Renderer : IDisposable
         var tint = ToRay(color, alpha);
         if (tint.A == 0) return;
 
-        var tex = img.Picture != null ? textures.Get(img.Picture) : (Texture2D?)null;
+        var tex = img.Picture != null ? textures.Get(img.Picture) : null;
         float fill = img.Fill == FillMethod.None ? 1f : img.FillAmount;
         if (fill <= 0) return;
 
         if (img.Fill == FillMethod.Radial && fill < 1f)
         {
-            Pacer.Use(tex?.Id ?? Pacer.ShapesTexture);
-            DrawRadial(tex, r, fill, tint);
-            if (hover) DrawRadial(tex, r, fill, Fade(HoverOverlay, alpha));
+            var from = tex ?? textures.Atlas.White;
+            Pacer.Use(from.Texture.Id);
+            DrawRadial(from, r, fill, tint);
+            if (hover) DrawRadial(from, r, fill, Fade(HoverOverlay, alpha));
             return;
         }
 
-        if (tex is { } t)
+        if (tex is { } pic)
         {
+            var t = pic.Texture;
             if (img.SliceBorder > 0)
             {
                 // A filled bar is the whole 9-slice cut at the fill, so its rounded end stays put as it grows.
                 float clipRight = r.X + r.Width * fill;
                 Pacer.Use(t.Id);
-                DrawSliced(t, r, img.SliceBorder, clipRight, tint);
-                if (hover) DrawSliced(t, r, img.SliceBorder, clipRight, Fade(HoverOverlay, alpha));
+                DrawSliced(pic, r, img.SliceBorder, clipRight, tint);
+                if (hover) DrawSliced(pic, r, img.SliceBorder, clipRight, Fade(HoverOverlay, alpha));
             }
             else
             {
-                var src = new Rectangle(0, 0, t.Width * fill, t.Height);
+                var src = pic.Source with { Width = pic.Source.Width * fill };
                 var rt = obj.Rect;
                 var dst = new Rectangle(r.X + r.Width * rt.Pivot.X, r.Y + r.Height * rt.Pivot.Y, r.Width * fill, r.Height);
                 var origin = new Vector2(r.Width * rt.Pivot.X, r.Height * rt.Pivot.Y);
@@ -206,12 +208,14 @@ public sealed unsafe partial class Renderer : IDisposable
 
     // Insets are picture pixels drawn 1:1 as canvas units; a box narrower than two insets draws each corner
     // into half the box (the corner scales down whole rather than losing its middle).
-    private static void DrawSliced(Texture2D t, CanvasRect r, float border, float clipRight, RColor tint)
+    private static void DrawSliced(AtlasPicture pic, CanvasRect r, float border, float clipRight, RColor tint)
     {
-        float sx = MathF.Min(border, t.Width / 2f), sy = MathF.Min(border, t.Height / 2f);
+        var t = pic.Texture;
+        var s = pic.Source;
+        float sx = MathF.Min(border, s.Width / 2f), sy = MathF.Min(border, s.Height / 2f);
         float dx = MathF.Min(sx, r.Width / 2), dy = MathF.Min(sy, r.Height / 2);
-        Span<float> srcX = stackalloc float[] { 0, sx, t.Width - sx, t.Width };
-        Span<float> srcY = stackalloc float[] { 0, sy, t.Height - sy, t.Height };
+        Span<float> srcX = stackalloc float[] { s.X, s.X + sx, s.X + s.Width - sx, s.X + s.Width };
+        Span<float> srcY = stackalloc float[] { s.Y, s.Y + sy, s.Y + s.Height - sy, s.Y + s.Height };
         Span<float> dstX = stackalloc float[] { r.X, r.X + dx, r.Right - dx, r.Right };
         Span<float> dstY = stackalloc float[] { r.Y, r.Y + dy, r.Bottom - dy, r.Bottom };
         for (int col = 0; col < 3; col++)
@@ -235,7 +239,7 @@ public sealed unsafe partial class Renderer : IDisposable
     }
 
     // A clockwise pie from twelve o'clock, cut to the rectangle so a square picture empties like a clock face.
-    private static void DrawRadial(Texture2D? tex, CanvasRect r, float fill, RColor tint)
+    private static void DrawRadial(AtlasPicture from, CanvasRect r, float fill, RColor tint)
     {
         float cx = r.X + r.Width / 2, cy = r.Y + r.Height / 2, hw = r.Width / 2, hh = r.Height / 2;
         const float start = -MathF.PI / 2;
@@ -256,9 +260,11 @@ public sealed unsafe partial class Renderer : IDisposable
         }
         angles[..n].Sort();
 
-        uint id = tex is { } t ? t.Id : Rlgl.GetTextureIdDefault();
+        // Texture coordinates run over the picture's rectangle of the atlas page.
+        var uv = new Rectangle(from.Source.X / from.Texture.Width, from.Source.Y / from.Texture.Height,
+            from.Source.Width / from.Texture.Width, from.Source.Height / from.Texture.Height);
         Rlgl.CheckRenderBatchLimit(3 * n);
-        Rlgl.SetTexture(id);
+        Rlgl.SetTexture(from.Texture.Id);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var prev = Edge(angles[0], hw, hh);
@@ -266,9 +272,9 @@ public sealed unsafe partial class Renderer : IDisposable
         {
             var next = Edge(angles[i], hw, hh);
             // Counter-clockwise on screen, the winding the batch keeps.
-            Vertex(cx, cy, 0, 0, hw, hh);
-            Vertex(cx, cy, next.X, next.Y, hw, hh);
-            Vertex(cx, cy, prev.X, prev.Y, hw, hh);
+            Vertex(cx, cy, 0, 0, hw, hh, uv);
+            Vertex(cx, cy, next.X, next.Y, hw, hh, uv);
+            Vertex(cx, cy, prev.X, prev.Y, hw, hh, uv);
             prev = next;
         }
         Rlgl.End();
@@ -284,9 +290,9 @@ public sealed unsafe partial class Renderer : IDisposable
         return new Vector2(dx * t, dy * t);
     }
 
-    private static void Vertex(float cx, float cy, float dx, float dy, float hw, float hh)
+    private static void Vertex(float cx, float cy, float dx, float dy, float hw, float hh, Rectangle uv)
     {
-        Rlgl.TexCoord2f(0.5f + dx / (2 * hw), 0.5f + dy / (2 * hh));
+        Rlgl.TexCoord2f(uv.X + uv.Width * (0.5f + dx / (2 * hw)), uv.Y + uv.Height * (0.5f + dy / (2 * hh)));
         Rlgl.Vertex2f(cx + dx, cy + dy);
     }
 
@@ -392,14 +398,20 @@ public sealed unsafe partial class Renderer : IDisposable
             int x1 = Math.Min(box.X + box.W, outer.X + outer.W), y1 = Math.Min(box.Y + box.H, outer.Y + outer.H);
             box = new ScissorBox(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         }
+        // A scissor change flushes the batch, and under software GL every flush waits for the drawing before
+        // it: a box that clips nothing more than the one in force is only noted.
+        bool same = scissors.TryPeek(out var current) && current == box;
         scissors.Push(box);
-        Raylib.BeginScissorMode(box.X, box.Y, box.W, box.H);
+        if (!same) Raylib.BeginScissorMode(box.X, box.Y, box.W, box.H);
     }
 
     private void PopScissor()
     {
-        scissors.Pop();
-        if (scissors.TryPeek(out var outer)) Raylib.BeginScissorMode(outer.X, outer.Y, outer.W, outer.H);
+        var box = scissors.Pop();
+        if (scissors.TryPeek(out var outer))
+        {
+            if (outer != box) Raylib.BeginScissorMode(outer.X, outer.Y, outer.W, outer.H);
+        }
         else Raylib.EndScissorMode();
     }
 

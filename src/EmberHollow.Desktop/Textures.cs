@@ -3,21 +3,28 @@ using Raylib_cs;
 
 namespace EmberHollow.Desktop;
 
-/// <summary>Picture textures by name, loaded the first time they are drawn and kept for the session.</summary>
-public sealed class Textures : IDisposable
+/// <summary>Pictures by name, packed into the shared atlas the first time they are drawn and kept for the session.</summary>
+public sealed unsafe class Textures : IDisposable
 {
-    private readonly Dictionary<string, Texture2D?> byName = new();
+    private readonly Dictionary<string, AtlasPicture?> byName = new();
     private readonly Func<string, string> pathOf;
 
-    public Textures(Func<string, string> pathOf) => this.pathOf = pathOf;
+    public Textures(Func<string, string> pathOf)
+    {
+        this.pathOf = pathOf;
+        Atlas = new TextureAtlas();
+    }
+
+    /// <summary>The textures every picture, glyph and shape draws from (fonts share it).</summary>
+    public TextureAtlas Atlas { get; }
 
     public int Count => byName.Count;
 
-    /// <summary>The picture's texture, or null (logged once) when it is missing or unreadable.</summary>
-    public Texture2D? Get(string name)
+    /// <summary>The picture's place in the atlas, or null (logged once) when it is missing or unreadable.</summary>
+    public AtlasPicture? Get(string name)
     {
         if (byName.TryGetValue(name, out var known)) return known;
-        Texture2D? tex = null;
+        AtlasPicture? picture = null;
         string path;
         try { path = pathOf(name); }
         catch (ArgumentException e)
@@ -28,23 +35,22 @@ public sealed class Textures : IDisposable
         }
         if (File.Exists(path))
         {
-            var t = Raylib.LoadTexture(path);
-            if (t.Id != 0)
+            var image = Raylib.LoadImage(path);
+            if (image.Data != null && image.Width > 0 && image.Height > 0)
             {
-                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-                tex = t;
+                picture = Atlas.AddPicture(image.Width, image.Height, TextureAtlas.Rgba(image));
+                Raylib.UnloadImage(image);
             }
             else Log.Warn($"Picture '{name}' could not be read from {path}; drawing a plain box.");
         }
         else Log.Warn($"Picture '{name}' not found at {path}; drawing a plain box.");
-        byName[name] = tex;
-        return tex;
+        byName[name] = picture;
+        return picture;
     }
 
     public void Dispose()
     {
-        foreach (var t in byName.Values)
-            if (t is { } tex) Raylib.UnloadTexture(tex);
         byName.Clear();
+        Atlas.Dispose();
     }
 }

@@ -23,7 +23,7 @@ public sealed class FrameCacheTests
         Raylib.InitWindow(540, 960, "Ember Hollow cache test");
         Assert.True(Raylib.IsWindowReady(), "no window");
         var textures = new Textures(Content.PicturePath);
-        var fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"));
+        var fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"), textures.Atlas);
         var renderer = new Renderer(textures, fonts);
         try
         {

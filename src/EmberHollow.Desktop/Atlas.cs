@@ -1,0 +1,143 @@
+using Raylib_cs;
+
+namespace EmberHollow.Desktop;
+
+/// <summary>Where a picture sits: the texture it lives in and its pixels' rectangle there.</summary>
+public readonly record struct AtlasPicture(Texture2D Texture, Rectangle Source);
+
+/// <summary>
+/// Pictures, font glyphs and the plain white that shapes draw with, packed into a few large textures, so a
+/// redrawn region is one batch instead of one per picture or font change (each change flushes raylib's batch,
+/// which software GL pays for dearly). A shelf packer fills each page row by row.
+/// </summary>
+public sealed unsafe class TextureAtlas : IDisposable
+{
+    /// <summary>Transparent gap kept between blocks; pictures fill theirs with their own edge pixels.</summary>
+    public const int Padding = 2;
+
+    private sealed class Page
+    {
+        public Texture2D Texture;
+        public int Width, Height;
+        public int Bottom;                                  // top of the free space below the last shelf
+        public readonly List<(int Y, int Height, int X)> Shelves = new();
+    }
+
+    private readonly List<Page> pages = new();
+    private readonly int pageSize;
+    private readonly Texture2D previousShapes;
+    private readonly Rectangle previousShapesRect;
+
+    public int PageCount => pages.Count;
+    /// <summary>A white pixel on the first page: shapes draw from it, so boxes batch with pictures and text.</summary>
+    public AtlasPicture White { get; }
+
+    public TextureAtlas(int pageSize = 4096)
+    {
+        this.pageSize = pageSize;
+        previousShapes = Raylib.GetShapesTexture();
+        previousShapesRect = Raylib.GetShapesTextureRectangle();
+        // A 4x4 white block, sampled at its centre, stays pure white under bilinear filtering.
+        var white = new byte[4 * 4 * 4];
+        Array.Fill(white, (byte)255);
+        var block = Place(4, 4, white);
+        White = new AtlasPicture(block.Texture, new Rectangle(block.Source.X + 1, block.Source.Y + 1, 2, 2));
+        Raylib.SetShapesTexture(White.Texture, White.Source);
+    }
+
+    /// <summary>Adds an RGBA picture, its edge pixels repeated into the padding so filtering never reaches a neighbour.</summary>
+    public AtlasPicture AddPicture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        int pw = width + 2 * Padding, ph = height + 2 * Padding;
+        var padded = new byte[pw * ph * 4];
+        for (int y = 0; y < ph; y++)
+        {
+            int sy = Math.Clamp(y - Padding, 0, height - 1);
+            for (int x = 0; x < pw; x++)
+            {
+                int sx = Math.Clamp(x - Padding, 0, width - 1);
+                rgba.Slice((sy * width + sx) * 4, 4).CopyTo(padded.AsSpan((y * pw + x) * 4, 4));
+            }
+        }
+        var placed = Place(pw, ph, padded);
+        return placed with { Source = new Rectangle(placed.Source.X + Padding, placed.Source.Y + Padding, width, height) };
+    }
+
+    /// <summary>Adds a block that carries its own transparent margins (a font's glyph sheet), copied as it is.</summary>
+    public AtlasPicture AddBlock(int width, int height, ReadOnlySpan<byte> rgba) => Place(width, height, rgba);
+
+    private AtlasPicture Place(int w, int h, ReadOnlySpan<byte> rgba)
+    {
+        int gw = w + Padding, gh = h + Padding; // the gap to the right and below
+        foreach (var page in pages)
+            if (TryPlace(page, gw, gh, out int x, out int y)) return Upload(page, x, y, w, h, rgba);
+        var fresh = NewPage(Math.Max(pageSize, gw), Math.Max(pageSize, gh));
+        if (!TryPlace(fresh, gw, gh, out int fx, out int fy)) throw new InvalidOperationException("A fresh atlas page cannot hold its first block.");
+        return Upload(fresh, fx, fy, w, h, rgba);
+    }
+
+    private static bool TryPlace(Page page, int w, int h, out int x, out int y)
+    {
+        // The lowest fitting shelf that is not much taller than the block, so tall shelves are not wasted on small blocks.
+        for (int i = 0; i < page.Shelves.Count; i++)
+        {
+            var s = page.Shelves[i];
+            if (h <= s.Height && h * 2 >= s.Height && s.X + w <= page.Width)
+            {
+                x = s.X;
+                y = s.Y;
+                page.Shelves[i] = (s.Y, s.Height, s.X + w);
+                return true;
+            }
+        }
+        if (page.Bottom + h <= page.Height && w <= page.Width)
+        {
+            x = 0;
+            y = page.Bottom;
+            page.Shelves.Add((page.Bottom, h, w));
+            page.Bottom += h;
+            return true;
+        }
+        x = y = 0;
+        return false;
+    }
+
+    private Page NewPage(int w, int h)
+    {
+        var image = Raylib.GenImageColor(w, h, new Color(0, 0, 0, 0));
+        var page = new Page { Texture = Raylib.LoadTextureFromImage(image), Width = w, Height = h };
+        Raylib.UnloadImage(image);
+        if (page.Texture.Id == 0) throw new InvalidOperationException($"The graphics driver refused a {w}x{h} atlas texture.");
+        Raylib.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
+        // Blocks sit side by side: nothing may wrap around to the opposite edge.
+        Raylib.SetTextureWrap(page.Texture, TextureWrap.Clamp);
+        pages.Add(page);
+        return page;
+    }
+
+    private static AtlasPicture Upload(Page page, int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
+    {
+        var rect = new Rectangle(x, y, w, h);
+        fixed (byte* p = rgba) Raylib.UpdateTextureRec(page.Texture, rect, p);
+        return new AtlasPicture(page.Texture, rect);
+    }
+
+    /// <summary>An image's pixels as RGBA bytes (converting a copy when it is in another format).</summary>
+    public static byte[] Rgba(Raylib_cs.Image image)
+    {
+        var copy = Raylib.ImageCopy(image);
+        try
+        {
+            if (copy.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&copy, PixelFormat.UncompressedR8G8B8A8);
+            return new ReadOnlySpan<byte>(copy.Data, copy.Width * copy.Height * 4).ToArray();
+        }
+        finally { Raylib.UnloadImage(copy); }
+    }
+
+    public void Dispose()
+    {
+        Raylib.SetShapesTexture(previousShapes, previousShapesRect);
+        foreach (var page in pages) Raylib.UnloadTexture(page.Texture);
+        pages.Clear();
+    }
+}
