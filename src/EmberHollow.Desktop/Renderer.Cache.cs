@@ -93,11 +93,8 @@ public sealed unsafe partial class Renderer
             Raylib.BeginTextureMode(cache);
             foreach (var box in dirty)
             {
-                Raylib.BeginScissorMode(box.X, box.Y, box.W, box.H);
-                Raylib.ClearBackground(Letterbox);
-                Raylib.EndScissorMode();
                 cullToRegion = true;
-                DrawTree(box);
+                DrawTree(box, clearClip: true);
                 cullToRegion = false;
             }
             Raylib.EndTextureMode();

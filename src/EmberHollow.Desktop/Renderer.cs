@@ -65,8 +65,11 @@ public sealed unsafe partial class Renderer : IDisposable
         if (--pruneCountdown <= 0) PruneLayouts();
     }
 
-    /// <summary>Draws the whole tree, only inside <paramref name="clip"/> (window pixels) when one is given.</summary>
-    private void DrawTree(ScissorBox? clip)
+    /// <summary>
+    /// Draws the whole tree, only inside <paramref name="clip"/> (window pixels) when one is given, clearing it
+    /// to the letterbox colour first when asked (under the same scissor, so a region costs one scissor change).
+    /// </summary>
+    private void DrawTree(ScissorBox? clip, bool clearClip = false)
     {
         var camera = new Camera2D { Offset = Offset, Target = Vector2.Zero, Rotation = 0, Zoom = Scale };
         var canvas = new CanvasRect(0, 0, RectTransform.CanvasWidth, RectTransform.CanvasHeight);
@@ -75,7 +78,11 @@ public sealed unsafe partial class Renderer : IDisposable
         scissors.Clear();
         Pacer.Reset();
         Raylib.BeginMode2D(camera);
-        if (clip is { } c) PushScissor(c);
+        if (clip is { } c)
+        {
+            PushScissor(c);
+            if (clearClip) Raylib.ClearBackground(Letterbox);
+        }
         PushScissor(canvasBox);
         buttonOf.Clear();
         var roots = World.Roots;
