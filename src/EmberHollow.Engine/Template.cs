@@ -1,6 +1,6 @@
 namespace EmberHollow.Engine;
 
-/// <summary>A recipe that builds an object, with its components, under a parent: the game's prefabs.</summary>
+/// <summary>A recipe that builds an object, with its components, under a parent: the screen pieces the game makes many of.</summary>
 public sealed class Template(string name, Func<SceneObject, SceneObject> recipe)
 {
     public string Name { get; } = name;

@@ -493,15 +493,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         Span<char> digits = stackalloc char[32];
         int count = SignificantDigits(_value, digits, out _, out bool negative);
         Span<char> text = stackalloc char[64];
-        int pos = 0;
-        if (negative) text[pos++] = '-';
-        text[pos++] = digits[0];
-        if (count > 1)
-        {
-            text[pos++] = '.';
-            digits[1..count].CopyTo(text[pos..]);
-            pos += count - 1;
-        }
+        int pos = WriteMantissa(text, digits, count, negative);
         text[pos++] = 'E';
         if (e >= 0) text[pos++] = '+';
         e.TryFormat(text[pos..], out int written, default, CultureInfo.InvariantCulture);
@@ -624,6 +616,13 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         Span<char> digits = stackalloc char[32];
         int count = SignificantDigits(value, digits, out exponent, out bool negative);
         Span<char> text = stackalloc char[40];
+        int pos = WriteMantissa(text, digits, count, negative);
+        return new string(text[..pos]);
+    }
+
+    /// <summary>Writes "-d.ddd" from the significant digits; returns the length written.</summary>
+    private static int WriteMantissa(Span<char> text, ReadOnlySpan<char> digits, int count, bool negative)
+    {
         int pos = 0;
         if (negative) text[pos++] = '-';
         text[pos++] = digits[0];
@@ -633,7 +632,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
             digits[1..count].CopyTo(text[pos..]);
             pos += count - 1;
         }
-        return new string(text[..pos]);
+        return pos;
     }
 
     // ---- power-of-ten helpers -------------------------------------------------------------------
