@@ -12,7 +12,8 @@ namespace EmberHollow.Bench;
 /// <summary>
 /// The rendered main screen against an empty frame of the same window, side by side in one run: a real
 /// raylib window (run under Xvfb on a machine without a display), every frame presented. The main screen
-/// frame is a game frame plus drawing the whole widget tree, as the window does it.
+/// frame is a game frame plus drawing the whole widget tree, as the window does it: the renderer paints the
+/// whole window itself (letterbox bars included), so no clear comes first.
 /// </summary>
 [Config(typeof(WindowConfig))]
 public class MainScreenRenderBenchmarks
