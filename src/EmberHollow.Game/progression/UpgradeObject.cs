@@ -77,13 +77,7 @@ public sealed class UpgradeObject : Component
     public void UpgradeLevelProd(ProductsData prod)
     {
         var gm = InGameManager.instance!;
-        var u = upgradesList[upgradeLevel];
-        if (gm.data.coins < u.cost)
-        {
-            Log.Info("Not enough gold!");
-            return;
-        }
-        gm.data.coins -= u.cost;
+        if (!TryPay(gm, out var u)) return;
         prod.productMultiplier *= u.mult;
         upgradeLevel += 1;
         prod.upgradeLevel = upgradeLevel;
@@ -94,17 +88,24 @@ public sealed class UpgradeObject : Component
     public void UpgradeLevelAll()
     {
         var gm = InGameManager.instance!;
-        var u = upgradesList[upgradeLevel];
-        if (gm.data.coins < u.cost)
-        {
-            Log.Info("Not enough gold!");
-            return;
-        }
-        gm.data.coins -= u.cost;
+        if (!TryPay(gm, out var u)) return;
         gm.data.profitMultiplier += u.mult;
         upgradeLevel += 1;
         gm.data.allProfitUpgradeLevel = upgradeLevel;
         AfterPurchase(gm);
+    }
+
+    // Takes the price of the offered upgrade, or says why not and leaves everything as it was.
+    private bool TryPay(InGameManager gm, out ProductionUpgrades u)
+    {
+        u = upgradesList[upgradeLevel];
+        if (gm.data.coins < u.cost)
+        {
+            Log.Info("Not enough gold!");
+            return false;
+        }
+        gm.data.coins -= u.cost;
+        return true;
     }
 
     private void AfterPurchase(InGameManager gm)
