@@ -24,6 +24,10 @@ public sealed class UpgradeObject : Component
 
     private bool IsCompleted => upgradeLevel >= upgradesList.Count - 1;
 
+    private string? shownText;
+    private string? shownHeader;
+    private ProductionUpgrades shownUpgrade;
+
     protected override void OnStart()
     {
         UpgradeManager.RegisterUpgradeObject(this);
@@ -69,8 +73,14 @@ public sealed class UpgradeObject : Component
         var image = ProductLookup.ImageOf(ClaimButton);
         if (image != null)
             image.Picture = InGameManager.instance!.data.coins >= prodUpgrades.cost ? greenButtonSprite : grayButtonSprite;
-        DescriptionText.Text = Header + "\n<size=26><color=#BEB5B6>" + prodUpgrades.mult.ToString(CultureInfo.InvariantCulture)
+        // Runs every frame: the offer is formatted again only when it, or the label under it, changed.
+        if (shownText != null && DescriptionText.Text == shownText && Header == shownHeader
+            && shownUpgrade.cost == prodUpgrades.cost && shownUpgrade.mult == prodUpgrades.mult) return;
+        shownText = Header + "\n<size=26><color=#BEB5B6>" + prodUpgrades.mult.ToString(CultureInfo.InvariantCulture)
             + "x profit " + Notation.NotateNumberAndText(prodUpgrades.cost, 0) + "</color></size>";
+        DescriptionText.Text = shownText;
+        shownHeader = Header;
+        shownUpgrade = prodUpgrades;
     }
 
     /// <summary>Buys the next upgrade of one product line.</summary>
