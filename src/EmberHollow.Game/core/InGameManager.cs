@@ -203,38 +203,35 @@ public partial class InGameManager : Component
 
         UpdateUI();
         CheckNotify();
-        for (int i = 0; i < ProductsList.Count; i++) RunProduct(ProductsList[i]);
+        bool paid = false;
+        for (int i = 0; i < ProductsList.Count; i++) paid |= RunProduct(ProductsList[i]);
+        // One full refresh however many lines paid this frame: it does not feed back into the batches.
+        if (paid) RefreshUI();
     }
 
-    // A frame either advances the timer or pays: time beyond the cycle is dropped.
-    private void RunProduct(ProductsData product)
+    // A frame either advances the timer or pays: time beyond the cycle is dropped. True when it paid.
+    private bool RunProduct(ProductsData product)
     {
-        if (!product.loading) return;
+        if (!product.loading) return false;
         float cycle = product.timerCap / product.unlockSpeedMultiplier;
         if (product.timer < cycle)
         {
             product.timer += Time.DeltaTime;
-            return;
+            return false;
         }
-        if (product.manager)
-        {
-            CollectProduct(product);
-            return;
-        }
+        if (product.manager) return CollectProduct(product);
         product.loading = false;
         Pay(product);
-        RefreshUI();
         product.timer = 0;
+        return true;
     }
 
-    private void CollectProduct(ProductsData product)
+    private bool CollectProduct(ProductsData product)
     {
-        if (product.timer >= product.timerCap / product.unlockSpeedMultiplier)
-        {
-            Pay(product);
-            RefreshUI();
-            product.timer = 0;
-        }
+        if (!(product.timer >= product.timerCap / product.unlockSpeedMultiplier)) return false;
+        Pay(product);
+        product.timer = 0;
+        return true;
     }
 
     private void Pay(ProductsData product)
