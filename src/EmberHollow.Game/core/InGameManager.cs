@@ -296,7 +296,10 @@ public partial class InGameManager : Component
         RefreshUI();
     }
 
-    public Products DataToObject(ProductsData product) => product.productType switch
+    public Products DataToObject(ProductsData product) => DataToObject(product.productType);
+
+    /// <summary>The main-screen row of a line; throws for a value that is no line.</summary>
+    public Products DataToObject(ProductType type) => type switch
     {
         ProductType.potion => potionProduct,
         ProductType.woodenShield => woodenShieldProduct,
@@ -308,7 +311,7 @@ public partial class InGameManager : Component
         ProductType.enchantingStone => enchantingStoneProduct,
         ProductType.heavyArmor => heavyArmorProduct,
         ProductType.eternalSword => eternalSwordProduct,
-        _ => throw new ArgumentOutOfRangeException(nameof(product), product.productType, "Not a product line."),
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Not a product line."),
     };
 
     public int DataToInt(ProductsData product) => (int)product.productType;
