@@ -198,7 +198,11 @@ public partial class InGameManager : Component
         {
             float sum = 0;
             for (int i = 0; i < fpsList.Count; i++) sum += fpsList[i];
-            fpsCounter.Text = "FPS: " + (sum / fpsList.Count).ToString(CultureInfo.InvariantCulture);
+            // Every frame: the text is put together on the stack, so only the finished label text is allocated.
+            Span<char> text = stackalloc char[48];
+            "FPS: ".CopyTo(text);
+            (sum / fpsList.Count).TryFormat(text[5..], out int written, default, CultureInfo.InvariantCulture);
+            fpsCounter.Text = new string(text[..(5 + written)]);
         }
 
         UpdateUI();
