@@ -207,35 +207,38 @@ public partial class InGameManager : Component
 
         UpdateUI();
         CheckNotify();
-        bool paid = false;
-        for (int i = 0; i < ProductsList.Count; i++) paid |= RunProduct(ProductsList[i]);
-        // One full refresh however many lines paid this frame: it does not feed back into the batches.
-        if (paid) RefreshUI();
+        for (int i = 0; i < ProductsList.Count; i++) RunProduct(ProductsList[i]);
     }
 
-    // A frame either advances the timer or pays: time beyond the cycle is dropped. True when it paid.
-    private bool RunProduct(ProductsData product)
+    // A frame either advances the timer or pays: time beyond the cycle is dropped.
+    private void RunProduct(ProductsData product)
     {
-        if (!product.loading) return false;
+        if (!product.loading) return;
         float cycle = product.timerCap / product.unlockSpeedMultiplier;
         if (product.timer < cycle)
         {
             product.timer += Time.DeltaTime;
-            return false;
+            return;
         }
-        if (product.manager) return CollectProduct(product);
+        if (product.manager)
+        {
+            CollectProduct(product);
+            return;
+        }
         product.loading = false;
         Pay(product);
+        RefreshUI();
         product.timer = 0;
-        return true;
     }
 
-    private bool CollectProduct(ProductsData product)
+    private void CollectProduct(ProductsData product)
     {
-        if (!(product.timer >= product.timerCap / product.unlockSpeedMultiplier)) return false;
-        Pay(product);
-        product.timer = 0;
-        return true;
+        if (product.timer >= product.timerCap / product.unlockSpeedMultiplier)
+        {
+            Pay(product);
+            RefreshUI();
+            product.timer = 0;
+        }
     }
 
     private void Pay(ProductsData product)
