@@ -55,7 +55,7 @@ public sealed class SceneObject
         activeSelf = value;
         bool isActive = ActiveInHierarchy;
         if (wasActive == isActive || !IsLive) return;
-        if (isActive) World.Awaken(this);
+        if (isActive) World.CreateAndEnable(this);
         else World.Deactivate(this);
     }
 
@@ -80,7 +80,7 @@ public sealed class SceneObject
         isRoot = newParent == null;
         if (newParent != null) newParent.AttachChild(this);
         bool nowLive = IsLive && ActiveInHierarchy;
-        if (nowLive && !wasLive) World.Awaken(this);
+        if (nowLive && !wasLive) World.CreateAndEnable(this);
         else if (wasLive && !nowLive) World.Deactivate(this);
     }
 
@@ -101,7 +101,7 @@ public sealed class SceneObject
         if (component.SceneObject != null) throw new InvalidOperationException("Component already belongs to an object.");
         component.SceneObject = this;
         components.Add(component);
-        if (IsLive && ActiveInHierarchy && !World.IsBuilding) World.Awaken(this);
+        if (IsLive && ActiveInHierarchy && !World.IsBuilding) World.CreateAndEnable(this);
         return component;
     }
 

@@ -10,7 +10,7 @@ public sealed class Template(string name, Func<SceneObject, SceneObject> recipe)
     {
         var obj = World.Build(() => recipe(parent));
         if (obj.Parent != parent) obj.SetParent(parent);
-        if (obj.IsLive && obj.ActiveInHierarchy && !World.IsBuilding) World.Awaken(obj);
+        if (obj.IsLive && obj.ActiveInHierarchy && !World.IsBuilding) World.CreateAndEnable(obj);
         return obj;
     }
 }

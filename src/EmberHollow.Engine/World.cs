@@ -47,11 +47,11 @@ public static class World
             if (kept.IsDestroyed || roots.Contains(kept)) continue;
             roots.Add(kept);
             kept.liveRoot = true;
-            if (!IsBuilding && kept.ActiveInHierarchy) Awaken(kept);
+            if (!IsBuilding && kept.ActiveInHierarchy) CreateAndEnable(kept);
         }
         roots.Add(root);
         root.liveRoot = true;
-        if (!IsBuilding && root.ActiveInHierarchy) Awaken(root);
+        if (!IsBuilding && root.ActiveInHierarchy) CreateAndEnable(root);
     }
 
     /// <summary>A child that was kept across loads has become a root; it joins the world when its former scene does.</summary>
@@ -72,7 +72,7 @@ public static class World
     }
 
     /// <summary>Creates (then enables) every component under <paramref name="obj"/> that is active in the hierarchy.</summary>
-    internal static void Awaken(SceneObject obj)
+    internal static void CreateAndEnable(SceneObject obj)
     {
         if (IsBuilding || !obj.ActiveSelf || obj.IsDestroyed) return;
         var comps = obj.Components;
@@ -94,7 +94,7 @@ public static class World
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.ActiveSelf) Awaken(child);
+            if (child.ActiveSelf) CreateAndEnable(child);
             // A child kept across loads leaves this list while it is created; the next one moved into its place.
             if (i < children.Count && children[i] != child) i--;
         }

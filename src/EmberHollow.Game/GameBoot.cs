@@ -23,8 +23,8 @@ public sealed record GameOptions
 /// </summary>
 public static class GameBoot
 {
-    public const string DefaultScene = "Main";
-    public const string FallbackScene = "Placeholder";
+    public const string DefaultScene = MainScene.Name;
+    public const string FallbackScene = PlaceholderScene.Name;
     public const string LogFileName = "game.log";
 
     public static bool IsRunning { get; private set; }

@@ -22,11 +22,12 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     private readonly double _value;
     private readonly long _exponent;
 
-    // Bounds of the plain window; a value whose magnitude is inside them is stored as a double.
+    // Bounds of the plain window: every finite double from 1e-307 up to the largest one is stored as itself,
+    // so results a double can hold are exactly the double's. Exponents up to 307 always fit; 308 fits below
+    // about 1.797.
     private const int MinPlainExponent = -307;
     private const int MaxPlainExponent = 307;
     private const double MinPlain = 1e-307;
-    private const double MaxPlain = 1e308;
 
     /// <summary>Exponents beyond this saturate to infinity (or to zero below its negative).</summary>
     public const long MaxExponent = 1_000_000_000_000_000_000;
@@ -81,7 +82,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     private static LargeNumber FromDouble(double value)
     {
         double a = Math.Abs(value);
-        if (a >= MinPlain && a < MaxPlain) return new LargeNumber(value, 0);
+        if (a >= MinPlain && a <= double.MaxValue) return new LargeNumber(value, 0);
         return FromDoubleOutsideWindow(value);
     }
 
@@ -111,6 +112,11 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         if (e > MaxExponent) return new LargeNumber(m > 0 ? double.PositiveInfinity : double.NegativeInfinity, 0);
         if (e < -MaxExponent) return Zero;
         if (e >= MinPlainExponent && e <= MaxPlainExponent) return FromDouble(Scale(m, (int)e));
+        if (e == MaxPlainExponent + 1)
+        {
+            double top = Scale(m, MaxPlainExponent + 1);
+            if (double.IsFinite(top)) return new LargeNumber(top, 0);
+        }
         return new LargeNumber(m, e);
     }
 
@@ -193,7 +199,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         {
             double s = a._value + b._value;
             double abs = Math.Abs(s);
-            if (abs >= MinPlain && abs < MaxPlain) return new LargeNumber(s, 0);
+            if (abs >= MinPlain && abs <= double.MaxValue) return new LargeNumber(s, 0);
         }
         return AddSlow(a, b);
     }
@@ -205,7 +211,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         {
             double s = a._value - b._value;
             double abs = Math.Abs(s);
-            if (abs >= MinPlain && abs < MaxPlain) return new LargeNumber(s, 0);
+            if (abs >= MinPlain && abs <= double.MaxValue) return new LargeNumber(s, 0);
         }
         return AddSlow(a, -b);
     }
@@ -222,7 +228,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         {
             double p = a._value * b._value;
             double abs = Math.Abs(p);
-            if (abs >= MinPlain && abs < MaxPlain) return new LargeNumber(p, 0);
+            if (abs >= MinPlain && abs <= double.MaxValue) return new LargeNumber(p, 0);
         }
         return MultiplySlow(a, b);
     }
@@ -234,7 +240,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         {
             double q = a._value / b._value;
             double abs = Math.Abs(q);
-            if (abs >= MinPlain && abs < MaxPlain) return new LargeNumber(q, 0);
+            if (abs >= MinPlain && abs <= double.MaxValue) return new LargeNumber(q, 0);
         }
         return DivideSlow(a, b);
     }
@@ -285,7 +291,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         {
             double r = Math.Pow(x._value, power);
             double abs = Math.Abs(r);
-            if (abs >= MinPlain && abs < MaxPlain) return new LargeNumber(r, 0);
+            if (abs >= MinPlain && abs <= double.MaxValue) return new LargeNumber(r, 0);
             // An overflow or underflow of a finite power goes on below; everything else is the double's answer.
             if (double.IsNaN(r) || x._value == 0 || !double.IsFinite(x._value) || !double.IsFinite(power)) return FromDouble(r);
         }

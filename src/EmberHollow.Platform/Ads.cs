@@ -2,9 +2,9 @@ using EmberHollow.Engine;
 
 namespace EmberHollow.Platform;
 
-public enum AdInitializationError { Unknown, InternalError, InvalidArgument }
-public enum AdLoadError { Unknown, Initializing, NoFill, InternalError, InvalidArgument, Timeout }
-public enum AdShowError { Unknown, NotInitialized, NotReady, VideoPlayerError, InvalidArgument, NoConnection, AlreadyShowing, InternalError }
+public enum AdInitializationError { Unknown, ServiceFault, MissingGameId }
+public enum AdLoadError { Unknown, ServiceStarting, NoAdAvailable, ServiceFault, MissingAdUnit, TimedOut }
+public enum AdShowError { Unknown, ServiceNotStarted, NoAdLoaded, PlaybackFailed, MissingAdUnit, Offline, AnotherAdShowing, ServiceFault }
 public enum AdShowCompletionState { Skipped, Completed, Unknown }
 
 public interface IAdInitializationListener
@@ -74,7 +74,7 @@ public sealed class LocalRewardedAdService : IRewardedAdService
         ArgumentNullException.ThrowIfNull(listener);
         if (string.IsNullOrWhiteSpace(gameId))
         {
-            MainThread.After(0, () => listener.OnInitializationFailed(AdInitializationError.InvalidArgument, "No game identifier"));
+            MainThread.After(0, () => listener.OnInitializationFailed(AdInitializationError.MissingGameId, "No game identifier"));
             return;
         }
         GameId = gameId;
@@ -93,12 +93,12 @@ public sealed class LocalRewardedAdService : IRewardedAdService
         ArgumentNullException.ThrowIfNull(listener);
         if (string.IsNullOrWhiteSpace(adUnitId))
         {
-            MainThread.After(0, () => listener.OnAdFailedToLoad(adUnitId ?? "", AdLoadError.InvalidArgument, "No ad unit"));
+            MainThread.After(0, () => listener.OnAdFailedToLoad(adUnitId ?? "", AdLoadError.MissingAdUnit, "No ad unit"));
             return;
         }
         if (!IsInitialized && !initializing)
         {
-            MainThread.After(0, () => listener.OnAdFailedToLoad(adUnitId, AdLoadError.Initializing, "The ad service is not initialized"));
+            MainThread.After(0, () => listener.OnAdFailedToLoad(adUnitId, AdLoadError.ServiceStarting, "The ad service is not initialized"));
             return;
         }
         loading.Add(adUnitId);
@@ -107,7 +107,7 @@ public sealed class LocalRewardedAdService : IRewardedAdService
             loading.Remove(adUnitId);
             if (!IsInitialized)
             {
-                listener.OnAdFailedToLoad(adUnitId, AdLoadError.Initializing, "The ad service is not initialized");
+                listener.OnAdFailedToLoad(adUnitId, AdLoadError.ServiceStarting, "The ad service is not initialized");
                 return;
             }
             loaded.Add(adUnitId);
@@ -120,16 +120,16 @@ public sealed class LocalRewardedAdService : IRewardedAdService
     public void Show(string adUnitId, IAdShowListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        AdShowError? error = !IsInitialized ? AdShowError.NotInitialized
-            : Showing != null ? AdShowError.AlreadyShowing
-            : !loaded.Contains(adUnitId) ? AdShowError.NotReady
+        AdShowError? error = !IsInitialized ? AdShowError.ServiceNotStarted
+            : Showing != null ? AdShowError.AnotherAdShowing
+            : !loaded.Contains(adUnitId) ? AdShowError.NoAdLoaded
             : null;
         if (error is { } e)
         {
             var message = e switch
             {
-                AdShowError.NotInitialized => "The ad service is not initialized",
-                AdShowError.AlreadyShowing => "An ad is already showing",
+                AdShowError.ServiceNotStarted => "The ad service is not initialized",
+                AdShowError.AnotherAdShowing => "An ad is already showing",
                 _ => "No ad is ready for " + adUnitId,
             };
             MainThread.After(0, () => listener.OnAdShowFailure(adUnitId, e, message));

@@ -59,7 +59,7 @@ public static class RecordJson
     public static string Serialize(object record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        var buffer = new ArrayBufferWriterLite();
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = Options.Encoder, Indented = false, SkipValidation = false }))
             WriteRecord(w, record, 0);
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
@@ -283,22 +283,5 @@ public static class RecordJson
         foreach (var i in type.GetInterfaces())
             if (i.IsGenericType && i.GetGenericTypeDefinition() == openInterface) return i.GetGenericArguments();
         return null;
-    }
-
-    /// <summary>A growable byte buffer for the writer (one per call; records are small).</summary>
-    private sealed class ArrayBufferWriterLite : System.Buffers.IBufferWriter<byte>
-    {
-        private byte[] buffer = new byte[256];
-        private int written;
-        public ReadOnlySpan<byte> WrittenSpan => buffer.AsSpan(0, written);
-        public void Advance(int count) => written += count;
-        public Memory<byte> GetMemory(int sizeHint = 0) { Ensure(sizeHint); return buffer.AsMemory(written); }
-        public Span<byte> GetSpan(int sizeHint = 0) { Ensure(sizeHint); return buffer.AsSpan(written); }
-        private void Ensure(int hint)
-        {
-            if (hint < 1) hint = 1;
-            if (buffer.Length - written >= hint) return;
-            Array.Resize(ref buffer, Math.Max(buffer.Length * 2, written + hint));
-        }
     }
 }

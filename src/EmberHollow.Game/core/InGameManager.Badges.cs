@@ -1,13 +1,9 @@
-using System.Globalization;
 using EmberHollow.Engine;
-using EmberHollow.Numerics;
 
 namespace EmberHollow.Game;
 
 public partial class InGameManager
 {
-    private static readonly LargeNumber RaidersEarningsNeeded = 44444444445L;
-
     /// <summary>Shows each menu badge exactly while there is something to buy or claim behind it.</summary>
     public void CheckNotify()
     {
@@ -25,8 +21,7 @@ public partial class InGameManager
             if (p.unlocked && !p.manager && p.managerCost <= data.coins) { managers = true; break; }
         }
 
-        bool raiders = data.cumulativeCoins > RaidersEarningsNeeded
-            && data.raiders >= data.claimedRaiders + data.claimedRaiders * 0.5;
+        bool raiders = PrestigeManager.CanClaim(data);
 
         bool login = LoginRewardReady();
         bool shop = freeShopItemText != null && freeShopItemText.Text == "CLAIM";

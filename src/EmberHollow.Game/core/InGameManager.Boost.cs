@@ -8,22 +8,23 @@ public partial class InGameManager
     public const int BoostGemPrice = 10;
 
     /// <summary>The ad wrapper calls this once its ad was watched to the end.</summary>
-    public void RewardedAd4HourBoostCompletelyWatched()
-    {
-        data.adBoostTimer += forHourBoostTime;
-        if (!crRunning) StartTask(BoostTimerController());
-        boostWithAdPanel?.SetActive(false);
-    }
+    public void RewardedAd4HourBoostCompletelyWatched() => AddFourHourBoost();
 
     /// <summary>The pay-with-gems button: ten gems for four hours of double income, while no boost runs.</summary>
     public void PayGemsForBoost()
     {
         if (data.gems < BoostGemPrice || data.adBoostTimer > 0) return;
         data.gems -= BoostGemPrice;
+        AddFourHourBoost();
+        RefreshUI();
+    }
+
+    // Both ways of paying for a boost: four more hours, the countdown started unless it runs, the panel closed.
+    private void AddFourHourBoost()
+    {
         data.adBoostTimer += forHourBoostTime;
         if (!crRunning) StartTask(BoostTimerController());
         boostWithAdPanel?.SetActive(false);
-        RefreshUI();
     }
 
     public void CloseBoostTab() => boostWithAdPanel?.SetActive(false);

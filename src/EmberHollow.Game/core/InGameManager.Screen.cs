@@ -28,31 +28,26 @@ public partial class InGameManager
 
         string modeName = ModeName(myBuyMultiplier);
         buyMultiplierButtonText.Text = modeName;
-        for (int i = 0; i < ProductsList.Count; i++) DataToObject(ProductsList[i]).productButtonBuyMultiplierText.Text = modeName;
-
-        if (myBuyMultiplier == BuyMultiplier.Max)
-        {
-            foreach (var p in ProductsList)
-                DataToObject(p).productButtonBuyMultiplierText.Text = "x" + MaxQuantity(p).ToString();
-        }
-        if (myBuyMultiplier == BuyMultiplier.Next)
-        {
-            // A line past its last milestone is offered nothing: "x0".
-            foreach (var p in ProductsList)
-                DataToObject(p).productButtonBuyMultiplierText.Text = "x" + (NextQuantity(p) ?? LargeNumber.Zero).ToString();
-        }
-
-        foreach (var p in ProductsList) p.currentUpgradeCost = CalculateUpgradeCostbyProduct(p);
 
         foreach (var p in ProductsList)
         {
             var row = DataToObject(p);
-            bool nothingToBuy = myBuyMultiplier == BuyMultiplier.Next && NextQuantity(p) == null;
+            LargeNumber? toNext = myBuyMultiplier == BuyMultiplier.Next ? NextQuantity(p) : null;
+            // A line past its last milestone is offered nothing in Next mode: "x0".
+            row.productButtonBuyMultiplierText.Text = myBuyMultiplier switch
+            {
+                BuyMultiplier.Max => "x" + MaxQuantity(p).ToString(),
+                BuyMultiplier.Next => "x" + (toNext ?? LargeNumber.Zero).ToString(),
+                _ => modeName,
+            };
+
+            p.currentUpgradeCost = CalculateUpgradeCostbyProduct(p);
+            bool nothingToBuy = myBuyMultiplier == BuyMultiplier.Next && toNext == null;
             row.collectButtonImage.Picture = !nothingToBuy && data.coins >= p.currentUpgradeCost ? yellowButtonSprite : grayButtonSprite;
             row.unlockProductButtonImage.Picture = data.coins >= p.initialCost ? yellowUnlockSprite : grayUnlockSprite;
-        }
 
-        foreach (var p in ProductsList) RefreshRow(p, DataToObject(p));
+            RefreshRow(p, row);
+        }
     }
 
     private static string ModeName(BuyMultiplier mode) => mode switch

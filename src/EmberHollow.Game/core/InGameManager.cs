@@ -198,7 +198,11 @@ public partial class InGameManager : Component
         {
             float sum = 0;
             for (int i = 0; i < fpsList.Count; i++) sum += fpsList[i];
-            fpsCounter.Text = "FPS: " + (sum / fpsList.Count).ToString(CultureInfo.InvariantCulture);
+            // Every frame: the text is put together on the stack, so only the finished label text is allocated.
+            Span<char> text = stackalloc char[48];
+            "FPS: ".CopyTo(text);
+            (sum / fpsList.Count).TryFormat(text[5..], out int written, default, CultureInfo.InvariantCulture);
+            fpsCounter.Text = new string(text[..(5 + written)]);
         }
 
         UpdateUI();
@@ -299,7 +303,10 @@ public partial class InGameManager : Component
         RefreshUI();
     }
 
-    public Products DataToObject(ProductsData product) => product.productType switch
+    public Products DataToObject(ProductsData product) => DataToObject(product.productType);
+
+    /// <summary>The main-screen row of a line; throws for a value that is no line.</summary>
+    public Products DataToObject(ProductType type) => type switch
     {
         ProductType.potion => potionProduct,
         ProductType.woodenShield => woodenShieldProduct,
@@ -311,7 +318,7 @@ public partial class InGameManager : Component
         ProductType.enchantingStone => enchantingStoneProduct,
         ProductType.heavyArmor => heavyArmorProduct,
         ProductType.eternalSword => eternalSwordProduct,
-        _ => throw new ArgumentOutOfRangeException(nameof(product), product.productType, "Not a product line."),
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Not a product line."),
     };
 
     public int DataToInt(ProductsData product) => (int)product.productType;

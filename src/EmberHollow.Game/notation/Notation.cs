@@ -185,14 +185,16 @@ public static class Notation
     /// <summary>Compact product timer: "1:15", "2.3", "0"; days are dropped.</summary>
     public static string NotateProductTime(float rawTime)
     {
+        // Every row's timer is rebuilt each frame it runs: built on the stack, only the result is allocated.
         var d = Duration.Of(rawTime);
-        var text = new StringBuilder();
-        if (d.Hours != 0) text.Append(Int(d.Hours)).Append(':');
-        if (d.Minutes != 0) text.Append(Int(d.Minutes)).Append(':');
-        text.Append(d.Seconds != 0 ? Int(d.Seconds) : "0");
+        Span<char> text = stackalloc char[96];
+        int pos = 0;
+        if (d.Hours != 0) { pos += WriteInt(d.Hours, text[pos..]); text[pos++] = ':'; }
+        if (d.Minutes != 0) { pos += WriteInt(d.Minutes, text[pos..]); text[pos++] = ':'; }
+        pos += WriteInt(d.Seconds, text[pos..]);
         long tenths = d.Milliseconds / 100;
-        if (tenths != 0) text.Append('.').Append(Int(Math.Abs(tenths)));
-        return text.ToString();
+        if (tenths != 0) { text[pos++] = '.'; pos += WriteInt(Math.Abs(tenths), text[pos..]); }
+        return new string(text[..pos]);
     }
 
     /// <summary>Hours of the day and minutes: "3h 59m"; seconds and whole days are dropped.</summary>
@@ -203,6 +205,12 @@ public static class Notation
     }
 
     private static string Int(long value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static int WriteInt(long value, Span<char> destination)
+    {
+        value.TryFormat(destination, out int written, default, CultureInfo.InvariantCulture);
+        return written;
+    }
 
     /// <summary>source[start..end]; a negative end counts from the end of the text.</summary>
     private static string Slice(string source, int start, int end)

@@ -17,6 +17,11 @@ public sealed class ManagerObject : Component
     public string greenButtonSprite = "ui/button_green";
     public string grayButtonSprite = "ui/button_gray";
 
+    private string? shownText;
+    private string? shownHeader;
+    private bool shownHired;
+    private LargeNumber shownCost;
+
     protected override void OnStart()
     {
         // A manager hired in the loaded save is not for sale: the entry stays hidden for this scene.
@@ -30,14 +35,23 @@ public sealed class ManagerObject : Component
 
     private void RefreshUI()
     {
-        ClaimButton.SceneObject.SetActive(!Record().manager);
-        pd = Record();
+        var record = Record();
+        pd = record;
+        ClaimButton.SceneObject.SetActive(!record.manager);
         var image = ProductLookup.ImageOf(ClaimButton);
         if (image != null)
-            image.Picture = InGameManager.instance!.data.coins >= cost && Record().unlocked ? greenButtonSprite : grayButtonSprite;
-        DescriptionText.Text = pd.manager
+            image.Picture = InGameManager.instance!.data.coins >= cost && record.unlocked ? greenButtonSprite : grayButtonSprite;
+
+        // Runs every frame: the description is formatted again only when what it shows changed.
+        if (shownText != null && DescriptionText.Text == shownText && shownHired == record.manager
+            && Header == shownHeader && cost == shownCost) return;
+        shownText = record.manager
             ? Header + "\n<size=26><color=#BEB5B6>You bought this manager.</color></size>"
             : Header + "\n<size=26><color=#BEB5B6>Buy manager for  " + Notation.NotateNumberAndText(cost, 0) + "</color></size>";
+        DescriptionText.Text = shownText;
+        shownHired = record.manager;
+        shownHeader = Header;
+        shownCost = cost;
     }
 
     /// <summary>Hires the line's manager: its batches start at once and restart by themselves.</summary>

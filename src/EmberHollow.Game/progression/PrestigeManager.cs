@@ -25,6 +25,10 @@ public sealed class PrestigeManager : Component
     public Label descriptionText = null!;
     public Button claimPrestigeButton = null!;
 
+    private LargeNumber shownClaimed = LargeNumber.FromParts(double.NaN, 0);
+    private LargeNumber shownRaiders = LargeNumber.FromParts(double.NaN, 0);
+    private LargeNumber shownMultiplier = LargeNumber.FromParts(double.NaN, 0);
+
     private static GameData Data => InGameManager.instance!.data;
 
     /// <summary>Whether a claim is allowed now; the raiders badge asks the same question.</summary>
@@ -53,9 +57,22 @@ public sealed class PrestigeManager : Component
     private void RefreshUI()
     {
         var data = Data;
-        totalClaimedRaidersText.Text = "Claimed Raiders: " + Notation.NotateNumberAndText(data.claimedRaiders, 3);
-        raidersText.Text = "Raiders: " + Notation.NotateNumberAndText(data.raiders, 3);
-        totalMultiplierText.Text = "Current Raider Boost: " + Notation.NotateNumberAndText(data.prestigeMultiplier, 3) + " x profit!";
+        // Runs every frame: a figure is formatted again only when it changed.
+        if (!(data.claimedRaiders == shownClaimed))
+        {
+            shownClaimed = data.claimedRaiders;
+            totalClaimedRaidersText.Text = "Claimed Raiders: " + Notation.NotateNumberAndText(data.claimedRaiders, 3);
+        }
+        if (!(data.raiders == shownRaiders))
+        {
+            shownRaiders = data.raiders;
+            raidersText.Text = "Raiders: " + Notation.NotateNumberAndText(data.raiders, 3);
+        }
+        if (!(data.prestigeMultiplier == shownMultiplier))
+        {
+            shownMultiplier = data.prestigeMultiplier;
+            totalMultiplierText.Text = "Current Raider Boost: " + Notation.NotateNumberAndText(data.prestigeMultiplier, 3) + " x profit!";
+        }
         var image = ProductLookup.ImageOf(claimPrestigeButton);
         if (image != null) image.Picture = CanClaim(data) ? greenButtonSprite : grayButtonSprite;
     }

@@ -54,12 +54,7 @@ public class UnlockObject : Component
             if (icon != null) icon.Picture = prod.productIconSprite;
             Header = prod.productName + " Unlock";
         }
-        foreach (var record in ProductsData.Singletons)
-        {
-            if (record.productType != productType) continue;
-            productData = record;
-            break;
-        }
+        productData = ProductLookup.Record(productType) ?? productData;
     }
 
     protected override void OnEnabled()

@@ -24,6 +24,10 @@ public sealed class UpgradeObject : Component
 
     private bool IsCompleted => upgradeLevel >= upgradesList.Count - 1;
 
+    private string? shownText;
+    private string? shownHeader;
+    private ProductionUpgrades shownUpgrade;
+
     protected override void OnStart()
     {
         UpgradeManager.RegisterUpgradeObject(this);
@@ -69,21 +73,21 @@ public sealed class UpgradeObject : Component
         var image = ProductLookup.ImageOf(ClaimButton);
         if (image != null)
             image.Picture = InGameManager.instance!.data.coins >= prodUpgrades.cost ? greenButtonSprite : grayButtonSprite;
-        DescriptionText.Text = Header + "\n<size=26><color=#BEB5B6>" + prodUpgrades.mult.ToString(CultureInfo.InvariantCulture)
+        // Runs every frame: the offer is formatted again only when it, or the label under it, changed.
+        if (shownText != null && DescriptionText.Text == shownText && Header == shownHeader
+            && shownUpgrade.cost == prodUpgrades.cost && shownUpgrade.mult == prodUpgrades.mult) return;
+        shownText = Header + "\n<size=26><color=#BEB5B6>" + prodUpgrades.mult.ToString(CultureInfo.InvariantCulture)
             + "x profit " + Notation.NotateNumberAndText(prodUpgrades.cost, 0) + "</color></size>";
+        DescriptionText.Text = shownText;
+        shownHeader = Header;
+        shownUpgrade = prodUpgrades;
     }
 
     /// <summary>Buys the next upgrade of one product line.</summary>
     public void UpgradeLevelProd(ProductsData prod)
     {
         var gm = InGameManager.instance!;
-        var u = upgradesList[upgradeLevel];
-        if (gm.data.coins < u.cost)
-        {
-            Log.Info("Not enough gold!");
-            return;
-        }
-        gm.data.coins -= u.cost;
+        if (!TryPay(gm, out var u)) return;
         prod.productMultiplier *= u.mult;
         upgradeLevel += 1;
         prod.upgradeLevel = upgradeLevel;
@@ -94,17 +98,24 @@ public sealed class UpgradeObject : Component
     public void UpgradeLevelAll()
     {
         var gm = InGameManager.instance!;
-        var u = upgradesList[upgradeLevel];
-        if (gm.data.coins < u.cost)
-        {
-            Log.Info("Not enough gold!");
-            return;
-        }
-        gm.data.coins -= u.cost;
+        if (!TryPay(gm, out var u)) return;
         gm.data.profitMultiplier += u.mult;
         upgradeLevel += 1;
         gm.data.allProfitUpgradeLevel = upgradeLevel;
         AfterPurchase(gm);
+    }
+
+    // Takes the price of the offered upgrade, or says why not and leaves everything as it was.
+    private bool TryPay(InGameManager gm, out ProductionUpgrades u)
+    {
+        u = upgradesList[upgradeLevel];
+        if (gm.data.coins < u.cost)
+        {
+            Log.Info("Not enough gold!");
+            return false;
+        }
+        gm.data.coins -= u.cost;
+        return true;
     }
 
     private void AfterPurchase(InGameManager gm)

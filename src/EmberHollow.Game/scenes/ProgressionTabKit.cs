@@ -10,20 +10,8 @@ public static class ProgressionTabKit
     public const float CoinBarHeight = 120f;
 
     /// <summary>The main-screen row of a line (null if the scene has none).</summary>
-    public static Products? Row(InGameManager gm, ProductType type) => type switch
-    {
-        ProductType.potion => gm.potionProduct,
-        ProductType.woodenShield => gm.woodenShieldProduct,
-        ProductType.ironSword => gm.ironSwordProduct,
-        ProductType.quarterstaff => gm.quarterstaffProduct,
-        ProductType.mediumArmor => gm.mediumArmorProduct,
-        ProductType.longBow => gm.longBowProduct,
-        ProductType.magicNecklace => gm.magicNecklaceProduct,
-        ProductType.enchantingStone => gm.enchantingStoneProduct,
-        ProductType.heavyArmor => gm.heavyArmorProduct,
-        ProductType.eternalSword => gm.eternalSwordProduct,
-        _ => null,
-    };
+    public static Products? Row(InGameManager gm, ProductType type) =>
+        type is >= ProductType.potion and <= ProductType.eternalSword ? gm.DataToObject(type) : null;
 
     /// <summary>Empties a tab's content area of its placeholder and hands it over.</summary>
     public static SceneObject Take(TabPanel tab)

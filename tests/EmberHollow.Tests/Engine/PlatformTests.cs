@@ -35,8 +35,8 @@ public class PlatformTests : EngineTest
         Assert.Null(ads.Showing);
         ads.Show("Rewarded_Android", l);                   // the ad was used up: load again first
         World.Frame(0.1f);
-        Assert.Equal(["show-failed NotInitialized", "init", "loaded Rewarded_Android", "start", "show-failed AlreadyShowing",
-            "complete Rewarded_Android Completed", "show-failed NotReady"], l.Calls);
+        Assert.Equal(["show-failed ServiceNotStarted", "init", "loaded Rewarded_Android", "start", "show-failed AnotherAdShowing",
+            "complete Rewarded_Android Completed", "show-failed NoAdLoaded"], l.Calls);
     }
 
     [Fact]

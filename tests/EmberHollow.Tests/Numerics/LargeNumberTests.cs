@@ -42,6 +42,17 @@ public class LargeNumberTests
     }
 
     [Fact]
+    public void The_top_decade_of_the_double_range_is_exact_and_has_one_form()
+    {
+        // Products between 1e308 and the largest double are still the double's own result.
+        double a = 9.169307941774797E+292, b = -1580616248736395;
+        Assert.Equal(a * b, ((LargeNumber)a * b).ToDouble());
+        Assert.Equal(new LargeNumber(1.5e308), LargeNumber.FromParts(1.5, 308));
+        Assert.Equal(new LargeNumber(1.5e308), (LargeNumber)1.5e307 * 10);
+        Assert.True(double.IsPositiveInfinity(LargeNumber.FromParts(1.8, 308).ToDouble()));
+    }
+
+    [Fact]
     public void Powers_of_ten_from_a_double_equal_the_same_power_reached_by_arithmetic()
     {
         LargeNumber coins = 1;
