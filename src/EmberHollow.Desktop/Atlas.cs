@@ -71,7 +71,7 @@ public sealed unsafe class TextureAtlas : IDisposable
         int gw = w + Padding, gh = h + Padding; // the gap to the right and below
         foreach (var page in pages)
             if (TryPlace(page, gw, gh, out int x, out int y)) return Upload(page, x, y, w, h, rgba);
-        var fresh = NewPage(Math.Max(pageSize, gw), Math.Max(pageSize, gh));
+        var fresh = NewPage(Math.Max(pageSize, gw), Math.Max(pageSize, gh), gw, gh);
         if (!TryPlace(fresh, gw, gh, out int fx, out int fy)) throw new InvalidOperationException("A fresh atlas page cannot hold its first block.");
         return Upload(fresh, fx, fy, w, h, rgba);
     }
@@ -102,17 +102,26 @@ public sealed unsafe class TextureAtlas : IDisposable
         return false;
     }
 
-    private Page NewPage(int w, int h)
+    private Page NewPage(int w, int h, int minWidth, int minHeight)
     {
-        var image = Raylib.GenImageColor(w, h, new Color(0, 0, 0, 0));
-        var page = new Page { Texture = Raylib.LoadTextureFromImage(image), Width = w, Height = h };
-        Raylib.UnloadImage(image);
-        if (page.Texture.Id == 0) throw new InvalidOperationException($"The graphics driver refused a {w}x{h} atlas texture.");
-        Raylib.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
-        // Blocks sit side by side: nothing may wrap around to the opposite edge.
-        Raylib.SetTextureWrap(page.Texture, TextureWrap.Clamp);
+        var page = TryPage(w, h);
+        // A driver without room for large textures gets pages no bigger than the block they are opened for.
+        for (int size = w / 2; page == null && size >= 1024; size /= 2) page = TryPage(Math.Max(size, minWidth), Math.Max(size, minHeight));
+        page ??= TryPage(minWidth, minHeight) ?? throw new InvalidOperationException($"The graphics driver refused a {minWidth}x{minHeight} atlas texture.");
         pages.Add(page);
         return page;
+    }
+
+    private static Page? TryPage(int w, int h)
+    {
+        var image = Raylib.GenImageColor(w, h, new Color(0, 0, 0, 0));
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (texture.Id == 0) return null;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        // Blocks sit side by side: nothing may wrap around to the opposite edge.
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return new Page { Texture = texture, Width = w, Height = h };
     }
 
     private static AtlasPicture Upload(Page page, int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
