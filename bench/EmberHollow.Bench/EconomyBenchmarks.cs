@@ -15,7 +15,13 @@ public abstract class ManagedMainScene
     protected void StartMain()
     {
         dataDir = Path.Combine(Path.GetTempPath(), "eh-bench-" + Guid.NewGuid().ToString("N"));
-        game = HeadlessGame.Start(dataDir, MainScene.Name, new GameOptions
+        (game, manager) = StartManaged(dataDir);
+    }
+
+    /// <summary>The main scene on a fresh run with every line bought, managed and running.</summary>
+    internal static (HeadlessGame Game, InGameManager Manager) StartManaged(string dataDirectory)
+    {
+        var game = HeadlessGame.Start(dataDirectory, MainScene.Name, new GameOptions
         {
             // The close path asks the clock; keep it local so cleanup does not wait on the network.
             BeforeSceneLoad = () =>
@@ -25,12 +31,13 @@ public abstract class ManagedMainScene
             },
         });
         game.Frame(1 / 60f);
-        manager = game.Find<InGameManager>() ?? throw new InvalidOperationException("No game manager.");
-        ManageAll();
+        var manager = game.Find<InGameManager>() ?? throw new InvalidOperationException("No game manager.");
+        ManageAll(manager);
+        return (game, manager);
     }
 
     /// <summary>A fresh run with every line bought, managed and running.</summary>
-    protected void ManageAll()
+    protected static void ManageAll(InGameManager manager)
     {
         manager.data.FullReset();
         foreach (var p in manager.ProductsList)
@@ -77,7 +84,7 @@ public class EconomyHourBenchmarks : ManagedMainScene
     public void Setup() => StartMain();
 
     [IterationSetup]
-    public void FreshRun() => ManageAll();
+    public void FreshRun() => ManageAll(manager);
 
     [Benchmark]
     public double FastForwardHour()

@@ -42,24 +42,7 @@ public class MainScreenRenderBenchmarks
         int h = int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture);
         // The main scene as a player sees it busy: every line unlocked, managed and running.
         dataDir = Path.Combine(Path.GetTempPath(), "eh-bench-" + Guid.NewGuid().ToString("N"));
-        game = HeadlessGame.Start(dataDir, MainScene.Name, new GameOptions
-        {
-            BeforeSceneLoad = () =>
-            {
-                Settings.Override("ntpHost", "127.0.0.1");
-                Settings.Override("ntpPort", "9");
-            },
-        });
-        game.Frame(1 / 60f);
-        var manager = game.Find<InGameManager>() ?? throw new InvalidOperationException("No game manager.");
-        foreach (var p in manager.ProductsList)
-        {
-            p.unlocked = true;
-            p.manager = true;
-            p.loading = true;
-        }
-        manager.RefreshUI();
-        manager.CalculateIncome();
+        (game, _) = ManagedMainScene.StartManaged(dataDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(w, h, "Ember Hollow bench");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window: run under xvfb-run -a.");
