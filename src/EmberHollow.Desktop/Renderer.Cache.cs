@@ -146,12 +146,7 @@ public sealed unsafe partial class Renderer
         if (alpha <= 0.002f) return default;
         var reach = default(CanvasRect);
         var rt = obj.Rect;
-        var layout = rt.LocalRect(parentLayout);
-        if (rt.Scale != Vector2.One)
-        {
-            var pivot = new Vector2(layout.X + layout.Width * rt.Pivot.X, layout.Y + layout.Height * rt.Pivot.Y);
-            map = map.Then(pivot, rt.Scale);
-        }
+        var layout = Place(rt, parentLayout, ref map);
         var visual = map.Apply(layout);
 
         var comps = obj.Components;

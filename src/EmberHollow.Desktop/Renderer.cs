@@ -92,18 +92,25 @@ public sealed unsafe partial class Renderer : IDisposable
         Raylib.EndMode2D();
     }
 
-    private void DrawObject(SceneObject obj, CanvasRect parentLayout, Map map, float alpha, bool greyText)
+    /// <summary>The object's layout inside its parent; a scale other than one joins the map about its pivot.</summary>
+    private static CanvasRect Place(RectTransform rt, CanvasRect parentLayout, ref Map map)
     {
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        alpha *= obj.Alpha;
-        if (alpha <= 0.002f) return;
-        var rt = obj.Rect;
         var layout = rt.LocalRect(parentLayout);
         if (rt.Scale != Vector2.One)
         {
             var pivot = new Vector2(layout.X + layout.Width * rt.Pivot.X, layout.Y + layout.Height * rt.Pivot.Y);
             map = map.Then(pivot, rt.Scale);
         }
+        return layout;
+    }
+
+    private void DrawObject(SceneObject obj, CanvasRect parentLayout, Map map, float alpha, bool greyText)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        alpha *= obj.Alpha;
+        if (alpha <= 0.002f) return;
+        var rt = obj.Rect;
+        var layout = Place(rt, parentLayout, ref map);
         var visual = map.Apply(layout);
 
         ScrollView? scroll = null;
