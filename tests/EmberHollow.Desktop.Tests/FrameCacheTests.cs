@@ -81,20 +81,13 @@ public sealed class FrameCacheTests
         return true;
     }
 
-    private static unsafe int[] Grab(Renderer renderer)
+    private static int[] Grab(Renderer renderer)
     {
         Raylib.BeginDrawing();
         renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
-        try
-        {
-            var colors = Raylib.LoadImageColors(image);
-            var pixels = new int[image.Width * image.Height];
-            for (int i = 0; i < pixels.Length; i++) pixels[i] = colors[i].R << 16 | colors[i].G << 8 | colors[i].B;
-            Raylib.UnloadImageColors(colors);
-            return pixels;
-        }
+        try { return Pixels.Of(image); }
         finally { Raylib.UnloadImage(image); }
     }
 }

@@ -68,18 +68,11 @@ public sealed class MainScreenWindowTests
         return g > r + 40 && g > b + 40;
     }
 
-    private static unsafe int[] ReadPng(string path)
+    private static int[] ReadPng(string path)
     {
         Assert.True(File.Exists(path), "no screenshot at " + path);
         var image = Raylib.LoadImage(path);
-        try
-        {
-            var colors = Raylib.LoadImageColors(image);
-            var pixels = new int[image.Width * image.Height];
-            for (int i = 0; i < pixels.Length; i++) pixels[i] = colors[i].R << 16 | colors[i].G << 8 | colors[i].B;
-            Raylib.UnloadImageColors(colors);
-            return pixels;
-        }
+        try { return Pixels.Of(image); }
         finally { Raylib.UnloadImage(image); }
     }
 

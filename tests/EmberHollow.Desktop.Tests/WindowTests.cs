@@ -177,18 +177,13 @@ public sealed class WindowTests
     }
 
     // raylib decodes PNGs on the CPU, no window needed.
-    private static unsafe (int Width, int Height, int[] Pixels) ReadPicture(string path)
+    private static (int Width, int Height, int[] Pixels) ReadPicture(string path)
     {
         var image = Raylib.LoadImage(path);
         try
         {
             Assert.True(image.Width > 0, "the PNG does not decode");
-            var colors = Raylib.LoadImageColors(image);
-            var pixels = new int[image.Width * image.Height];
-            for (int i = 0; i < pixels.Length; i++)
-                pixels[i] = colors[i].R << 16 | colors[i].G << 8 | colors[i].B;
-            Raylib.UnloadImageColors(colors);
-            return (image.Width, image.Height, pixels);
+            return (image.Width, image.Height, Pixels.Of(image));
         }
         finally { Raylib.UnloadImage(image); }
     }
