@@ -47,6 +47,8 @@ public sealed class GameProcess : IDisposable
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataDirectory);
         foreach (var a in args) info.ArgumentList.Add(a);
+        // The loading screen asks the machine whether a network is up; a window test never depends on the answer.
+        info.Environment["EMBERHOLLOW_NETWORK_REACHABILITY"] = "local";
         if (environment != null)
             foreach (var (name, value) in environment)
             {

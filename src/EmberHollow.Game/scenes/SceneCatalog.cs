@@ -9,5 +9,6 @@ public static class SceneCatalog
     {
         Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
         MainScene.Register();
+        LoadingScene.Register();
     }
 }
