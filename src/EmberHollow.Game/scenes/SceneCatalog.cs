@@ -10,5 +10,6 @@ public static class SceneCatalog
         Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
         MainScene.Register();
         LoadingScene.Register();
+        Prototype.PrototypeScene.Register();
     }
 }
