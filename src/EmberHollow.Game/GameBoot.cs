@@ -35,6 +35,7 @@ public static class GameBoot
         options ??= new GameOptions();
         if (IsRunning) Close();
         World.Reset();
+        TimeManager.Forget();
         Log.ToConsole = options.LogToConsole ?? true;
         if (dataDirectory != null) DataDirectory.Set(dataDirectory);
         Log.OpenFile(Path.Combine(DataDirectory.Path, "logs", LogFileName));
