@@ -82,7 +82,8 @@ public static class MainScene
         view.watchAdForBoostButton.OnClick.AddListener(() => view.boostWithAdPanel.SetActive(true));
         view.payGemsForBoostButton.OnClick.AddListener(m.PayGemsForBoost);
         view.closeBoostTabButton.OnClick.AddListener(m.CloseBoostTab);
-        GameServicesView.Build(root, tabs.Settings.Content, 1000);
+        var online = OnlineSetup.Build(managerObject, m);
+        GameServicesView.Build(root, tabs.Settings.Content, 1000, online.InternetCheck);
     }
 
     /// <summary>The ladder record of each line, in line order.</summary>

@@ -15,8 +15,7 @@ public sealed class GameServicesManager : Component
     public Label? statusText;
     public SceneObject? AuthenticationPanel;
     public SceneObject? FailedPanel;
-    /// <summary>The connectivity probe's plain check (it records the outcome on the game manager).</summary>
-    public Action? internetCheck;
+    public InternetCheck? internetCheck;
 
     private static IGameServices Provider => Services.GameServices;
 
@@ -26,7 +25,7 @@ public sealed class GameServicesManager : Component
         FailedPanel?.SetActive(false);
         ConfigureGameServices();
         SignInToGameServices(SignInInteractivity.CanPromptOnce, clientConfiguration);
-        internetCheck?.Invoke();
+        internetCheck?.CheckNetworkConnection();
     }
 
     protected override void OnFrame()
@@ -72,7 +71,7 @@ public sealed class GameServicesManager : Component
         FailedPanel?.SetActive(false);
         ConfigureGameServices();
         SignInToGameServices(SignInInteractivity.CanPromptOnce, clientConfiguration);
-        internetCheck?.Invoke();
+        internetCheck?.CheckNetworkConnection();
     }
 
     /// <summary>Signing out also clears the connection flag and offers the sign-in panel again, so the player can sign back in.</summary>

@@ -10,10 +10,11 @@ public static class GameServicesView
         Button SignIn, Button TryAgain, Button SignOut, Button LeaderboardButton, Button Close);
 
     /// <summary>Builds the components on <paramref name="root"/> and their panels in <paramref name="section"/> from <paramref name="top"/> down.</summary>
-    public static Parts Build(SceneObject root, SceneObject section, float top)
+    public static Parts Build(SceneObject root, SceneObject section, float top, InternetCheck? internetCheck)
     {
         var obj = new SceneObject("GameServices", root);
         var manager = obj.AddComponent<GameServicesManager>();
+        manager.internetCheck = internetCheck;
         var leaderboard = obj.AddComponent<LeaderboardManager>();
         obj.AddComponent<ServicesRequirementCheck>();
         obj.AddComponent<PlatformManager>();

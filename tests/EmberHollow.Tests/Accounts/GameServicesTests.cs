@@ -107,11 +107,15 @@ public class GameServicesTests : GameServicesFixture
         OpenSettings();
         Assert.True(Manager.FailedPanel!.ActiveSelf);
 
+        M.hasInternetConnection = true;
         TapButton("TryAgainButton");
         Assert.False(Manager.FailedPanel.ActiveSelf);
         Game.Frames(3, Step);
         Assert.True(M.hasGameServicesConnection);
         Assert.False(Manager.AuthenticationPanel!.ActiveSelf);
+        // Trying again probes the connection too; here the probe asks a closed loopback port.
+        for (int i = 0; i < 200 && M.hasInternetConnection; i++) { Game.Frame(0); Thread.Sleep(5); }
+        Assert.False(M.hasInternetConnection);
     }
 
     // coins → posted score
