@@ -49,7 +49,11 @@ public class InternetCheck : Component
         if (online)
         {
             if (hidePanelOnSuccess) manager?.NetworkErrorPanel?.SetActive(false);
-            onOnline?.Invoke();
+            if (onOnline == null) yield break;
+            // The action reads the trusted clock: a reading asked for at start or on return settles first.
+            var settled = TimeManager.Settled;
+            if (!settled.IsCompleted) yield return new WaitTask(settled);
+            onOnline();
         }
         else
         {

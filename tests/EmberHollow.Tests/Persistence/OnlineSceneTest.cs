@@ -142,6 +142,8 @@ public abstract class OnlineSceneTest : IDisposable
         Game.Focus(false);
         Now = (uint)(Now + seconds);
         Game.Focus(true);
+        // The return asks the time server in the background; the check waits for it, and so does the test.
+        Assert.True(TimeManager.Settled.Wait(TimeSpan.FromSeconds(10)));
     }
 
     protected T Wrapper<T>() where T : RewardedAdWrapper => Game.Find<T>()!;
