@@ -3,7 +3,7 @@ using EmberHollow.Engine;
 
 namespace EmberHollow.Game;
 
-/// <summary>A start scene that draws something real (title, turning coin, a button that changes a label) until the game's own scenes exist.</summary>
+/// <summary>A small scene of its own (title, turning coin, a button that changes a label): the window's smoke test and a second scene to load.</summary>
 public static class PlaceholderScene
 {
     public const string Name = "Placeholder";
@@ -24,7 +24,7 @@ public static class PlaceholderScene
         var coin = new SceneObject("Spinner", root);
         coin.Rect.Place(0.5f, 0.45f, 300, 300, pivotX: 0.5f, pivotY: 0.5f);
         coin.AddComponent<Image>().Picture = "ui/coin";
-        coin.AddComponent<Spin>();
+        coin.AddComponent<Rotate2D>().speedRotate = 60f;
 
         var status = new SceneObject("Status", root);
         status.Rect.TopStrip(1250, 100);
