@@ -1,6 +1,4 @@
-using EmberHollow.Engine;
 using EmberHollow.Game;
-using Raylib_cs;
 
 namespace EmberHollow.Desktop.Tests;
 
@@ -14,69 +12,36 @@ public sealed class TopLayerWindowTests
     [WindowFact]
     public void The_network_error_panel_is_drawn_over_an_open_tab()
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "eh-top-" + Guid.NewGuid().ToString("N"));
-        using var game = HeadlessGame.Start(dataDir, MainScene.Name, new GameOptions
-        {
-            BeforeSceneLoad = () => { Settings.Override("ntpHost", "127.0.0.1"); Settings.Override("ntpPort", "9"); },
-        });
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(540, 960, "Ember Hollow top layer test");
-        Assert.True(Raylib.IsWindowReady(), "no window");
-        var textures = new Textures(Content.PicturePath);
-        var fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"), textures.Atlas);
-        var renderer = new Renderer(textures, fonts) { CacheFrames = false };
-        try
-        {
-            game.Frame(1 / 60f);
-            var m = game.Find<InGameManager>()!;
-            game.Find<Navigator>()!.OpenUpgrades();
-            game.Frames(20, 1 / 60f);
-            var tabOnly = Grab(renderer, null);
+        using var window = new InProcessWindow("Ember Hollow top layer test");
+        var game = window.Game;
+        window.Renderer.CacheFrames = false;
+        game.Frame(1 / 60f);
+        var m = game.Find<InGameManager>()!;
+        game.Find<Navigator>()!.OpenUpgrades();
+        game.Frames(20, 1 / 60f);
+        var tabOnly = window.Grab();
 
-            game.Find<TopLayer>()!.Show(m.NetworkErrorPanel!);
-            game.Frame(1 / 60f);
-            var shot = Environment.GetEnvironmentVariable(ShotFolderVariable);
-            var withError = Grab(renderer, string.IsNullOrEmpty(shot) ? null : Path.Combine(shot, "network-error-over-tab.png"));
+        game.Find<TopLayer>()!.Show(m.NetworkErrorPanel!);
+        game.Frame(1 / 60f);
+        var shot = Environment.GetEnvironmentVariable(ShotFolderVariable);
+        var withError = window.Grab(string.IsNullOrEmpty(shot) ? null : Path.Combine(shot, "network-error-over-tab.png"));
 
-            // The card's middle shows the panel, not the tab; beyond the card the tab is still seen, dimmed.
-            var (scale, offset) = Renderer.Fit(540, 960);
-            int Px(float x, float y) => (int)(y * scale + offset.Y) * 540 + (int)(x * scale + offset.X);
-            int changed = 0, darker = 0, outside = 0;
-            for (float y = 760; y < 1160; y += 8)
-                for (float x = 400; x < 680; x += 8)
-                    if (tabOnly[Px(x, y)] != withError[Px(x, y)]) changed++;
-            for (float y = 400; y < 600; y += 8)
-                for (float x = 40; x < 1040; x += 8)
-                {
-                    outside++;
-                    if (Brightness(withError[Px(x, y)]) < Brightness(tabOnly[Px(x, y)])) darker++;
-                }
-            Assert.True(changed > 1000 / 2, $"only {changed} pixels of the card's middle changed: the panel is not drawn over the tab");
-            Assert.True(darker > outside * 0.9, $"only {darker} of {outside} pixels around the card are dimmed");
-        }
-        finally
-        {
-            renderer.Dispose();
-            fonts.Dispose();
-            textures.Dispose();
-            Raylib.CloseWindow();
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        }
+        // The card's middle shows the panel, not the tab; beyond the card the tab is still seen, dimmed.
+        var (scale, offset) = Renderer.Fit(540, 960);
+        int Px(float x, float y) => (int)(y * scale + offset.Y) * 540 + (int)(x * scale + offset.X);
+        int changed = 0, darker = 0, outside = 0;
+        for (float y = 760; y < 1160; y += 8)
+            for (float x = 400; x < 680; x += 8)
+                if (tabOnly[Px(x, y)] != withError[Px(x, y)]) changed++;
+        for (float y = 400; y < 600; y += 8)
+            for (float x = 40; x < 1040; x += 8)
+            {
+                outside++;
+                if (Brightness(withError[Px(x, y)]) < Brightness(tabOnly[Px(x, y)])) darker++;
+            }
+        Assert.True(changed > 500, $"only {changed} pixels of the card's middle changed: the panel is not drawn over the tab");
+        Assert.True(darker > outside * 0.9, $"only {darker} of {outside} pixels around the card are dimmed");
     }
 
     private static int Brightness(int rgb) => (rgb >> 16 & 0xFF) + (rgb >> 8 & 0xFF) + (rgb & 0xFF);
-
-    private static int[] Grab(Renderer renderer, string? saveTo)
-    {
-        Raylib.BeginDrawing();
-        renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        try
-        {
-            if (saveTo != null) Raylib.ExportImage(image, saveTo);
-            return Pixels.Of(image);
-        }
-        finally { Raylib.UnloadImage(image); }
-    }
 }

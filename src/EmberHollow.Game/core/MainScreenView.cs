@@ -244,13 +244,9 @@ public static class MainScreenView
         // Greyed and dimmed: the line is there to be bought, not yet to be worked.
         icon.Color = new Color(150, 144, 136, 150);
 
-        var unlock = new SceneObject("UnlockButton", face);
+        var (button, unlockFace) = Kit.FaceButton(face, "UnlockButton", Theme.UnlockInset);
+        var unlock = button.SceneObject;
         unlock.Rect.At(204, 74, 836, 108);
-        var unlockFace = unlock.AddComponent<Image>();
-        unlockFace.SliceBorder = Theme.UnlockInset;
-        unlockFace.BlocksPointer = true;
-        var button = unlock.AddComponent<Button>();
-        button.TargetImage = unlockFace;
         var caption = Theme.Label("UnlockCaption", unlock, "Unlock", 42, Theme.TextOnYellow, TextAlign.Left, Theme.BoldFont);
         caption.SceneObject.Rect.At(34, 6, 240, 108 - 12 - Theme.UnlockLip);
         var price = Theme.Label("UnlockPrice", unlock, "", 46, Theme.TextOnYellow, TextAlign.Right, Theme.TitleFont);

@@ -36,16 +36,9 @@ public static class Kit
         panel.Rect.Stretch();
         Theme.Picture(panel, Theme.PanelDarkPicture, blocksPointer: true);
 
-        var titleLabel = Title(panel, title);
-        titleLabel.SceneObject.Rect.TopStrip(40, 110, CloseButtonSize + 70, CloseButtonSize + 70);
-        var close = CloseButton(panel);
-
-        var body = Theme.Panel("Body", panel, Theme.PanelPicture).SceneObject;
-        body.Rect.Stretch(36, 176, 36, 40);
-        var content = new SceneObject("Content", body);
-        content.Rect.Stretch(32, 32, 32, 32);
+        var frame = Frame(panel, title, titleTop: 40, titleHeight: 110, titleSide: CloseButtonSize + 70, bodyTop: 176, padding: 32);
         panel.SetActive(false);
-        return new PanelFrame(panel, titleLabel, close, content);
+        return frame;
     }
 
     /// <summary>A pop-up: a dim over everything beneath (it takes the pointer) and a card in the middle.</summary>
@@ -73,14 +66,20 @@ public static class Kit
     {
         var card = Theme.Panel("Card", parent, Theme.PanelDarkPicture, blocksPointer: true).SceneObject;
         card.Rect.Place(0.5f, 0.5f, width, height);
-        var titleLabel = Title(card, title);
-        titleLabel.SceneObject.Rect.TopStrip(36, 100, CloseButtonSize + 60, CloseButtonSize + 60);
-        var close = CloseButton(card);
+        return Frame(card, title, titleTop: 36, titleHeight: 100, titleSide: CloseButtonSize + 60, bodyTop: 160, padding: 28);
+    }
 
+    // The title and close button across the top of a card or tab, and the parchment body under them.
+    private static PanelFrame Frame(SceneObject card, string title, float titleTop, float titleHeight, float titleSide,
+        float bodyTop, float padding)
+    {
+        var titleLabel = Title(card, title);
+        titleLabel.SceneObject.Rect.TopStrip(titleTop, titleHeight, titleSide, titleSide);
+        var close = CloseButton(card);
         var body = Theme.Panel("Body", card, Theme.PanelPicture).SceneObject;
-        body.Rect.Stretch(36, 160, 36, 40);
+        body.Rect.Stretch(36, bodyTop, 36, 40);
         var content = new SceneObject("Content", body);
-        content.Rect.Stretch(28, 28, 28, 28);
+        content.Rect.Stretch(padding, padding, padding, padding);
         return new PanelFrame(card, titleLabel, close, content);
     }
 
@@ -107,7 +106,7 @@ public static class Kit
         return button;
     }
 
-    /// <summary>The line a panel shows while its body is still to come.</summary>
+    /// <summary>A panel whose whole body is one line of text.</summary>
     public static Label Placeholder(SceneObject content, string text, float top = 40)
     {
         var label = Theme.Label("Placeholder", content, text, Theme.BodySize, Theme.TextSoft, TextAlign.Center, Theme.BodyFont, wrap: true);
@@ -183,12 +182,8 @@ public static class Kit
     /// </summary>
     public static PriceButtonParts PriceButton(SceneObject parent, string name)
     {
-        var obj = new SceneObject(name, parent);
-        var face = obj.AddComponent<Image>();
-        face.SliceBorder = Theme.ButtonInset;
-        face.BlocksPointer = true;
-        var button = obj.AddComponent<Button>();
-        button.TargetImage = face;
+        var (button, face) = FaceButton(parent, name, Theme.ButtonInset);
+        var obj = button.SceneObject;
         var quantity = Theme.Label("BuyQuantity", obj, "", 32, Theme.TextOnYellow, TextAlign.Center, Theme.BoldFont);
         quantity.SceneObject.Rect.At(16, 10, 308, 40);
         var number = Theme.Label("BuyCostNumber", obj, "", 48, Theme.TextOnYellow, TextAlign.Center, Theme.TitleFont);
@@ -196,6 +191,18 @@ public static class Kit
         var priceName = Theme.Label("BuyCostName", obj, "", 30, Theme.TextSoft, TextAlign.Center, Theme.BodyFont);
         priceName.SceneObject.Rect.At(16, 106, 308, 38);
         return new PriceButtonParts(button, face, quantity, number, priceName);
+    }
+
+    /// <summary>A button whose face takes its picture later (yellow or gray by what the player can afford).</summary>
+    public static (Button Button, Image Face) FaceButton(SceneObject parent, string name, float inset)
+    {
+        var obj = new SceneObject(name, parent);
+        var face = obj.AddComponent<Image>();
+        face.SliceBorder = inset;
+        face.BlocksPointer = true;
+        var button = obj.AddComponent<Button>();
+        button.TargetImage = face;
+        return (button, face);
     }
 
     /// <summary>A wide button of a pop-up, centred, its top at <paramref name="top"/>.</summary>

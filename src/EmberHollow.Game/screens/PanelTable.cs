@@ -32,7 +32,7 @@ public interface IPanelParts
 public sealed record PanelRow(string Key, string Title, PanelKind Kind, string ObjectName, PanelBuilder Build,
     MenuItem? Menu = null, bool RefreshOnOpen = false);
 
-/// <summary>A panel whose body is one line telling the player what will be there.</summary>
+/// <summary>A panel whose body is one line of text.</summary>
 public sealed record PlaceholderParts(Label Line) : IPanelParts
 {
     public void Bind(ScreenBinding binding) { }

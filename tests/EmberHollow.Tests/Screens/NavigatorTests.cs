@@ -231,7 +231,7 @@ public class NavigatorTests : NavigationFixture
     }
 
     [Fact]
-    public void Every_panel_has_a_title_and_the_tabs_still_to_come_a_placeholder_line()
+    public void Every_panel_has_a_title_and_the_tabs_without_a_body_a_placeholder_line()
     {
         foreach (var tab in Tabs.All)
         {
