@@ -78,7 +78,11 @@ public static class MainTemplates
         var animation = card.AddComponent<Animation>();
         animation.AddClip(new AnimationClip
         {
-            Name = "in", Duration = NotificationInSeconds, SlideFrom = new Vector2(NotificationWidth, 0), FadeFrom = 0f, FadeTo = 1f,
+            Name = "in",
+            Duration = NotificationInSeconds,
+            SlideFrom = new Vector2(NotificationWidth, 0),
+            FadeFrom = 0f,
+            FadeTo = 1f,
         });
         animation.AddClip(new AnimationClip { Name = "out", Duration = NotificationOutSeconds, FadeFrom = 1f, FadeTo = 0f });
         animation.PlayOnEnable = true;

@@ -82,7 +82,12 @@ public static class DropdownMenuView
         var navigator = c.Navigator;
         dropdown.AddComponent<Animation>().AddClip(new AnimationClip
         {
-            Name = "open", Duration = 0.22f, SlideFrom = new Vector2(0, -90), FadeFrom = 0f, FadeTo = 1f, ScaleFrom = 0.96f,
+            Name = "open",
+            Duration = 0.22f,
+            SlideFrom = new Vector2(0, -90),
+            FadeFrom = 0f,
+            FadeTo = 1f,
+            ScaleFrom = 0.96f,
         });
 
         // The dim reaches past the canvas so the slide never uncovers an edge; a click on it closes the menu.
