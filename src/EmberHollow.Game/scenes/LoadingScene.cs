@@ -24,14 +24,15 @@ public static class LoadingScene
 
         var coin = Theme.Icon("Coin", root, "icons/two-coins").SceneObject;
         coin.Rect.Place(0.5f, 0.5f, 300, 300, 0, -40, 0.5f, 0.5f);
-        coin.AddComponent<Spin>().DegreesPerSecond = 45f;
+        coin.AddComponent<Rotate2D>().speedRotate = 45f;
 
-        var fill = Theme.Bar("LoadBar", root, Theme.BarFillGold, out var track);
-        track.Rect.TopStrip(1320, 64, 150, 150);
+        var bar = Kit.Bar("LoadBar", root, Theme.BarFillGold);
+        bar.Track.Rect.TopStrip(1320, 64, 150, 150);
+        var fill = bar.Fill;
         var status = Theme.Label("Status", root, "Loading...", Theme.BodySize, Theme.TextLight, TextAlign.Center, Theme.BodyFont);
         status.SceneObject.Rect.TopStrip(1400, 70, 60, 60);
 
-        var popUp = BuildPopUp(root, out var retry);
+        var popUp = BuildPopUp(root, out var retry, out var close);
 
         var managerObject = new SceneObject("LoadingManager", root);
         var manager = managerObject.AddComponent<LoadingManager>();
@@ -40,26 +41,24 @@ public static class LoadingScene
         manager.internetConnectionErrorPopUp = popUp;
         manager.progressFill = fill;
         retry.OnClick.AddListener(manager.RetryConnection);
+        close.OnClick.AddListener(manager.RetryConnection);
 
         return new LoadingView(manager, fill, popUp, retry);
     }
 
-    // Above everything else of the scene and blocking it, as a pop-up that must be answered.
-    private static SceneObject BuildPopUp(SceneObject root, out Button retry)
+    // Above everything else of the scene and blocking it, as a pop-up that must be answered; its close
+    // control retries as well, since there is nothing else to go back to.
+    private static SceneObject BuildPopUp(SceneObject root, out Button retry, out Button close)
     {
-        var popUp = Theme.Box("InternetConnectionErrorPopUp", root, Theme.Overlay, blocksPointer: true).SceneObject;
+        var popUp = new SceneObject("InternetConnectionErrorPopUp", root);
         popUp.Rect.Stretch();
-
-        var card = Theme.Panel("Card", popUp, Theme.PanelPicture, blocksPointer: true).SceneObject;
-        card.Rect.Place(0.5f, 0.5f, 860, 620, 0, 0, 0.5f, 0.5f);
-        var heading = Theme.Label("Heading", card, "No connection", Theme.TitleSize, Theme.Text, TextAlign.Center, Theme.TitleFont);
-        heading.SceneObject.Rect.TopStrip(60, 100, 50, 50);
-        var body = Theme.Label("Message", card, "Ember Hollow needs a network connection to open the shop. Check your connection and try again.",
+        Kit.Dim(popUp);
+        var card = Kit.Card(popUp, "No Connection", 860, 700);
+        var body = Theme.Label("Message", card.Content, "Ember Hollow needs a network connection to open the shop. Check your connection and try again.",
             Theme.BodySize, Theme.TextSoft, TextAlign.Center, Theme.BodyFont, wrap: true);
-        body.SceneObject.Rect.TopStrip(180, 220, 70, 70);
-
-        retry = Theme.Button("RetryButton", card, Theme.YellowButton, "Retry", Theme.HeadingSize, out _);
-        retry.SceneObject.Rect.Place(0.5f, 1f, 420, 140, 0, -60, 0.5f, 1f);
+        body.SceneObject.Rect.TopStrip(20, 220, 20, 20);
+        retry = Kit.CardButton(card.Content, "RetryButton", Theme.YellowButton, "Retry", 270);
+        close = card.CloseButton!;
 
         popUp.SetActive(false);
         return popUp;

@@ -8,6 +8,14 @@ public static class TutorialView
     public const string HandPicture = "ui/hand";
     public const float HandWidth = 150, HandHeight = 188;
 
+    /// <summary>The tutorial over the main scene: the potion row's buttons, the menu button, the menu's managers entry and the potion manager's hire button.</summary>
+    public static TutorialManager Build(HintLayerParts hints, MainScreenParts main, TabPanels panels)
+    {
+        var potion = main.Rows[(int)ProductType.potion];
+        var potionManager = panels.PartsOf<ManagersTabParts>().Entries[(int)ProductType.potion].Entry.Button!;
+        return Build(hints.Layer, potion.CollectButton, potion.Buy.Button, potionManager, main.MenuButton, panels.Entry("managers").Button);
+    }
+
     public static TutorialManager Build(SceneObject hintLayer, Button potionCollect, Button potionBuy, Button potionManagerClaim,
         Button dropdownMenu, Button dropdownManager)
     {

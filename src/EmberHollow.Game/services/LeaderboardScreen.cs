@@ -35,6 +35,7 @@ public sealed class LeaderboardScreen : Component
 {
     public const int MaxRows = 50;
 
+    public TopLayer? layer;
     public SceneObject panel = null!;
     public SceneObject rowsParent = null!;
     public Template rowTemplate = null!;
@@ -62,13 +63,16 @@ public sealed class LeaderboardScreen : Component
 
     public void Show()
     {
-        panel.SetActive(true);
+        if (layer != null) layer.Show(panel);
+        else panel.SetActive(true);
         Fill();
     }
 
+    /// <summary>The Close buttons and the back key.</summary>
     public void Close()
     {
-        panel.SetActive(false);
+        if (layer != null) layer.Hide(panel);
+        else panel.SetActive(false);
         provider?.HideLeaderboard();
     }
 
