@@ -153,6 +153,20 @@ public class GameServicesTests : GameServicesFixture
     }
 
     [Fact]
+    public void The_back_key_closes_the_leaderboard_before_the_tab_beneath_it()
+    {
+        StartSignedIn();
+        TapButton("LeaderboardButton");
+        Game.Frame(Step);
+        Assert.True(Screen.IsShown);
+        Game.PressBack();
+        Game.Frame(Step);
+        Assert.False(Screen.IsShown);
+        Assert.False(local.IsLeaderboardShowing);
+        Assert.True(Game.Find<Navigator>()!.SettingsTab!.ActiveSelf);
+    }
+
+    [Fact]
     public void Offline_the_leaderboard_button_logs_and_opens_nothing()
     {
         StartSignedIn();
