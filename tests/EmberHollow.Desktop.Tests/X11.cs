@@ -64,6 +64,24 @@ public sealed class X11 : IDisposable
         XFlush(display);
     }
 
+    /// <summary>A press and release sent together, so both reach the game between two of its frames.</summary>
+    public void QuickClick(uint button = 1)
+    {
+        XTestFakeButtonEvent(display, button, 1, 0);
+        XTestFakeButtonEvent(display, button, 0, 0);
+        XFlush(display);
+    }
+
+    /// <summary>A key's press and release sent together, as a short tap falls between two frames.</summary>
+    public void QuickTap(ulong keysym)
+    {
+        uint code = XKeysymToKeycode(display, (nuint)keysym);
+        Assert.True(code != 0, $"no key for keysym {keysym:x}");
+        XTestFakeKeyEvent(display, code, 1, 0);
+        XTestFakeKeyEvent(display, code, 0, 0);
+        XFlush(display);
+    }
+
     public void Tap(ulong keysym)
     {
         uint code = XKeysymToKeycode(display, (nuint)keysym);
