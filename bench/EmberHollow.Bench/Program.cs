@@ -11,4 +11,9 @@ if (args is ["busy-save", var dir])
     Console.WriteLine($"Busy save written to {dir}");
     return;
 }
+if (args is ["render-interleaved", .. var sizes])
+{
+    InterleavedRender.Run(sizes.Length > 0 ? sizes : ["540x960", "1280x800"]);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

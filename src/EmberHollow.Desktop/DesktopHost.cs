@@ -17,6 +17,11 @@ public sealed class DesktopHost
     private readonly FocusGate focus = new();
     private volatile bool closeRequested;
     private readonly List<NativeGlfw.ButtonEvent> buttons = new();
+    private readonly DesktopWindow window = new();
+    private DesktopAudio? audio;
+
+    /// <summary>A setting that turns sound off altogether (the audio device is never opened).</summary>
+    public const string SoundSetting = "sound";
     private Vector2 lastMouse = new(float.NaN);
 
     public DesktopHost(DesktopOptions options) => this.options = options;
@@ -59,18 +64,20 @@ public sealed class DesktopHost
         }
         // Escape is the game's back key; raylib would otherwise close the window on it.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(135, 240);
+        unsafe { NativeGlfw.InstallHooks((nint)Raylib.GetWindowHandle()); }
+        window.Open(options);
+        GameWindow.Control = window;
 
         var textures = new Textures(Content.PicturePath);
         var fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"), textures.Atlas);
         var renderer = new Renderer(textures, fonts);
 
-        unsafe { NativeGlfw.InstallHooks((nint)Raylib.GetWindowHandle()); }
         var pacer = new FramePacer(
             Settings.GetDouble(FramePacer.IdleDrawRateSetting, FramePacer.DefaultIdleDrawRate),
             Settings.GetDouble(FramePacer.IdleAfterSetting, FramePacer.DefaultIdleAfterSeconds));
         var stats = new FrameStats();
         double lastFrame = stats.Now;
+        pacer.Input(lastFrame); // a window just opened is being looked at
         long framesRun = 0;
         int? framesToRun = options.FramesToRun;
         int exitCode = 0;
@@ -83,7 +90,10 @@ public sealed class DesktopHost
                 // One poll a loop, just before the input is read: raylib forgets a frame's key presses at the next poll.
                 Raylib.PollInputEvents();
                 if (Raylib.WindowShouldClose()) break;
-                if (!focus.Update(Raylib.IsWindowMinimized()))
+                bool running = focus.Update(Raylib.IsWindowMinimized());
+                audio?.SetPaused(!running);
+                audio?.Update();
+                if (!running)
                 {
                     // Minimised: the game's frames stop, but window events must still be read to notice the restore.
                     Thread.Sleep(50);
@@ -96,9 +106,10 @@ public sealed class DesktopHost
                 lastFrame = now;
                 bool focused = Raylib.IsWindowFocused();
                 if (wasFocused && !focused) pacer.FocusLost();
-                if (focused && !wasFocused) mustPresent = true;
+                if (focused && !wasFocused) { mustPresent = true; pacer.Input(now); }
                 wasFocused = focused;
                 if (FeedInput(renderer, out bool back)) pacer.Input(now);
+                window.Track();
 
                 stats.GameStarts();
                 GameBoot.Frame((float)gap, back, CollectionsMarshal.AsSpan(keys));
@@ -106,7 +117,7 @@ public sealed class DesktopHost
                 bool last = framesToRun is int n && framesRun >= n;
 
                 var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                if (size != lastSize) { lastSize = size; mustPresent = true; }
+                if (size != lastSize) { lastSize = size; mustPresent = true; pacer.Input(now); }
                 if (NativeGlfw.RefreshRequested) { NativeGlfw.RefreshRequested = false; mustPresent = true; }
                 bool due = pacer.DrawDue(now) || mustPresent || last;
                 // A frame that changes nothing on screen is neither drawn nor presented.
@@ -125,6 +136,9 @@ public sealed class DesktopHost
                     {
                         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                         Log.Info(string.Format(CultureInfo.InvariantCulture, "First frame drawn {0:0} ms after start.", sinceStart.TotalMilliseconds));
+                        // Opening the audio device takes a while with no device to find: not before the first frame.
+                        if (Settings.GetBool(SoundSetting, true)) audio = DesktopAudio.TryOpen(Path.Combine(Content.Root, "sounds"));
+                        Engine.Sound.Output = audio;
                     }
                 }
                 else stats.Skipped();
@@ -143,7 +157,11 @@ public sealed class DesktopHost
         // Closing runs the focus-lost path (save, last-activity stamp) before anything is torn down.
         Log.Info("Window closing.");
         if (options.DumpWidgets) WidgetDump.Write();
+        if (options.AskedSize == null) window.Remember();
         Close(focus);
+        GameWindow.Control = null;
+        Engine.Sound.Output = null;
+        audio?.Dispose();
         renderer.Dispose();
         fonts.Dispose();
         textures.Dispose();
@@ -155,7 +173,9 @@ public sealed class DesktopHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No MSAA and no vsync: the host paces itself, sleeping between frames (raylib's own wait spins).
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Hidden until it has its size and place, so it never shows at the wrong one first. Always running:
+        // raylib would otherwise block in its event poll while minimised, and the game must notice and save.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.SetTargetFPS(0);
         Raylib.InitWindow(options.Width, options.Height, "Ember Hollow");
     }
@@ -185,7 +205,9 @@ public sealed class DesktopHost
         {
             active = true;
             if (k == (int)KeyboardKey.Escape) back = true;
-            else if (k is >= '0' and <= '9' or >= 'A' and <= 'Z') keys.Add(k);
+            else if (k == (int)KeyboardKey.F11 || k == (int)KeyboardKey.Enter && AltDown()) window.Fullscreen = !window.Fullscreen;
+            else if (k == (int)KeyboardKey.M && !AltDown()) Engine.Sound.Muted = !Engine.Sound.Muted;
+            if (k is >= '0' and <= '9' or >= 'A' and <= 'Z') keys.Add(k);
             else if (k >= (int)KeyboardKey.Kp0 && k <= (int)KeyboardKey.Kp9) keys.Add('0' + k - (int)KeyboardKey.Kp0);
         }
 
@@ -228,6 +250,8 @@ public sealed class DesktopHost
         }
         return active;
     }
+
+    private static bool AltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 
     private static unsafe void WriteScreenshot(string path)
     {
