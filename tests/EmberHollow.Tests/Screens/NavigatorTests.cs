@@ -24,7 +24,7 @@ public abstract class NavigationFixture : EngineTest
 
     protected void Frame(bool back = false, params char[] keys)
     {
-        Input.BeginFrame(back, keys.Select(k => (int)k));
+        Input.BeginFrame(back, keys.Select(k => (int)k).ToArray());
         World.Frame(1 / 60f);
         Input.BeginFrame(false);
     }
