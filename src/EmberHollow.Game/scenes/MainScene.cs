@@ -82,6 +82,8 @@ public static class MainScene
         view.watchAdForBoostButton.OnClick.AddListener(() => view.boostWithAdPanel.SetActive(true));
         view.payGemsForBoostButton.OnClick.AddListener(m.PayGemsForBoost);
         view.closeBoostTabButton.OnClick.AddListener(m.CloseBoostTab);
+
+        ItemsAndShop.Build(root, tabs, m, items);
     }
 
     /// <summary>The ladder record of each line, in line order.</summary>
