@@ -121,7 +121,7 @@ public class InventoryTests : ItemsSceneTest
     public void The_summary_names_each_factor_in_the_locale_of_the_device(string culture, int head, int chest, int pants, string expected)
     {
         var before = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = culture.Length == 0 ? CultureInfo.InvariantCulture : DecimalComma(culture);
+        CultureInfo.CurrentCulture = culture.Length == 0 ? CultureInfo.InvariantCulture : DecimalComma();
         try
         {
             var inventory = OpenInventory();
@@ -133,7 +133,7 @@ public class InventoryTests : ItemsSceneTest
     }
 
     // A German-style culture built by hand, so the test does not depend on the machine's locale data.
-    private static CultureInfo DecimalComma(string name)
+    private static CultureInfo DecimalComma()
     {
         var c = (CultureInfo)CultureInfo.InvariantCulture.Clone();
         c.NumberFormat.NumberDecimalSeparator = ",";
