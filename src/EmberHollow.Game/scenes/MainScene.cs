@@ -82,6 +82,7 @@ public static class MainScene
         view.watchAdForBoostButton.OnClick.AddListener(() => view.boostWithAdPanel.SetActive(true));
         view.payGemsForBoostButton.OnClick.AddListener(m.PayGemsForBoost);
         view.closeBoostTabButton.OnClick.AddListener(m.CloseBoostTab);
+        OnlineSetup.Build(managerObject, m);
 
         ItemsAndShop.Build(root, tabs, m, items);
     }
