@@ -51,8 +51,7 @@ public class InternetCheck : Component
             if (hidePanelOnSuccess) manager?.NetworkErrorPanel?.SetActive(false);
             if (onOnline == null) yield break;
             // The action reads the trusted clock: a reading asked for at start or on return settles first.
-            var settled = TimeManager.Settled;
-            if (!settled.IsCompleted) yield return new WaitTask(settled);
+            yield return new WaitTask(TimeManager.Settled);
             onOnline();
         }
         else

@@ -4,13 +4,14 @@ using EmberHollow.Platform;
 namespace EmberHollow.Game;
 
 /// <summary>
-/// The sandbox store's dialog: shown while a purchase waits for the player, it names the pack and its price,
-/// says that no money moves, and answers the store with Buy or Cancel.
+/// The sandbox store's dialog: shown on the top layer while a purchase waits for the player, it names the pack
+/// and its price, says that no money moves, and answers the store with Buy or Cancel.
 /// </summary>
 public sealed class StoreDialog : Component
 {
     public const string NoMoneyText = "This is a sandbox store: no money moves and nothing is charged.";
 
+    public TopLayer layer = null!;
     public SceneObject panel = null!;
     public Label productText = null!;
     public Label priceText = null!;
@@ -25,20 +26,22 @@ public sealed class StoreDialog : Component
     {
         buyButton.OnClick.AddListener(Buy);
         cancelButton.OnClick.AddListener(Cancel);
-        panel.SetActive(false);
     }
 
+    // Follows the store: shown while an attempt waits, hidden once it is answered (by the player or a setting).
     protected override void OnFrame()
     {
         var pending = Store?.Pending;
         if (pending == shown) return;
         shown = pending;
-        if (pending != null)
+        if (pending == null)
         {
-            productText.Text = pending.Title.Length != 0 ? pending.Title : pending.Id;
-            priceText.Text = pending.Price;
+            layer.Hide(panel);
+            return;
         }
-        panel.SetActive(pending != null);
+        productText.Text = pending.Title.Length != 0 ? pending.Title : pending.Id;
+        priceText.Text = pending.Price;
+        layer.Show(panel);
     }
 
     public bool IsShown => panel.ActiveSelf;
@@ -58,6 +61,6 @@ public sealed class StoreDialog : Component
     private void Hide()
     {
         shown = null;
-        panel.SetActive(false);
+        layer.Hide(panel);
     }
 }

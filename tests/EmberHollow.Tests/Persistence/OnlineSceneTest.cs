@@ -102,6 +102,8 @@ public abstract class OnlineSceneTest : IDisposable
             Probe = Probe,
             BeforeSceneLoad = settings,
         });
+        // Stamps taken before the first answer would come from the device clock, not the scripted server.
+        Assert.True(TimeManager.Settled.Wait(TimeSpan.FromSeconds(10)));
         Game.Frame(Frame60);
         M = Game.Find<InGameManager>()!;
     }

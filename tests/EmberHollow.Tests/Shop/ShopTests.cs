@@ -86,7 +86,7 @@ public class ShopTests : ItemsSceneTest
         var pack = shop.shopItems.Single(o => o.productId == "com.vornhale.emberhollow.gem100");
         Assert.Equal(PriceType.dollars, pack.priceType);
         // Even with a buying pop-up configured, a money offer does not sell for its gem cost.
-        pack.shopItemBuyApprove = ItemViews.DetailPopUp();
+        pack.shopItemBuyApprove = ItemDetailView.Template(null);
         Assert.Null(pack.SetBuyPopUp());
 
         Frames(2); // the store has started
