@@ -54,7 +54,7 @@ public static class InventoryTabView
 
         Heading(area, "OwnedTitle", "Owned", 700);
         var view = new SceneObject("GridScroll", area);
-        view.Rect.Stretch((944 - 64 - Columns * Pitch + CellGap) / 2, 780, 0, 0);
+        view.Rect.Stretch((944 - (Columns * Pitch - CellGap)) / 2, 780, 0, 0);
         var grid = new SceneObject("Grid", view);
         grid.Rect.TopStrip(0, 0);
         view.AddComponent<ScrollView>().Content = grid;

@@ -8,7 +8,7 @@ namespace EmberHollow.Game;
 /// </summary>
 public static class ItemDetailView
 {
-    public const float Width = 900, Height = 1300;
+    public const float Width = 900, Height = 1180;
 
     public static Template Template(TopLayer? layer) => new("ItemDetail", parent =>
     {
@@ -18,7 +18,7 @@ public static class ItemDetailView
         var card = Kit.Card(obj, "", Width, Height);
         var area = card.Content;
 
-        var type = Theme.Label("ItemType", area, "", Theme.SmallSize, Theme.TextSoft, TextAlign.Center, Theme.BoldFont);
+        var type = Theme.Label("ItemType", area, "", Theme.SmallSize, Theme.TextSoft, TextAlign.Center, Theme.BodyFont);
         type.SceneObject.Rect.TopStrip(0, 50);
         var well = Theme.Panel("Well", area, Theme.SlotPicture).SceneObject;
         well.Rect.Place(0.5f, 0, 280, 280, 0, 64, 0.5f, 0);
@@ -32,6 +32,8 @@ public static class ItemDetailView
         approve.SceneObject.Rect.Place(0, 1, 340, 124, 0, 0, 0, 1);
         var gem = Theme.Icon("GemIcon", approve.SceneObject, "icons/cut-diamond");
         gem.SceneObject.Rect.Place(0, 0.5f, 60, 60, 34, -4);
+        // Only a shop offer's price shows the gem.
+        gem.SceneObject.SetActive(false);
         var close = Theme.Button("Close", area, Theme.GrayButton, "", 46, out var cancelText);
         close.SceneObject.Rect.Place(1, 1, 340, 124, 0, 0, 1, 1);
 

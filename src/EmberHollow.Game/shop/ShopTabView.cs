@@ -115,7 +115,9 @@ public static class ShopTabView
         details.SceneObject.Rect.Place(1, 0.5f, 180, 110, -284, 0);
 
         string picture = offer.IsMoney ? Theme.GreenButton : Theme.YellowButton;
-        var buy = Theme.Button("Buy", root, picture, offer.IsMoney ? offer.priceText : "", 44, out var price);
+        // The free offer reads "FREE" until its timer writes the time left or "CLAIM".
+        string caption = offer.IsMoney ? offer.priceText : offer.priceType == PriceType.free ? ItemDetailObject.FreeText : "";
+        var buy = Theme.Button("Buy", root, picture, caption, 44, out var price);
         buy.SceneObject.Rect.Place(1, 0.5f, 250, 120, -22, 0);
         var gem = Theme.Icon("GemIcon", buy.SceneObject, "icons/cut-diamond").SceneObject;
         gem.Rect.Place(0, 0.5f, 56, 56, 24, -4);

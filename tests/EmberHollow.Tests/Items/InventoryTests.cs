@@ -74,9 +74,13 @@ public class InventoryTests : ItemsSceneTest
         var detail = Assert.Single(PopUps());
         Assert.Equal(("appereal", "Merchant's Tricorn", "Equip", "Close"),
             (detail.itemTypeText.Text, detail.itemNameText.Text, detail.approveText.Text, detail.cancelText.Text));
+        Assert.False(detail.gemIcon.SceneObject.ActiveInHierarchy);
+        Assert.Same(TopLayer.Current!.SceneObject, detail.SceneObject.Parent);
+        Assert.True(TopLayer.Current.AnyShown);
         Assert.True(detail.approveButton.Click());
         Frames(1);
         Assert.Empty(PopUps());
+        Assert.False(TopLayer.Current.AnyShown);
         Assert.Equal(103, M.data.headGearID);
         Assert.Equal([100], M.data.InventoryID);
         Assert.Equal("icons/pointy-hat", inventory.headSlot.Picture);
@@ -86,6 +90,19 @@ public class InventoryTests : ItemsSceneTest
         Assert.Equal([100, 103], M.data.InventoryID);
         Assert.Equal(-1, M.data.headGearID);
         Assert.Null(M.EquippedHeadGear);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_details_pop_up_before_the_tab()
+    {
+        M.data.InventoryID = [110];
+        var inventory = OpenInventory();
+        GridEntries(inventory).Single().itemButton.Click();
+        Game.PressBack();
+        Frames(2);
+        Assert.Empty(PopUps());
+        Assert.True(Nav.InventoryTab!.ActiveSelf);
+        Assert.Equal([110], M.data.InventoryID);
     }
 
     [Fact]

@@ -70,7 +70,11 @@ public class PurchaseTests : ItemsSceneTest
         Log.ClearRecent();
         shop.shopItems.Single(o => o.productId == Gem300).buyButton.Click();
         Frames(1);
-        Game.Tap(Game.Find<StoreDialog>()!.cancelButton);
+        Assert.True(Game.Find<StoreDialog>()!.IsShown);
+        Game.PressBack(); // the back key cancels, as the Cancel button does
+        Frames(1);
+        Assert.False(Game.Find<StoreDialog>()!.IsShown);
+        Assert.True(Nav.ShopTab!.ActiveSelf);
         Assert.Equal(0, M.data.gems);
         Assert.Contains("Purchase failed because of: " + Gem300 + "UserCancelled", Log.Recent);
         Assert.Empty(Store.Unacknowledged);
