@@ -58,9 +58,6 @@ public sealed class LocalPurchaseService : IPurchaseService
     /// <summary>Confirms an attempt by itself after this much game time; unset, the setting decides (absent or negative: never).</summary>
     public float? AutoConfirmSeconds { get; set; }
 
-    /// <summary>Raised when an attempt starts waiting for the player, so the game can show its dialog.</summary>
-    public event Action<StoreProduct>? PendingChanged;
-
     public static string LedgerPath => Path.Combine(DataDirectory.Path, LedgerFileName);
 
     public void Initialize(IEnumerable<StoreProduct> definitions, Action<PurchaseResult>? unacknowledged, Action<bool>? done = null)
@@ -102,7 +99,6 @@ public sealed class LocalPurchaseService : IPurchaseService
         Pending = product;
         pendingCallback = result;
         int mine = ++serial;
-        PendingChanged?.Invoke(product!);
         if (AutoConfirmDelay() is { } s) MainThread.After(s, () => { if (serial == mine) Confirm(); });
     }
 
