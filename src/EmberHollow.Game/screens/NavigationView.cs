@@ -130,13 +130,13 @@ public static class DropdownMenuView
     }
 }
 
-/// <summary>The settings tab's labels.</summary>
+/// <summary>The settings tab's labels and its game-services section.</summary>
 public sealed record SettingsTabParts(Label Version, Label Keys, Label Help, Label Credits, GameServicesSectionParts GameServices) : IPanelParts
 {
     public void Bind(ScreenBinding binding) { }
 }
 
-/// <summary>The settings tab: the game's name and version, the keyboard help and the credits.</summary>
+/// <summary>The settings tab: the game's name and version, the keyboard help, the credits and the game-services section.</summary>
 public static class SettingsTabView
 {
     public static IPanelParts Build(PanelContext c)
