@@ -89,7 +89,7 @@ public class OfflineManager : Component
 
         if (gain.IsZero || elapsed < tresholdTimeSec) return;
 
-        m.offlinePopUp?.SetActive(true);
+        if (m.offlinePopUp is { } popUp) TopLayer.ShowOnTop(popUp);
         m.data.coins += gain;
         m.RefreshUI();
 

@@ -23,7 +23,6 @@ public static class MainScene
         var m = rebuilt ? kept! : CreateManager(root);
         ScreenBinding.Bind(m, main, panels, top, hints);
         if (rebuilt) m.ScreenRebound();
-        else OnlineSetup.Build(m.SceneObject, m, top);
     }
 
     // Created after the screen so its creation step finds every row bound.
@@ -40,6 +39,7 @@ public static class MainScene
         m.data = NewGame();
         m.offline = offline;
         m.itemManager = items;
+        OnlineSetup.AddComponents(m);
         return m;
     }
 
