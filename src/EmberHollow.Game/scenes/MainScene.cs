@@ -23,6 +23,8 @@ public static class MainScene
         var m = rebuilt ? kept! : CreateManager(root);
         ScreenBinding.Bind(m, main, panels, top, hints);
         if (rebuilt) m.ScreenRebound();
+        GameServicesSetup.Build(root, panels, top, m);
+        TutorialView.Build(hints, main, panels);
     }
 
     // Created after the screen so its creation step finds every row bound.
