@@ -25,12 +25,6 @@ public class OfflineManager : Component
 
     private TaskRunner? check;
 
-    /// <summary>The time away of the last calculation, in seconds (0 for a clock set back).</summary>
-    public double LastElapsedSeconds { get; private set; }
-
-    /// <summary>The gain of the last calculation.</summary>
-    public LargeNumber LastGain { get; private set; }
-
     /// <summary>At start and on regaining focus: checks once online, unless the pop-up is on screen or no stamp exists.</summary>
     public void LoadOfflineProduction()
     {
@@ -80,8 +74,6 @@ public class OfflineManager : Component
         m.watchingOfflineAd = false;
 
         var (elapsed, gain, boost) = Compute(m.data.income, now / 1000, stored, m.data.adBoostTimer);
-        LastElapsedSeconds = elapsed;
-        LastGain = gain;
         m.data.adBoostTimer = boost;
         if (timeAwayText != null) timeAwayText.Text = Notation.NotateOfflineTime((float)elapsed);
         if (gainsText != null) gainsText.Text = Notation.NotateNumberAndText(gain, 0);
