@@ -72,7 +72,7 @@ public static class GameBoot
     }
 
     /// <summary>One frame of <paramref name="seconds"/>, capped: a longer gap is time away, which the offline path pays.</summary>
-    public static void Frame(float seconds, bool backPressed = false, IEnumerable<int>? pressedKeys = null)
+    public static void Frame(float seconds, bool backPressed = false, ReadOnlySpan<int> pressedKeys = default)
     {
         Input.BeginFrame(backPressed, pressedKeys);
         World.Frame(Math.Min(seconds, Time.MaxFrameSeconds));

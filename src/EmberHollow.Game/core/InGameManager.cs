@@ -276,7 +276,7 @@ public partial class InGameManager : Component
     public void CollectProductButton(int ID)
     {
         var p = Product(ID);
-        if (p != null && p.timer == 0) p.loading = true;
+        if (p != null && p.timer == 0) { p.loading = true; Sound.Play(Sound.Collect); }
     }
 
     /// <summary>The row's unlock button.</summary>

@@ -60,6 +60,7 @@ public static class PanelTable
         new("raiders", "Raiders", PanelKind.Tab, "RaidersTab", RaidersTabView.Build, new("icons/character", 3, Badge: true)),
         new("loginRewards", "Daily Rewards", PanelKind.Tab, "LoginRewardsTab",
             PlaceholderParts.Saying("Your daily login rewards will be shown here."), new("icons/two-coins", 6, Badge: true)),
+        new("statistics", "Statistics", PanelKind.Tab, "StatisticsTab", StatisticsView.Build, new("icons/hourglass", 8)),
         new("boostWithAd", "2x Profit", PanelKind.PopUp, "BoostWithAdPanel", BoostPanelView.Build),
         new("oneHourBoostAd", "One Hour of Income", PanelKind.PopUp, "OneHourBoostAdPanel",
             PlaceholderParts.Saying("Take an hour of income at once.")),

@@ -24,7 +24,7 @@ public abstract class NavigationFixture : EngineTest
 
     protected void Frame(bool back = false, params char[] keys)
     {
-        Input.BeginFrame(back, keys.Select(k => (int)k));
+        Input.BeginFrame(back, keys.Select(k => (int)k).ToArray());
         World.Frame(1 / 60f);
         Input.BeginFrame(false);
     }
@@ -205,7 +205,7 @@ public class NavigatorTests : NavigationFixture
         {
             ["upgrades"] = "UpgradesTab", ["unlocks"] = "UnlocksTab", ["managers"] = "ManagersTab",
             ["raiders"] = "RaidersTab", ["inventory"] = "InventoryTab", ["shop"] = "ShopTab",
-            ["loginRewards"] = "LoginRewardsTab", ["settings"] = "SettingsTab",
+            ["loginRewards"] = "LoginRewardsTab", ["settings"] = "SettingsTab", ["statistics"] = "StatisticsTab",
         };
         Assert.Equal(expected.Keys.Order(), Tabs.MenuEntries.Select(e => e.Key).Order());
         foreach (var entry in Tabs.MenuEntries)
