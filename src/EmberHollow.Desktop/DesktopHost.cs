@@ -34,7 +34,7 @@ public sealed class DesktopHost
 
         try
         {
-            GameBoot.Start(options.DataDirectory, options.Scene, new GameOptions { LogToConsole = true, BeforeSceneLoad = StressScene.Register });
+            GameBoot.Start(options.DataDirectory, options.Scene ?? GameBoot.WindowScene, new GameOptions { LogToConsole = true, BeforeSceneLoad = StressScene.Register });
         }
         catch (ArgumentException e) when (options.Scene != null && !Scenes.IsRegistered(options.Scene))
         {

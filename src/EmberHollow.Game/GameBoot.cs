@@ -27,6 +27,8 @@ public static class GameBoot
 {
     public const string DefaultScene = MainScene.Name;
     public const string FallbackScene = PlaceholderScene.Name;
+    /// <summary>The scene the window opens when none is asked for; the headless host opens <see cref="DefaultScene"/>.</summary>
+    public const string WindowScene = LoadingScene.Name;
     public const string LogFileName = "game.log";
 
     public static bool IsRunning { get; private set; }

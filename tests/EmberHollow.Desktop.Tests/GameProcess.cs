@@ -60,6 +60,8 @@ public sealed class GameProcess : IDisposable
         info.Environment["EMBERHOLLOW_NTP_HOST"] = "127.0.0.1";
         info.Environment["EMBERHOLLOW_NTP_PORT"] = "9";
         info.Environment["EMBERHOLLOW_PROBE_URL"] = LoopbackOnly.ClosedUrl;
+        // The loading screen asks the machine whether a network is up; a window test never depends on the answer.
+        info.Environment["EMBERHOLLOW_NETWORK_REACHABILITY"] = "local";
         if (environment != null)
             foreach (var (name, value) in environment)
             {
