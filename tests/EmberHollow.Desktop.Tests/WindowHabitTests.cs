@@ -109,7 +109,7 @@ public sealed class WindowHabitTests
     {
         using var x = X11.Open();
         using var wm = WindowManager.Start(x);
-        using var game = GameProcess.Start("--probe");
+        using var game = GameProcess.Start("--scene", "Main", "--probe");
         game.WaitForLine("First frame drawn");
         var window = x.FindWindow("Ember Hollow");
         var saves = Path.Combine(game.DataDirectory, "SaveData1.2.1");
