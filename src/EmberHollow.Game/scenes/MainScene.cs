@@ -77,6 +77,7 @@ public static class MainScene
         UnlocksTabView.Build(tabs.Unlocks, m);
         ManagersTabView.Build(tabs.Managers, m);
         RaidersTabView.Build(tabs.Raiders);
+        RewardsSetup.Build(root, tabs, items);
 
         view.buyMultiplierButton.OnClick.AddListener(m.ChangeBuyMultiplier);
         view.watchAdForBoostButton.OnClick.AddListener(() => view.boostWithAdPanel.SetActive(true));

@@ -1,0 +1,82 @@
+using EmberHollow.Engine;
+
+namespace EmberHollow.Game;
+
+/// <summary>The login calendar's screen parts: four rows of seven slots, the focus frame, the timer and the claim button.</summary>
+public sealed record LoginRewardsParts(
+    IReadOnlyList<SceneObject> UnclaimedWeek1,
+    IReadOnlyList<SceneObject> ClaimedWeek1,
+    IReadOnlyList<SceneObject> UnclaimedLoop,
+    IReadOnlyList<SceneObject> ClaimedLoop,
+    SceneObject Focus,
+    Label Timer,
+    Button ClaimButton);
+
+/// <summary>Builds the login calendar inside a tab's content area.</summary>
+public static class LoginRewardsView
+{
+    public const float SlotWidth = 200, SlotHeight = 250, Gap = 24;
+
+    /// <summary>
+    /// Seven slots in two rows (four, then three centred), each place holding the week-1 and the loop slot in
+    /// their unclaimed and claimed looks; the calendar shows one of the four at a time.
+    /// </summary>
+    public static LoginRewardsParts Build(SceneObject content)
+    {
+        var grid = new SceneObject("Calendar", content);
+        grid.Rect.TopStrip(40, 2 * SlotHeight + Gap);
+
+        var unclaimedWeek1 = new List<SceneObject>();
+        var claimedWeek1 = new List<SceneObject>();
+        var unclaimedLoop = new List<SceneObject>();
+        var claimedLoop = new List<SceneObject>();
+        for (int i = 0; i < LoginCalendar.Days; i++)
+        {
+            unclaimedWeek1.Add(Slot(grid, "Week1Day" + (i + 1), i, claimed: false));
+            claimedWeek1.Add(Slot(grid, "Week1Day" + (i + 1) + "Claimed", i, claimed: true));
+            unclaimedLoop.Add(Slot(grid, "LoopDay" + (i + 1), i, claimed: false));
+            claimedLoop.Add(Slot(grid, "LoopDay" + (i + 1) + "Claimed", i, claimed: true));
+        }
+
+        // A gold rim behind the slots, larger than a slot, so the framed day glows at its edges and its
+        // button stays the one under the pointer.
+        var focus = new SceneObject("Focus", grid);
+        var frame = Theme.Box("Frame", focus, Theme.Colour("gold"), cornerRadius: 22);
+        frame.SceneObject.Rect.Stretch(-12, -12, -12, -12);
+        focus.SetSiblingIndex(0);
+
+        var timer = Theme.Label("Timer", content, "", Theme.HeadingSize, Theme.Text, TextAlign.Center, Theme.BoldFont, wrap: true);
+        timer.SceneObject.Rect.TopStrip(40 + 2 * SlotHeight + Gap + 60, 160, 20, 20);
+
+        var claim = Theme.Button("ClaimButton", content, Theme.GreenButton, "CLAIM", Theme.HeadingSize, out _);
+        claim.SceneObject.Rect.Place(0.5f, 0, 460, 130, 0, 40 + 2 * SlotHeight + Gap + 260, 0.5f, 0);
+
+        return new LoginRewardsParts(unclaimedWeek1, claimedWeek1, unclaimedLoop, claimedLoop, focus, timer, claim);
+    }
+
+    private static SceneObject Slot(SceneObject grid, string name, int index, bool claimed)
+    {
+        int row = index < 4 ? 0 : 1;
+        int col = index < 4 ? index : index - 4;
+        int inRow = row == 0 ? 4 : 3;
+        float rowWidth = inRow * SlotWidth + (inRow - 1) * Gap;
+        var slot = new SceneObject(name, grid);
+        slot.Rect.Place(0.5f, 0, SlotWidth, SlotHeight, -rowWidth / 2 + col * (SlotWidth + Gap), row * (SlotHeight + Gap), 0, 0);
+        Theme.MakeButton(slot, claimed ? Theme.PanelDarkPicture : Theme.SlotPicture);
+
+        var day = Theme.Label("Day", slot, "Day " + (index + 1), Theme.SmallSize, claimed ? Theme.TextSoft : Theme.Text, TextAlign.Center, Theme.BoldFont);
+        day.SceneObject.Rect.TopStrip(14, 44);
+        var icon = Theme.Icon("Icon", slot, null);
+        icon.SceneObject.Rect.Place(0.5f, 0, 130, 130, 0, 66, 0.5f, 0);
+        var reward = slot.AddComponent<RewardObject>();
+        reward.itemIcon = icon;
+        if (claimed)
+        {
+            icon.Color = new Color(255, 255, 255, 110);
+            var mark = Theme.Label("Claimed", slot, "Claimed", Theme.TinySize, Theme.TextGold, TextAlign.Center, Theme.BoldFont);
+            mark.SceneObject.Rect.TopStrip(200, 40);
+        }
+        slot.SetActive(false);
+        return slot;
+    }
+}
