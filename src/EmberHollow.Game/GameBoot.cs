@@ -11,6 +11,8 @@ public sealed record GameOptions
     public IGameServices? GameServices { get; init; }
     public IAppServices? AppServices { get; init; }
     public INetworkReachability? Network { get; init; }
+    /// <summary>Decides whether the game is online; unset, a real probe of the <c>probeURL</c> page.</summary>
+    public IConnectivityProbe? Probe { get; init; }
     /// <summary>Whether log lines also go to the console; unset, the window logs there and the headless host keeps quiet.</summary>
     public bool? LogToConsole { get; init; }
     /// <summary>Runs after the services are installed and before the scene loads (settings overrides, extra scenes).</summary>
@@ -35,6 +37,7 @@ public static class GameBoot
         options ??= new GameOptions();
         if (IsRunning) Close();
         World.Reset();
+        TimeManager.Forget();
         Log.ToConsole = options.LogToConsole ?? true;
         if (dataDirectory != null) DataDirectory.Set(dataDirectory);
         Log.OpenFile(Path.Combine(DataDirectory.Path, "logs", LogFileName));
@@ -47,6 +50,8 @@ public static class GameBoot
         if (options.GameServices != null) Services.GameServices = options.GameServices;
         if (options.AppServices != null) Services.AppServices = options.AppServices;
         if (options.Network != null) Services.Network = options.Network;
+        Connectivity.Probe = options.Probe ?? new HttpConnectivityProbe();
+        FrameClock.Reset();
 
         SceneCatalog.RegisterAll();
         options.BeforeSceneLoad?.Invoke();

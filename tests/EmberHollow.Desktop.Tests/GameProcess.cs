@@ -47,6 +47,10 @@ public sealed class GameProcess : IDisposable
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataDirectory);
         foreach (var a in args) info.ArgumentList.Add(a);
+        // The clock and the online probe stay on this machine: a closed loopback port fails at once.
+        info.Environment["EMBERHOLLOW_NTP_HOST"] = "127.0.0.1";
+        info.Environment["EMBERHOLLOW_NTP_PORT"] = "9";
+        info.Environment["EMBERHOLLOW_PROBE_URL"] = LoopbackOnly.ClosedUrl;
         if (environment != null)
             foreach (var (name, value) in environment)
             {

@@ -7,6 +7,14 @@ public partial class InGameManager
 {
     public const int BoostGemPrice = 10;
 
+    public RewardedAd4HourBoost? rewardedAd4HourBoost;
+
+    /// <summary>The watch-ad button: shows the boost's ad while no boost runs (no online check first).</summary>
+    public void WatchAdForBoost()
+    {
+        if (data.adBoostTimer <= 0) rewardedAd4HourBoost?.ShowAd();
+    }
+
     /// <summary>The ad wrapper calls this once its ad was watched to the end.</summary>
     public void RewardedAd4HourBoostCompletelyWatched() => AddFourHourBoost();
 

@@ -1,12 +1,131 @@
 using EmberHollow.Engine;
+using EmberHollow.Numerics;
 
 namespace EmberHollow.Game;
 
 /// <summary>
-/// Offline earnings: pays for the time the game was closed. Until that is built, coming back pays
-/// nothing extra.
+/// Offline earnings: on coming back, pays the managed lines' income for the time away (trusted clock, from
+/// the "LastActivityTime" stamp), shows it in a pop-up that offers to double it with an ad, and runs the
+/// four-hour boost down by the same time.
 /// </summary>
 public class OfflineManager : Component
 {
-    public void LoadOfflineProduction() { }
+    public const int DefaultThresholdSeconds = 30;
+
+    public Label? timeAwayText;
+    public Label? gainsText;
+    public Label? gains2xText;
+    /// <summary>Added to the coins whenever the pop-up closes.</summary>
+    public LargeNumber totalGain;
+    public Button? claimOfflineButton;
+    public Button? claimOffline2XButton;
+    public RewardedAdOfflineReward? rewardedAdOfflineReward;
+    /// <summary>Shortest time away, in seconds, that shows the pop-up and pays.</summary>
+    public int tresholdTimeSec = DefaultThresholdSeconds;
+
+    private TaskRunner? check;
+
+    /// <summary>The time away of the last calculation, in seconds (0 for a clock set back).</summary>
+    public double LastElapsedSeconds { get; private set; }
+
+    /// <summary>The gain of the last calculation.</summary>
+    public LargeNumber LastGain { get; private set; }
+
+    /// <summary>At start and on regaining focus: checks once online, unless the pop-up is on screen or no stamp exists.</summary>
+    public void LoadOfflineProduction()
+    {
+        if (InGameManager.instance?.offlinePopUp is { ActiveInHierarchy: true }) return;
+        // A check already waiting on its probe covers this return too, from its earlier stamp: a second one would pay twice.
+        if (check is { IsRunning: true }) return;
+        StartCheck();
+    }
+
+    /// <summary>The same check without those conditions.</summary>
+    public void CheckNetworkBeforeAction() => StartCheck();
+
+    private void StartCheck()
+    {
+        // The stamp is read now: an autosave while the probe waits would otherwise shorten the time away.
+        if (!PrefKeys.TryGetSeconds(PrefKeys.LastActivityTime, out double stored)) return;
+        check = StartTask(InternetCheck.BeforeAction(() => Calculate(stored)));
+    }
+
+    /// <summary>Computes the time away from the stored stamp and, if long enough, pays and shows the gain.</summary>
+    public void Calculate()
+    {
+        if (PrefKeys.TryGetSeconds(PrefKeys.LastActivityTime, out double stored)) Calculate(stored);
+    }
+
+    private void Calculate(double stored)
+    {
+        var m = InGameManager.instance;
+        if (m == null) return;
+        double now = FrameClock.NtpTime();
+        m.watchingOfflineAd = false;
+
+        // A clock set back gives a negative time away: it counts as none, so it neither pays nor lengthens the boost.
+        double elapsed = Math.Max(0, now / 1000 - stored);
+        LastElapsedSeconds = elapsed;
+        if (timeAwayText != null) timeAwayText.Text = Notation.NotateOfflineTime((float)elapsed);
+
+        m.data.adBoostTimer -= (float)elapsed;
+        if (m.data.adBoostTimer < 0) m.data.adBoostTimer = 0;
+
+        LargeNumber gain = m.data.income * (LargeNumber)elapsed;
+        LastGain = gain;
+        if (gainsText != null) gainsText.Text = Notation.NotateNumberAndText(gain, 0);
+        if (gains2xText != null) gains2xText.Text = Notation.NotateNumberAndText(gain * 2, 0);
+
+        if (gain.IsZero || elapsed < tresholdTimeSec) return;
+
+        m.offlinePopUp?.SetActive(true);
+        m.data.coins += gain;
+        m.RefreshUI();
+
+        // Each pop-up's buttons act on its own gain only.
+        if (claimOfflineButton != null)
+        {
+            claimOfflineButton.OnClick.RemoveAllListeners();
+            claimOfflineButton.OnClick.AddListener(() => Gain1xReward(gain));
+        }
+        if (claimOffline2XButton != null)
+        {
+            claimOffline2XButton.OnClick.RemoveAllListeners();
+            claimOffline2XButton.OnClick.AddListener(() => Gain2xReward(gain));
+        }
+    }
+
+    /// <summary>The plain claim: the gain was paid when the pop-up opened, so this only closes it.</summary>
+    public void Gain1xReward(LargeNumber coinGains) => CloseOfflinePopUp();
+
+    /// <summary>
+    /// The doubling button: shows the ad and closes the pop-up. The gain is paid a second time once, when the
+    /// ad is watched to the end; a skipped or failed ad pays nothing more.
+    /// </summary>
+    public void Gain2xReward(LargeNumber coinGains)
+    {
+        if (rewardedAdOfflineReward != null)
+        {
+            rewardedAdOfflineReward.onRewarded = () => PayDoubled(coinGains);
+            rewardedAdOfflineReward.ShowAd();
+        }
+        CloseOfflinePopUp();
+    }
+
+    public void CloseOfflinePopUp()
+    {
+        var m = InGameManager.instance;
+        if (m == null) return;
+        m.offlinePopUp?.SetActive(false);
+        m.data.coins += totalGain;
+        m.RefreshUI();
+    }
+
+    private static void PayDoubled(LargeNumber coinGains)
+    {
+        var m = InGameManager.instance;
+        if (m == null) return;
+        m.data.coins += coinGains;
+        m.RefreshUI();
+    }
 }

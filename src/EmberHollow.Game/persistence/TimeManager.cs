@@ -11,6 +11,9 @@ namespace EmberHollow.Game;
 /// <summary>
 /// The game's trusted clock: asks a time server so that rewards and time away cannot be
 /// advanced by changing the device clock, and falls back to the device clock in UTC.
+/// The exchange runs in the background and never holds up a frame: a time is the last reading
+/// plus the monotonic time since. Callers that must have a settled reading first (a check made
+/// right at start) wait on <see cref="Settled"/> in a task.
 /// </summary>
 public class TimeManager : Component
 {
@@ -19,6 +22,8 @@ public class TimeManager : Component
     public const string DefaultHost = "pool.ntp.org";
     public const int DefaultPort = 123;
     public const int ReceiveTimeoutMilliseconds = 1000;
+    /// <summary>A reading older than this is refreshed in the background by the next <see cref="NtpTime"/>.</summary>
+    public const double RefreshAfterSeconds = 300;
 
     private const int PacketLength = 48;
     private const byte ClientRequestHeader = 0x1B; // leap 0, version 3, mode 3 (client)
@@ -28,8 +33,12 @@ public class TimeManager : Component
     private static readonly DateTime Era0 = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
     private static readonly DateTime Era0Utc = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
+    private static readonly object gate = new();
     private static Endpoint? configured;
     private static Reading? lastReading;
+    private static Task<double>? inFlight;
+    // Bumped when the server or the game changes, so an answer to an older question is dropped.
+    private static int generation;
 
     private sealed record Endpoint(string Host, int Port);
 
@@ -41,11 +50,35 @@ public class TimeManager : Component
         ArgumentException.ThrowIfNullOrWhiteSpace(host);
         ArgumentOutOfRangeException.ThrowIfLessThan(port, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(port, IPEndPoint.MaxPort);
-        Volatile.Write(ref configured, new Endpoint(host, port));
+        lock (gate)
+        {
+            configured = new Endpoint(host, port);
+            ForgetLocked();
+        }
     }
 
-    /// <summary>Goes back to reading the server from the settings on every query.</summary>
-    public static void UseSettings() => Volatile.Write(ref configured, null);
+    /// <summary>Goes back to reading the server from the settings.</summary>
+    public static void UseSettings()
+    {
+        lock (gate)
+        {
+            configured = null;
+            ForgetLocked();
+        }
+    }
+
+    /// <summary>Drops the last reading and any exchange in flight: a new game starts from no reading.</summary>
+    public static void Forget()
+    {
+        lock (gate) ForgetLocked();
+    }
+
+    private static void ForgetLocked()
+    {
+        generation++;
+        lastReading = null;
+        inFlight = null;
+    }
 
     /// <summary>The server the next query goes to.</summary>
     public static (string Host, int Port) Server
@@ -60,26 +93,82 @@ public class TimeManager : Component
     }
 
     /// <summary>
-    /// Milliseconds since 1900-01-01 00:00 UTC from the time server, or from the device clock
-    /// in UTC when the query fails; always whole seconds. Blocks for the look-up and up to one
-    /// second for the reply.
+    /// Milliseconds since 1900-01-01 00:00 UTC, always whole seconds: the last reading of the time
+    /// server (or of the device clock in UTC when that query failed) plus the monotonic time since.
+    /// Never waits: before any reading has settled it is the device clock, and a reading that is
+    /// missing or old is asked for in the background.
     /// </summary>
     public static double NtpTime()
     {
+        var reading = Volatile.Read(ref lastReading);
+        if (reading is null || Stopwatch.GetElapsedTime(reading.Timestamp).TotalSeconds >= RefreshAfterSeconds)
+            Refresh();
+        return Estimate(reading);
+    }
+
+    /// <summary>
+    /// The same time as <see cref="NtpTime"/> without ever asking the server, for stamps taken on a
+    /// timer (the autosave).
+    /// </summary>
+    public static double EstimatedNow() => Estimate(Volatile.Read(ref lastReading));
+
+    private static double Estimate(Reading? reading)
+    {
+        if (reading is null) return DeviceUtcSeconds() * 1000.0;
+        var elapsedSeconds = Math.Floor(Stopwatch.GetElapsedTime(reading.Timestamp).TotalSeconds);
+        return reading.Milliseconds + elapsedSeconds * 1000.0;
+    }
+
+    /// <summary>
+    /// Asks the time server in the background, or joins the question already in flight. The task
+    /// ends with the reading in milliseconds (the device clock's when the query failed) and never faults.
+    /// </summary>
+    public static Task<double> Refresh()
+    {
+        lock (gate)
+        {
+            if (inFlight is { IsCompleted: false }) return inFlight;
+            var (host, port) = Server;
+            int asked = generation;
+            inFlight = Task.Run(() => Exchange(host, port, asked));
+            return inFlight;
+        }
+    }
+
+    /// <summary>Done once no exchange is in flight; a task that needs a settled reading yields this.</summary>
+    public static Task Settled
+    {
+        get
+        {
+            lock (gate) return inFlight ?? Task.CompletedTask;
+        }
+    }
+
+    private static double Exchange(string host, int port, int asked)
+    {
         double milliseconds;
+        Exception? failure = null;
         try
         {
-            var (host, port) = Server;
             milliseconds = QueryServer(host, port) * 1000.0;
         }
         catch (Exception error)
         {
-            Log.Info("Could not get NTP time");
-            Log.Info(error.Message);
+            failure = error;
             milliseconds = DeviceUtcSeconds() * 1000.0;
         }
 
-        Volatile.Write(ref lastReading, new Reading(milliseconds, Stopwatch.GetTimestamp()));
+        lock (gate)
+        {
+            if (asked != generation) return milliseconds; // the game or the server changed meanwhile
+            // A failed query is a reading too: the documented fallback is the device clock from then on.
+            lastReading = new Reading(milliseconds, Stopwatch.GetTimestamp());
+        }
+        if (failure is not null)
+        {
+            Log.Info("Could not get NTP time");
+            Log.Info(failure.Message);
+        }
         return milliseconds;
     }
 
@@ -89,28 +178,22 @@ public class TimeManager : Component
     /// </summary>
     public static double LocalTime() => Math.Floor((DateTime.Now - Era0).TotalSeconds);
 
-    /// <summary>
-    /// The last reading of <see cref="NtpTime"/> plus the monotonic time since, in whole seconds
-    /// times 1000. Never touches the network, so it is safe for autosaves within a frame; before
-    /// the first reading it takes one from the device clock.
-    /// </summary>
-    public static double EstimatedNow()
-    {
-        var reading = Volatile.Read(ref lastReading);
-        if (reading is null)
-        {
-            reading = new Reading(DeviceUtcSeconds() * 1000.0, Stopwatch.GetTimestamp());
-            Interlocked.CompareExchange(ref lastReading, reading, null);
-            reading = Volatile.Read(ref lastReading)!;
-        }
+    private Task<double>? firstReading;
 
-        var elapsedSeconds = Math.Floor(Stopwatch.GetElapsedTime(reading.Timestamp).TotalSeconds);
-        return reading.Milliseconds + elapsedSeconds * 1000.0;
+    protected override void OnCreate() => firstReading = Refresh();
+
+    protected override void OnStart() => StartTask(LogFirstReading(firstReading ?? Refresh()));
+
+    protected override void OnFocus(bool hasFocus)
+    {
+        // Coming back may follow a suspend, which the monotonic clock does not count.
+        if (hasFocus) Refresh();
     }
 
-    protected override void OnStart()
+    private static System.Collections.IEnumerator LogFirstReading(Task<double> first)
     {
-        Log.Info("NTP TIME:" + (NtpTime() / 1000).ToString(CultureInfo.InvariantCulture));
+        yield return first;
+        Log.Info("NTP TIME:" + (first.Result / 1000).ToString(CultureInfo.InvariantCulture));
         Log.Info("LOCAL TIME:" + LocalTime().ToString(CultureInfo.InvariantCulture));
     }
 

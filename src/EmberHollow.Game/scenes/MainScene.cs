@@ -83,6 +83,7 @@ public static class MainScene
         view.watchAdForBoostButton.OnClick.AddListener(() => view.boostWithAdPanel.SetActive(true));
         view.payGemsForBoostButton.OnClick.AddListener(m.PayGemsForBoost);
         view.closeBoostTabButton.OnClick.AddListener(m.CloseBoostTab);
+        OnlineSetup.Build(managerObject, m);
     }
 
     /// <summary>The ladder record of each line, in line order.</summary>

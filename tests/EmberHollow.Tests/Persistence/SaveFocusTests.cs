@@ -45,6 +45,7 @@ public class SaveFocusTests : IDisposable
             BeforeSceneLoad = () => { if (autosaveSeconds != null) Settings.Override(Autosave.IntervalSetting, autosaveSeconds); },
         });
         game.Frame(1f / 60);
+        Assert.True(TimeManager.Settled.Wait(TimeSpan.FromSeconds(10)), "the clock's first exchange never ended");
         return game.Find<InGameManager>()!;
     }
 
@@ -67,6 +68,24 @@ public class SaveFocusTests : IDisposable
         Assert.Equal("3777186432", Prefs.GetString(PrefKeys.LastActivityTime));
         Assert.True(PrefKeys.TryGetDateTime(PrefKeys.OfflineTime, out var offline));
         Assert.Equal(DateTimeKind.Local, offline.Kind);
+    }
+
+    [Fact]
+    public void With_the_time_server_silent_the_game_starts_and_stamps_from_the_device_clock_without_waiting()
+    {
+        using var silent = new ScriptedNtpServer(_ => null);
+        World.RethrowComponentErrors = true;
+        TimeManager.Configure("127.0.0.1", silent.Port);
+        var before = Math.Floor((DateTime.UtcNow - new DateTime(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc)).TotalSeconds);
+        game = HeadlessGame.Start(dataDir, MainScene.Name);
+        game.Frames(3, 1f / 60);
+        game.Focus(false);
+        game.Focus(true);
+        game.Frame(1f / 60);
+
+        Assert.False(TimeManager.Settled.IsCompleted, "a frame or a focus change waited for the server");
+        Assert.True(PrefKeys.TryGetSeconds(PrefKeys.LastActivityTime, out var stamp));
+        Assert.InRange(stamp, before, before + 60);
     }
 
     [Fact]
@@ -147,7 +166,6 @@ public class SaveFocusTests : IDisposable
     {
         var m = Start(autosaveSeconds: "10");
         m.data.gems = 12;
-        TimeManager.NtpTime();                     // the last trusted reading the estimate builds on
         int asked = server.Requests.Count;
 
         game!.Frames(39, 0.25f);                   // 9.75 s of play

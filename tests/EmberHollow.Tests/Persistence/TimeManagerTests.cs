@@ -88,13 +88,16 @@ public sealed class TimeManagerTests : IDisposable
         Assert.True(at + 1 < log.Count && log[at + 1].Length > 0, "the error's text was not logged");
     }
 
+    /// <summary>One exchange with the server, waited for; a missing receive timeout would hang, so that fails instead.</summary>
+    private static double Ask() => TimeManager.Refresh().WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
+
     [Fact]
     public void A_good_reply_gives_the_transmit_seconds_in_milliseconds_and_the_request_is_a_client_request()
     {
         using var server = new ScriptedNtpServer(GoodReply);
         TimeManager.Configure("localhost", server.Port);
 
-        Assert.Equal(3777186432000d, TimeManager.NtpTime());
+        Assert.Equal(3777186432000d, Ask());
         Assert.DoesNotContain("Could not get NTP time", log);
 
         var request = Assert.Single(server.Requests);
@@ -110,8 +113,8 @@ public sealed class TimeManagerTests : IDisposable
         using var server = new ScriptedNtpServer(GoodReply);
         TimeManager.Configure("127.0.0.1", server.Port);
 
-        TimeManager.NtpTime();
-        TimeManager.NtpTime();
+        Ask();
+        Ask();
 
         var requests = server.Requests.ToArray();
         Assert.Equal(2, requests.Length);
@@ -136,7 +139,7 @@ public sealed class TimeManagerTests : IDisposable
         var before = UtcMilliseconds();
         var watch = Stopwatch.StartNew();
         // A missing receive timeout would hang here; turn that into a failure.
-        var result = await Task.Run(TimeManager.NtpTime).WaitAsync(TimeSpan.FromSeconds(10));
+        var result = await TimeManager.Refresh().WaitAsync(TimeSpan.FromSeconds(10));
         watch.Stop();
 
         AssertFellBack(result, before, UtcMilliseconds());
@@ -156,7 +159,7 @@ public sealed class TimeManagerTests : IDisposable
         TimeManager.Configure(host, server.Port);
 
         var before = UtcMilliseconds();
-        AssertFellBack(TimeManager.NtpTime(), before, UtcMilliseconds());
+        AssertFellBack(Ask(), before, UtcMilliseconds());
         Assert.Empty(server.Requests);
     }
 
@@ -171,7 +174,7 @@ public sealed class TimeManagerTests : IDisposable
         Environment.SetEnvironmentVariable("EMBERHOLLOW_NTP_PORT", server.Port.ToString(CultureInfo.InvariantCulture));
         try
         {
-            Assert.Equal(3777186432000d, TimeManager.NtpTime());
+            Assert.Equal(3777186432000d, Ask());
         }
         finally
         {
@@ -181,7 +184,7 @@ public sealed class TimeManagerTests : IDisposable
     }
 
     [Fact]
-    public void Starting_the_component_logs_the_network_and_the_local_time_in_seconds()
+    public async Task Starting_the_component_logs_the_network_and_the_local_time_in_seconds()
     {
         using var server = new ScriptedNtpServer(GoodReply);
         TimeManager.Configure("127.0.0.1", server.Port);
@@ -191,6 +194,7 @@ public sealed class TimeManagerTests : IDisposable
 
         var localBefore = TimeManager.LocalTime();
         World.Frame(0.016f);
+        await TimeManager.Settled.WaitAsync(TimeSpan.FromSeconds(10));
         World.Frame(0.016f);
         var localAfter = TimeManager.LocalTime();
         World.Reset();
@@ -207,7 +211,7 @@ public sealed class TimeManagerTests : IDisposable
     {
         using var server = new ScriptedNtpServer(GoodReply);
         TimeManager.Configure("127.0.0.1", server.Port);
-        TimeManager.NtpTime();
+        Ask();
 
         var first = TimeManager.EstimatedNow();
         Thread.Sleep(1100);
@@ -222,8 +226,42 @@ public sealed class TimeManagerTests : IDisposable
         using var broken = new ScriptedNtpServer(request => BadReply(Reply.ZeroTransmit, request));
         TimeManager.Configure("127.0.0.1", broken.Port);
         var before = UtcMilliseconds();
-        TimeManager.NtpTime();
+        Ask();
         Assert.InRange(TimeManager.EstimatedNow(), before, UtcMilliseconds() + 1000);
+    }
+
+    [Fact]
+    public async Task Asking_never_waits_for_the_server_and_a_silent_one_ends_in_the_device_clock()
+    {
+        using var server = new ScriptedNtpServer(_ => null);
+        TimeManager.Configure("127.0.0.1", server.Port);
+
+        var before = UtcMilliseconds();
+        var now = TimeManager.NtpTime();
+        var pending = TimeManager.Settled;
+        Assert.False(pending.IsCompleted, "the time was given only after the exchange had ended");
+        Assert.InRange(now, before, UtcMilliseconds());
+        Assert.Same(pending, TimeManager.Refresh()); // one question in flight at a time
+
+        await pending.WaitAsync(TimeSpan.FromSeconds(10));
+        AssertFellBack(TimeManager.NtpTime(), before, UtcMilliseconds() + 1000);
+        Assert.Single(server.Requests);
+    }
+
+    [Fact]
+    public async Task An_answer_that_comes_after_the_server_changed_is_dropped()
+    {
+        using var silent = new ScriptedNtpServer(_ => null);
+        TimeManager.Configure("127.0.0.1", silent.Port);
+        var stale = TimeManager.Refresh();
+
+        using var server = new ScriptedNtpServer(GoodReply);
+        TimeManager.Configure("127.0.0.1", server.Port);
+        Assert.Equal(3777186432000d, Ask());
+        await stale.WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.InRange(TimeManager.EstimatedNow(), 3777186432000d, 3777186440000d);
+        Assert.DoesNotContain("Could not get NTP time", log);
     }
 
     [ChronyFact]
@@ -233,7 +271,7 @@ public sealed class TimeManagerTests : IDisposable
         TimeManager.Configure("127.0.0.1", chrony.Port);
 
         var before = UtcMilliseconds();
-        var result = TimeManager.NtpTime();
+        var result = Ask();
         var after = UtcMilliseconds();
 
         Assert.DoesNotContain("Could not get NTP time", log);
@@ -252,9 +290,9 @@ public sealed class TimeManagerTests : IDisposable
         try
         {
             TimeManager.Configure("127.0.0.1", chrony.Port);
-            var network = TimeManager.NtpTime() / 1000;
+            var network = Ask() / 1000;
             TimeManager.Configure("::1", chrony.Port);
-            var fallback = TimeManager.NtpTime() / 1000;
+            var fallback = Ask() / 1000;
             var local = TimeManager.LocalTime();
 
             Assert.Contains("Could not get NTP time", log);

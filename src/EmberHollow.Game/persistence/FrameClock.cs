@@ -1,0 +1,36 @@
+using System.Diagnostics;
+using EmberHollow.Engine;
+
+namespace EmberHollow.Game;
+
+/// <summary>
+/// The trusted clock as the game's components read it: calls within one frame share one
+/// <see cref="TimeManager.NtpTime"/> reading, so components that all ask at creation or on a focus change
+/// wait on the time server once, not once each.
+/// </summary>
+public static class FrameClock
+{
+    // A frame may see real time pass without a new frame (minimised between focus lost and regained):
+    // a reading older than this is never shared.
+    private static readonly TimeSpan MaxShareAge = TimeSpan.FromSeconds(2);
+
+    private static long frame = -1;
+    private static long takenAt;
+    private static double milliseconds;
+
+    /// <summary>Milliseconds since 1900-01-01 UTC, whole seconds, as <see cref="TimeManager.NtpTime"/> gives them.</summary>
+    public static double NtpTime()
+    {
+        if (frame == Time.FrameCount && Stopwatch.GetElapsedTime(takenAt) < MaxShareAge) return milliseconds;
+        milliseconds = TimeManager.NtpTime();
+        frame = Time.FrameCount;
+        takenAt = Stopwatch.GetTimestamp();
+        return milliseconds;
+    }
+
+    /// <summary>Whole trusted seconds now.</summary>
+    public static double NowSeconds() => Math.Floor(NtpTime() / 1000);
+
+    /// <summary>Forgets the shared reading (a new run of the world).</summary>
+    public static void Reset() => frame = -1;
+}
