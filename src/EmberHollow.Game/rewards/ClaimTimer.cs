@@ -1,3 +1,4 @@
+using System.Collections;
 using EmberHollow.Engine;
 
 namespace EmberHollow.Game;
@@ -47,7 +48,20 @@ public sealed class ClaimTimer
     public void ReRead()
     {
         if (!PrefKeys.TryGetSeconds(Key, out var claimed)) return;
-        timePassed = Math.Max(0, TimeManager.NtpTime() / 1000 - claimed);
+        timePassed = Math.Max(0, FrameClock.NowSeconds() - claimed);
+    }
+
+    /// <summary>
+    /// Re-reads now, and again once the clock has asked the time server: until then the trusted time is only
+    /// an estimate (the device clock's at first), which a claim time from the server must not be measured against.
+    /// </summary>
+    public IEnumerator ReReadWhenSettled()
+    {
+        ReRead();
+        // Joins the exchange the clock starts at creation and on regaining focus, whichever component asks first.
+        var reading = TimeManager.Refresh();
+        if (!reading.IsCompleted) yield return reading;
+        ReRead();
     }
 
     /// <summary>One frame: counts down while a claim is stored and the cooldown runs, and writes the label.</summary>
@@ -55,7 +69,7 @@ public sealed class ClaimTimer
     {
         if (IsStored && timePassed < Cooldown)
         {
-            timePassed = Math.Max(0, timePassed) + deltaTime;
+            timePassed += deltaTime;
             ShowRemaining((float)(Cooldown - timePassed));
         }
         else

@@ -25,13 +25,13 @@ public class FreeShopItem : Component
     protected override void OnCreate()
     {
         timer = new ClaimTimer(PrefKeys.LastFreeShopItemClaimTime, freeItemCooldown, ReadyText, claimTimerText);
-        timer.ReRead();
+        StartTask(timer.ReReadWhenSettled());
         claimButton.OnClick.AddListener(ClaimFreeItem);
     }
 
     protected override void OnFocus(bool hasFocus)
     {
-        if (hasFocus) timer.ReRead();
+        if (hasFocus) StartTask(timer.ReReadWhenSettled());
     }
 
     protected override void OnFrame() => timer.Tick(Time.DeltaTime);
@@ -44,13 +44,11 @@ public class FreeShopItem : Component
         // Its failure shows the error panel; the item is given either way.
         CheckNetworkBeforeAction();
         manager.data.InventoryID.Add(freeItem.ID);
-        PrefKeys.SetSeconds(PrefKeys.LastFreeShopItemClaimTime, TimeManager.NtpTime() / 1000);
+        PrefKeys.SetSeconds(PrefKeys.LastFreeShopItemClaimTime, FrameClock.NowSeconds());
         timer.Restart();
         RewardSaves.SaveNow();
     }
 
     /// <summary>The plain connectivity check: an offline device gets the error panel, nothing more.</summary>
-    public void CheckNetworkBeforeAction()
-    {
-    }
+    public void CheckNetworkBeforeAction() => StartTask(InternetCheck.BeforeAction(null));
 }

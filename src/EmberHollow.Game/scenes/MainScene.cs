@@ -77,13 +77,13 @@ public static class MainScene
         UnlocksTabView.Build(tabs.Unlocks, m);
         ManagersTabView.Build(tabs.Managers, m);
         RaidersTabView.Build(tabs.Raiders);
-        RewardsSetup.Build(root, tabs, items);
 
         view.buyMultiplierButton.OnClick.AddListener(m.ChangeBuyMultiplier);
         view.watchAdForBoostButton.OnClick.AddListener(() => view.boostWithAdPanel.SetActive(true));
         view.payGemsForBoostButton.OnClick.AddListener(m.PayGemsForBoost);
         view.closeBoostTabButton.OnClick.AddListener(m.CloseBoostTab);
         OnlineSetup.Build(managerObject, m);
+        RewardsSetup.Build(root, view.Screen, tabs, m, items);
     }
 
     /// <summary>The ladder record of each line, in line order.</summary>

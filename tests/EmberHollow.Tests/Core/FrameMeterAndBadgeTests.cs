@@ -42,6 +42,7 @@ public class FrameMeterAndBadgeTests : MainSceneTest
     {
         var stamp = DateTime.Now.AddSeconds(-secondsAgo).ToBinary();
         Prefs.SetString("LastDailyRewardTime", stamp.ToString(CultureInfo.InvariantCulture));
+        Prefs.SetString("LastFreeShopItemClaimTime", PrefKeys.FormatSeconds(TimeManager.NtpTime() / 1000)); // the shop's free item taken today
         Frames(1);
         Assert.Equal(lit, M.loginRewardsNotify!.ActiveSelf);
         Assert.Equal(lit, M.menuPanelNotify!.ActiveSelf);
