@@ -31,7 +31,7 @@ public static class GameBoot
 
     public static bool IsRunning { get; private set; }
 
-    /// <summary>Starts the game; <paramref name="scene"/> null or "Main" opens the main scene, or the placeholder until it exists.</summary>
+    /// <summary>Starts the game on <paramref name="scene"/>, the main scene when null (see <see cref="ChooseScene"/>).</summary>
     public static SceneObject Start(string? dataDirectory, string? scene = null, GameOptions? options = null)
     {
         options ??= new GameOptions();
@@ -62,7 +62,7 @@ public static class GameBoot
         return Scenes.Load(name);
     }
 
-    /// <summary>The scene a start opens: the one asked for, "Main" by default, the placeholder while "Main" is not built yet.</summary>
+    /// <summary>The scene a start opens: the one asked for, "Main" by default, the placeholder where "Main" is not registered.</summary>
     public static string ChooseScene(string? scene)
     {
         var name = string.IsNullOrWhiteSpace(scene) ? DefaultScene : scene;

@@ -13,6 +13,18 @@ public partial class InGameManager
     private LargeNumber shownIncome = LargeNumber.FromParts(double.NaN, 0);
     private long shownBoostSeconds = long.MinValue;
 
+    /// <summary>
+    /// The main scene was built again and its new screen bound to this manager: everything on it is written
+    /// afresh, as nothing the per-frame refresh remembers was ever shown there.
+    /// </summary>
+    public void ScreenRebound()
+    {
+        shownCoins = LargeNumber.FromParts(double.NaN, 0);
+        shownIncome = LargeNumber.FromParts(double.NaN, 0);
+        shownBoostSeconds = long.MinValue;
+        RefreshUI();
+    }
+
     public void RefreshGemsText()
     {
         string gems = data.gems.ToString(CultureInfo.InvariantCulture);

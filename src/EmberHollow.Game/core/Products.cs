@@ -34,6 +34,38 @@ public class Products : Component
     // What the per-frame refresh last wrote, so an unchanged timer is not formatted again.
     internal float shownRemaining = float.NaN;
 
+    /// <summary>Puts the row's component on its widgets: every field the rules and the buttons use.</summary>
+    public static Products Attach(RowParts parts)
+    {
+        var row = parts.Root.AddComponent<Products>();
+        row.productID = parts.Index;
+        row.productName = parts.Name;
+        row.productIconSprite = parts.Icon;
+        row.productLevelText = parts.LevelText;
+        row.productNameText = parts.NameText;
+        row.productPowerText = parts.PowerText;
+        row.productTimerText = parts.TimerText;
+        row.fillBar = parts.FillBar;
+        row.unlockFillBar = parts.UnlockFillBar;
+        row.collectButtonObject = parts.CollectButtonObject;
+        row.collectButtonObjectBlue = parts.ManagedMark;
+        row.collectButton = parts.CollectButton;
+        row.buyLevelButton = parts.Buy.Button;
+        row.collectButtonImage = parts.Buy.Face;
+        row.productUpgradeButton = parts.Buy.Face;
+        row.productButtonBuyMultiplierText = parts.Buy.Quantity;
+        row.productUpgradeCostNumberText = parts.Buy.Number;
+        row.productUpgradeCostStringText = parts.Buy.Name;
+        row.unlocked = parts.Unlocked;
+        row.locked = parts.Locked;
+        row.productIconLocked = parts.IconLocked;
+        row.productIconUnlocked = parts.IconUnlocked;
+        row.unlockButton = parts.UnlockButton;
+        row.unlockProductButtonImage = parts.UnlockFace;
+        row.unlockPriceText = parts.UnlockPriceText;
+        return row;
+    }
+
     protected override void OnCreate()
     {
         productNameText.Text = productName ?? "";

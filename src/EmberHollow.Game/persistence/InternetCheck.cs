@@ -49,7 +49,10 @@ public class InternetCheck : Component
         if (online)
         {
             if (hidePanelOnSuccess) manager?.NetworkErrorPanel?.SetActive(false);
-            onOnline?.Invoke();
+            if (onOnline == null) yield break;
+            // The action reads the trusted clock: a reading asked for at start or on return settles first.
+            yield return new WaitTask(TimeManager.Settled);
+            onOnline();
         }
         else
         {

@@ -123,11 +123,19 @@ public class TimeManager : Component
     /// Asks the time server in the background, or joins the question already in flight. The task
     /// ends with the reading in milliseconds (the device clock's when the query failed) and never faults.
     /// </summary>
-    public static Task<double> Refresh()
+    public static Task<double> Refresh() => Refresh(renew: false);
+
+    /// <param name="renew">Asks anew even while a question is in flight: one asked before the app went away
+    /// would be answered with a time from before the return.</param>
+    public static Task<double> Refresh(bool renew)
     {
         lock (gate)
         {
-            if (inFlight is { IsCompleted: false }) return inFlight;
+            if (inFlight is { IsCompleted: false })
+            {
+                if (!renew) return inFlight;
+                generation++; // the older answer is dropped when it comes
+            }
             var (host, port) = Server;
             int asked = generation;
             inFlight = Task.Run(() => Exchange(host, port, asked));
@@ -187,7 +195,7 @@ public class TimeManager : Component
     protected override void OnFocus(bool hasFocus)
     {
         // Coming back may follow a suspend, which the monotonic clock does not count.
-        if (hasFocus) Refresh();
+        if (hasFocus) Refresh(renew: true);
     }
 
     private static System.Collections.IEnumerator LogFirstReading(Task<double> first)

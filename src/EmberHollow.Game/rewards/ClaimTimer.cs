@@ -1,18 +1,17 @@
 using System.Collections;
-using EmberHollow.Engine;
 
 namespace EmberHollow.Game;
 
 /// <summary>
 /// The cooldown the free gems, the free shop item and the one-hour grant share: counted from a claim time
-/// stored under <see cref="Key"/> in trusted seconds, advanced by the frame time in between re-reads.
+/// stored under <see cref="Key"/> in trusted seconds, advanced by the frame time in between re-reads. Its owner
+/// copies <see cref="Text"/> to the label the screen gave it.
 /// </summary>
 public sealed class ClaimTimer
 {
     public string Key { get; }
     public int Cooldown { get; }
     public string ReadyText { get; }
-    public Label? Label { get; set; }
 
     /// <summary>Seconds since the last claim, as the timer knows it; stops growing at the cooldown.</summary>
     public double timePassed;
@@ -21,14 +20,13 @@ public sealed class ClaimTimer
     private long shownMinute = long.MinValue;
     private string text;
 
-    public ClaimTimer(string key, int cooldown, string readyText, Label? label = null)
+    public ClaimTimer(string key, int cooldown, string readyText)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(key);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(cooldown);
         Key = key;
         Cooldown = cooldown;
         ReadyText = readyText;
-        Label = label;
         text = readyText;
     }
 
@@ -38,7 +36,7 @@ public sealed class ClaimTimer
     /// <summary>A claim is allowed exactly while the label shows the ready text.</summary>
     public bool Ready => !IsStored || timePassed >= Cooldown;
 
-    /// <summary>What the label shows now.</summary>
+    /// <summary>What the label shows: the hours and minutes left, or the ready text.</summary>
     public string Text => text;
 
     /// <summary>
@@ -64,7 +62,7 @@ public sealed class ClaimTimer
         ReRead();
     }
 
-    /// <summary>One frame: counts down while a claim is stored and the cooldown runs, and writes the label.</summary>
+    /// <summary>One frame: counts down while a claim is stored and the cooldown runs, and updates <see cref="Text"/>.</summary>
     public void Tick(float deltaTime)
     {
         if (IsStored && timePassed < Cooldown)
@@ -74,7 +72,7 @@ public sealed class ClaimTimer
         }
         else
         {
-            Show(ReadyText);
+            text = ReadyText;
             shownMinute = long.MinValue;
         }
     }
@@ -91,12 +89,5 @@ public sealed class ClaimTimer
             shownMinute = minute;
             text = Notation.NotateHMTime(remaining);
         }
-        Show(text);
-    }
-
-    private void Show(string value)
-    {
-        text = value;
-        if (Label != null) Label.Text = value;
     }
 }

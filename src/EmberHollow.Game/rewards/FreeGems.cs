@@ -11,11 +11,12 @@ public class FreeGems : Component
 {
     public const string ReadyText = "READY";
 
-    public Label freeGemTimerText = null!;
+    public Label? freeGemTimerText;
     public Label? popUpTimerText;
     public int freeGemCooldown = 14400;
     public SceneObject? popUp;
-    public RewardedAdFreeGem rewardedAdFreeGem = null!;
+    /// <summary>The free-gem ad wrapper; the one on this object unless the scene set another.</summary>
+    public RewardedAdFreeGem? rewardedAdFreeGem;
 
     private ClaimTimer timer = null!;
     private bool claiming;
@@ -30,12 +31,17 @@ public class FreeGems : Component
 
     protected override void OnCreate()
     {
-        timer = new ClaimTimer(PrefKeys.LastGemClaimTime, freeGemCooldown, ReadyText, freeGemTimerText);
-        StartTask(timer.ReReadWhenSettled());
+        timer = new ClaimTimer(PrefKeys.LastGemClaimTime, freeGemCooldown, ReadyText);
+        rewardedAdFreeGem ??= GetComponent<RewardedAdFreeGem>()
+            ?? throw new InvalidOperationException("Free gems need the free-gem ad wrapper.");
         rewardedAdFreeGem.ShowEnded += AdEnded;
+        StartTask(timer.ReReadWhenSettled());
     }
 
-    protected override void OnDestroyed() => rewardedAdFreeGem.ShowEnded -= AdEnded;
+    protected override void OnDestroyed()
+    {
+        if (rewardedAdFreeGem != null) rewardedAdFreeGem.ShowEnded -= AdEnded;
+    }
 
     protected override void OnFocus(bool hasFocus)
     {
@@ -45,7 +51,8 @@ public class FreeGems : Component
     protected override void OnFrame()
     {
         timer.Tick(Time.DeltaTime);
-        if (popUpTimerText != null) popUpTimerText.Text = freeGemTimerText.Text;
+        if (freeGemTimerText != null) freeGemTimerText.Text = timer.Text;
+        if (popUpTimerText != null) popUpTimerText.Text = timer.Text;
     }
 
     public void OpenPopUP() => popUp?.SetActive(true);
@@ -70,7 +77,7 @@ public class FreeGems : Component
 
     private void ShowAd()
     {
-        rewardedAdFreeGem.ShowAd();
+        rewardedAdFreeGem!.ShowAd();
         popUp?.SetActive(false);
     }
 

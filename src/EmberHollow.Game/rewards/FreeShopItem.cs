@@ -10,10 +10,11 @@ public class FreeShopItem : Component
 {
     public const string ReadyText = "CLAIM";
 
-    public Label claimTimerText = null!;
+    /// <summary>The offer's caption; the shop badge reads the same label.</summary>
+    public Label? claimTimerText;
     public int freeItemCooldown = 86400;
     public Item freeItem = null!;
-    public Button claimButton = null!;
+    public Button? claimButton;
 
     private ClaimTimer timer = null!;
 
@@ -24,9 +25,8 @@ public class FreeShopItem : Component
 
     protected override void OnCreate()
     {
-        timer = new ClaimTimer(PrefKeys.LastFreeShopItemClaimTime, freeItemCooldown, ReadyText, claimTimerText);
+        timer = new ClaimTimer(PrefKeys.LastFreeShopItemClaimTime, freeItemCooldown, ReadyText);
         StartTask(timer.ReReadWhenSettled());
-        claimButton.OnClick.AddListener(ClaimFreeItem);
     }
 
     protected override void OnFocus(bool hasFocus)
@@ -34,7 +34,11 @@ public class FreeShopItem : Component
         if (hasFocus) StartTask(timer.ReReadWhenSettled());
     }
 
-    protected override void OnFrame() => timer.Tick(Time.DeltaTime);
+    protected override void OnFrame()
+    {
+        timer.Tick(Time.DeltaTime);
+        if (claimTimerText != null) claimTimerText.Text = timer.Text;
+    }
 
     /// <summary>Gives the free item when the day has passed; otherwise does nothing.</summary>
     public void ClaimFreeItem()

@@ -14,7 +14,7 @@ public class LoginRewardsManager : Component
     public List<SceneObject> claimedObjectsWeek1 = new();
     public List<SceneObject> unclaimedObjectsLoop = new();
     public List<SceneObject> claimedObjectsLoop = new();
-    public Button claimButton = null!;
+    public Button? claimButton;
     public SceneObject focusObj = null!;
     private SceneObject? currentObject;
     public Label headerText = null!;
@@ -31,10 +31,15 @@ public class LoginRewardsManager : Component
     /// <summary>The unclaimed slot of the current day, as the last refresh found it.</summary>
     public SceneObject? CurrentObject => currentObject;
 
+    /// <summary>Whether the scene handed the calendar its slots and controls.</summary>
+    public bool IsBound => claimButton != null && unclaimedObjectsWeek1.Count == LoginCalendar.Days;
+
     protected override void OnStart()
     {
+        // A tab shown in a scene that bound nothing (the navigation on its own) is only a frame.
+        if (!IsBound) return;
         SetButtons();
-        claimButton.OnClick.AddListener(ClaimReward);
+        claimButton!.OnClick.AddListener(ClaimReward);
         for (int i = 0; i < LoginCalendar.Days; i++)
         {
             Reward(claimedObjectsWeek1[i]).RewardItem = Reward(unclaimedObjectsWeek1[i]).RewardItem;
@@ -46,10 +51,13 @@ public class LoginRewardsManager : Component
     protected override void OnEnabled()
     {
         // The first showing refreshes at start, once the claimed slots have their items.
-        if (IsStarted) RefreshUI();
+        if (IsStarted && IsBound) RefreshUI();
     }
 
-    protected override void OnFrame() => RefreshTimer();
+    protected override void OnFrame()
+    {
+        if (IsBound) RefreshTimer();
+    }
 
     /// <summary>Claims the current day's item when more than a day has passed since the last claim.</summary>
     public void ClaimReward()

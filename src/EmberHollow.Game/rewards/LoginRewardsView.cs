@@ -4,25 +4,51 @@ namespace EmberHollow.Game;
 
 /// <summary>The login calendar's screen parts: four rows of seven slots, the focus frame, the timer and the claim button.</summary>
 public sealed record LoginRewardsParts(
+    LoginRewardsManager Calendar,
+    Label Header,
     IReadOnlyList<SceneObject> UnclaimedWeek1,
     IReadOnlyList<SceneObject> ClaimedWeek1,
     IReadOnlyList<SceneObject> UnclaimedLoop,
     IReadOnlyList<SceneObject> ClaimedLoop,
     SceneObject Focus,
     Label Timer,
-    Button ClaimButton);
+    Button ClaimButton) : IPanelParts
+{
+    /// <summary>Gives the calendar its slots, each unclaimed slot its day's item from the calendar's content, and its controls.</summary>
+    public void Bind(ScreenBinding binding)
+    {
+        var items = binding.Manager.itemManager;
+        var content = LoginCalendar.Load();
+        for (int i = 0; i < LoginCalendar.Days; i++)
+        {
+            UnclaimedWeek1[i].GetComponent<RewardObject>()!.RewardItem = ShippedItems.Find(items, content.week1[i]);
+            UnclaimedLoop[i].GetComponent<RewardObject>()!.RewardItem = ShippedItems.Find(items, content.loop[i]);
+        }
+        var c = Calendar;
+        c.unclaimedObjectsWeek1 = [.. UnclaimedWeek1];
+        c.claimedObjectsWeek1 = [.. ClaimedWeek1];
+        c.unclaimedObjectsLoop = [.. UnclaimedLoop];
+        c.claimedObjectsLoop = [.. ClaimedLoop];
+        c.focusObj = Focus;
+        c.headerText = Header;
+        c.timerText = Timer;
+        c.claimButton = ClaimButton;
+        c.panelTransform = Calendar.SceneObject;
+    }
+}
 
 /// <summary>Builds the login calendar inside a tab's content area.</summary>
 public static class LoginRewardsView
 {
-    public const float SlotWidth = 200, SlotHeight = 250, Gap = 24;
+    public const float SlotWidth = 212, SlotHeight = 270, Gap = 22;
 
     /// <summary>
     /// Seven slots in two rows (four, then three centred), each place holding the week-1 and the loop slot in
     /// their unclaimed and claimed looks; the calendar shows one of the four at a time.
     /// </summary>
-    public static LoginRewardsParts Build(SceneObject content)
+    public static IPanelParts Build(PanelContext c)
     {
+        var content = c.Frame.Content;
         var grid = new SceneObject("Calendar", content);
         grid.Rect.TopStrip(40, 2 * SlotHeight + Gap);
 
@@ -51,7 +77,9 @@ public static class LoginRewardsView
         var claim = Theme.Button("ClaimButton", content, Theme.GreenButton, "CLAIM", Theme.HeadingSize, out _);
         claim.SceneObject.Rect.Place(0.5f, 0, 460, 130, 0, 40 + 2 * SlotHeight + Gap + 260, 0.5f, 0);
 
-        return new LoginRewardsParts(unclaimedWeek1, claimedWeek1, unclaimedLoop, claimedLoop, focus, timer, claim);
+        // The calendar runs on the tab: created when the tab is first shown, refreshed every time it is shown again.
+        var calendar = c.Frame.Panel.AddComponent<LoginRewardsManager>();
+        return new LoginRewardsParts(calendar, c.Frame.Title!, unclaimedWeek1, claimedWeek1, unclaimedLoop, claimedLoop, focus, timer, claim);
     }
 
     private static SceneObject Slot(SceneObject grid, string name, int index, bool claimed)

@@ -12,14 +12,15 @@ public class OneHourBoostManager : Component
 {
     public const string ReadyText = "READY";
 
-    public Label freeOneHourBoostTimerText = null!;
+    public Label? freeOneHourBoostTimerText;
     public Label? popUpTimerText;
     public Label? popUpCoinText;
     public int freeOneHourBoostCooldown = 43200;
     public int oneHourToSec = 3600;
     public SceneObject? oneHourPopUp;
     public int gemCostToSkipAd = 10;
-    public RewardedAd1HourBoost rewardedAd1HourBoost = null!;
+    /// <summary>The one-hour ad wrapper; the one on this object unless the scene set another.</summary>
+    public RewardedAd1HourBoost? rewardedAd1HourBoost;
 
     private ClaimTimer timer = null!;
     private bool claiming;
@@ -36,12 +37,17 @@ public class OneHourBoostManager : Component
 
     protected override void OnCreate()
     {
-        timer = new ClaimTimer(PrefKeys.LastOneHourClaimTime, freeOneHourBoostCooldown, ReadyText, freeOneHourBoostTimerText);
-        StartTask(timer.ReReadWhenSettled());
+        timer = new ClaimTimer(PrefKeys.LastOneHourClaimTime, freeOneHourBoostCooldown, ReadyText);
+        rewardedAd1HourBoost ??= GetComponent<RewardedAd1HourBoost>()
+            ?? throw new InvalidOperationException("The one-hour grant needs the one-hour ad wrapper.");
         rewardedAd1HourBoost.ShowEnded += AdEnded;
+        StartTask(timer.ReReadWhenSettled());
     }
 
-    protected override void OnDestroyed() => rewardedAd1HourBoost.ShowEnded -= AdEnded;
+    protected override void OnDestroyed()
+    {
+        if (rewardedAd1HourBoost != null) rewardedAd1HourBoost.ShowEnded -= AdEnded;
+    }
 
     protected override void OnFocus(bool hasFocus)
     {
@@ -51,6 +57,7 @@ public class OneHourBoostManager : Component
     protected override void OnFrame()
     {
         timer.Tick(Time.DeltaTime);
+        if (freeOneHourBoostTimerText != null) freeOneHourBoostTimerText.Text = timer.Text;
         var manager = InGameManager.instance;
         if (popUpCoinText != null && manager != null)
         {
@@ -61,7 +68,7 @@ public class OneHourBoostManager : Component
                 popUpCoinText.Text = Notation.NotateNumberAndText(offer, 0);
             }
         }
-        if (popUpTimerText != null) popUpTimerText.Text = freeOneHourBoostTimerText.Text;
+        if (popUpTimerText != null) popUpTimerText.Text = timer.Text;
     }
 
     public void OpenPopUP() => oneHourPopUp?.SetActive(true);
@@ -105,7 +112,7 @@ public class OneHourBoostManager : Component
 
     private void ShowAd()
     {
-        rewardedAd1HourBoost.ShowAd();
+        rewardedAd1HourBoost!.ShowAd();
         oneHourPopUp?.SetActive(false);
     }
 

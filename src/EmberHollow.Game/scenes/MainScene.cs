@@ -2,24 +2,33 @@ using EmberHollow.Engine;
 
 namespace EmberHollow.Game;
 
-/// <summary>Builds the main scene: the screen, the unlock ladders, the game manager and its wiring.</summary>
+/// <summary>Builds the main scene: the screen and its layers, the game manager, and the step that binds them.</summary>
 public static class MainScene
 {
     public const string Name = "Main";
 
     public static void Register() => Scenes.Register(Name, Build);
 
+    /// <summary>From the bottom: the main screen, the panels of the table, the top layer, the hint layer.</summary>
     public static void Build(SceneObject root)
     {
-        var view = MainScreenView.Build(root);
-        var tabs = NavigationView.Build(root, view.rows.Select(r => r.collectButton).ToArray(), view.buyMultiplierButton);
-        MainScreenLook.Apply(view, tabs);
+        var main = MainScreenView.Build(root);
+        var panels = NavigationView.Build(root);
+        var top = TopLayerParts.Build(root);
+        var hints = HintLayerParts.Build(root);
 
-        var unlockObjects = new List<UnlockObject>();
-        for (int i = 0; i < MainScreenView.Lines.Count; i++)
-            unlockObjects.Add(view.AddUnlockEntry(i, UnlockLadder.Load(LadderNames[i])));
+        // The manager outlives its scene: built again, the scene binds to the one already running the game.
+        var kept = InGameManager.instance;
+        bool rebuilt = kept is { IsDestroyed: false, IsCreated: true };
+        var m = rebuilt ? kept! : CreateManager(root);
+        ScreenBinding.Bind(m, main, panels, top, hints);
+        if (rebuilt) m.ScreenRebound();
+        else OnlineSetup.Build(m.SceneObject, m, top);
+    }
 
-        // Created after the screen so its creation step finds every row wired.
+    // Created after the screen so its creation step finds every row bound.
+    private static InGameManager CreateManager(SceneObject root)
+    {
         var managerObject = new SceneObject("GameManager", root);
         var items = managerObject.AddComponent<ItemManager>();
         items.LoadRecords();
@@ -28,71 +37,12 @@ public static class MainScene
         managerObject.AddComponent<UpgradesController>();
         managerObject.AddComponent<Autosave>();
         managerObject.AddComponent<TimeManager>();
-
+        RewardsSetup.AddComponents(managerObject, items);
         m.data = NewGame();
         m.offline = offline;
         m.itemManager = items;
-        m.potionProduct = view.rows[0];
-        m.woodenShieldProduct = view.rows[1];
-        m.ironSwordProduct = view.rows[2];
-        m.quarterstaffProduct = view.rows[3];
-        m.mediumArmorProduct = view.rows[4];
-        m.longBowProduct = view.rows[5];
-        m.magicNecklaceProduct = view.rows[6];
-        m.enchantingStoneProduct = view.rows[7];
-        m.heavyArmorProduct = view.rows[8];
-        m.eternalSwordProduct = view.rows[9];
-
-        m.totalCoinNumberText = view.totalCoinNumberText;
-        m.totalCoinStringText = view.totalCoinStringText;
-        m.incomeText = view.incomeText;
-        m.productUpgradesCoinText = view.productUpgradesCoinText;
-        m.managerUpgradesCoinText = view.managerUpgradesCoinText;
-        m.shopCoinText = view.shopCoinText;
-        m.shopGemsText = view.shopGemsText;
-        m.productsScroll = view.productsScroll;
-        m.coinParticle = MainTemplates.CoinEffect();
-        m.Get2xOuterImage = view.Get2xOuterImage;
-        m.buyMultiplierButtonText = view.buyMultiplierButtonText;
-        m.unlockObjects = unlockObjects;
-        m.fpsCounter = view.fpsCounter;
-        m.inGameGemText = view.inGameGemText;
-        m.freeShopItemText = view.freeShopItemText;
-        m.watchAdForBoostButton = view.watchAdForBoostButton;
-        m.watchAdForBoostText = view.watchAdForBoostText;
-        m.popUpWatchAdforBoostText = view.popUpWatchAdforBoostText;
-        m.boostWithAdPanel = view.boostWithAdPanel;
-        m.notificationTemplate = MainTemplates.Notification();
-        m.notificationPanelTransform = view.notificationPanel;
-        m.upgradesNotify = view.upgradesNotify;
-        m.managersNotify = view.managersNotify;
-        m.raidersNotify = view.raidersNotify;
-        m.loginRewardsNotify = view.loginRewardsNotify;
-        m.menuPanelNotify = view.menuPanelNotify;
-        m.shopNotify = view.shopNotify;
-        m.NetworkErrorPanel = view.networkErrorPanel;
-        m.offlinePopUp = view.offlinePopUp;
-
-        UpgradesTabView.Build(tabs.Upgrades, m);
-        UnlocksTabView.Build(tabs.Unlocks, m);
-        ManagersTabView.Build(tabs.Managers, m);
-        RaidersTabView.Build(tabs.Raiders);
-
-        view.buyMultiplierButton.OnClick.AddListener(m.ChangeBuyMultiplier);
-        view.watchAdForBoostButton.OnClick.AddListener(() => view.boostWithAdPanel.SetActive(true));
-        view.payGemsForBoostButton.OnClick.AddListener(m.PayGemsForBoost);
-        view.closeBoostTabButton.OnClick.AddListener(m.CloseBoostTab);
-        OnlineSetup.Build(managerObject, m);
-        RewardsSetup.Build(root, view.Screen, tabs, m, items);
+        return m;
     }
-
-    /// <summary>The ladder record of each line, in line order.</summary>
-    public static readonly IReadOnlyList<string> LadderNames =
-    [
-        "Unlocks/HealingPotion", "Unlocks/WoodenShield", "Unlocks/IronSword", "Unlocks/Quarterstaff",
-        "Unlocks/MediumArmor", "Unlocks/LongBow", "Unlocks/MagicNecklace", "Unlocks/EnchantingStone",
-        "Unlocks/HeavyArmor", "Unlocks/EternalSword",
-    ];
 
     /// <summary>A brand-new game state: nothing worn, nothing owned, no boost.</summary>
     public static GameData NewGame() => new()

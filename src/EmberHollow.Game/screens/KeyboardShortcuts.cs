@@ -17,6 +17,8 @@ public sealed class KeyboardShortcuts : Component
     public Button? buyModeButton;
     /// <summary>While it shows a tab or the menu, the rows underneath are out of reach, as they are for the mouse.</summary>
     public Navigator? navigator;
+    /// <summary>While it shows anything, it owns the keys too.</summary>
+    public TopLayer? topLayer;
 
     /// <summary>The help shown in the settings tab.</summary>
     public static readonly IReadOnlyList<(string Key, string Action)> Help =
@@ -32,6 +34,7 @@ public sealed class KeyboardShortcuts : Component
     protected override void OnFrame()
     {
         if (navigator != null && navigator.AnyOpen) return;
+        if (topLayer != null && topLayer.AnyShown) return;
         for (int i = 0; i < LineCount; i++)
             if (Input.KeyPressed(lineKeys[i])) collectButtons[i]?.Click();
         if (Input.KeyPressed('B')) buyModeButton?.Click();

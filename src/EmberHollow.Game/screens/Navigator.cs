@@ -3,79 +3,79 @@ using EmberHollow.Engine;
 namespace EmberHollow.Game;
 
 /// <summary>
-/// Shows at most one of the dropdown menu, the tabs and the ad panels laid over the main screen, and
-/// closes what is open on the back key. The menu and close buttons call its operations.
+/// Shows at most one of the dropdown menu, the tabs and the pop-ups of the panel table, and closes what is
+/// open on the back key; while the top layer shows something, the back key goes to it instead.
+/// The menu and close buttons call its operations.
 /// </summary>
 public sealed class Navigator : Component
 {
-    public SceneObject? DropdownMenu;
-    public SceneObject? SettingsTab;
-    public SceneObject? UpgradesTab;
-    public SceneObject? ManagersTab;
-    public SceneObject? InventoryTab;
-    public SceneObject? ShopTab;
-    public SceneObject? RaidersTab;
-    public SceneObject? LoginRewardsTab;
-    public SceneObject? UnlocksTab;
-    public SceneObject? BoostWithAdPanel;
-    public SceneObject? OneHourBoostAdPanel;
-    public SceneObject? FreeGemsAdPanel;
-
     /// <summary>How the main screen is refreshed where closing or opening asks for it: the game manager's full refresh.</summary>
     public Action RefreshMainScreen = static () => InGameManager.instance?.RefreshUI();
 
-    private readonly List<SceneObject?> tabs = new();
+    /// <summary>What sits above the panels; it takes the back key first while it shows anything.</summary>
+    public TopLayer? topLayer;
+
+    private readonly List<(PanelRow Row, SceneObject Panel)> tabs = new();
+
+    /// <summary>Adds a panel in the table's order: the order of hiding and of the back key's tests.</summary>
+    public void Add(PanelRow row, SceneObject panel) => tabs.Add((row, panel));
+
+    public SceneObject? PanelOf(string key)
+    {
+        foreach (var (row, panel) in tabs) if (row.Key == key) return panel;
+        return null;
+    }
+
+    public SceneObject? DropdownMenu => PanelOf(PanelTable.Menu);
+    public SceneObject? SettingsTab => PanelOf("settings");
+    public SceneObject? UpgradesTab => PanelOf("upgrades");
+    public SceneObject? ManagersTab => PanelOf("managers");
+    public SceneObject? InventoryTab => PanelOf("inventory");
+    public SceneObject? ShopTab => PanelOf("shop");
+    public SceneObject? RaidersTab => PanelOf("raiders");
+    public SceneObject? LoginRewardsTab => PanelOf("loginRewards");
+    public SceneObject? UnlocksTab => PanelOf("unlocks");
+    public SceneObject? BoostWithAdPanel => PanelOf("boostWithAd");
+    public SceneObject? OneHourBoostAdPanel => PanelOf("oneHourBoostAd");
+    public SceneObject? FreeGemsAdPanel => PanelOf("freeGemsAd");
 
     /// <summary>True while any panel of the list is shown.</summary>
     public bool AnyOpen
     {
         get
         {
-            FillTabs();
-            foreach (var t in tabs) if (t != null && t.ActiveSelf) return true;
+            foreach (var (_, panel) in tabs) if (panel.ActiveSelf) return true;
             return false;
         }
     }
 
-    protected override void OnCreate() => FillTabs();
-
-    // Filled when the component first runs; a button may be wired before that, so the operations fill it too.
-    private void FillTabs()
-    {
-        if (tabs.Count > 0) return;
-        tabs.AddRange([
-            SettingsTab, DropdownMenu, UpgradesTab, UnlocksTab, ManagersTab, InventoryTab, ShopTab,
-            RaidersTab, LoginRewardsTab, BoostWithAdPanel, OneHourBoostAdPanel, FreeGemsAdPanel,
-        ]);
-    }
-
     private void HideAll()
     {
-        FillTabs();
-        foreach (var t in tabs) t?.SetActive(false);
+        foreach (var (_, panel) in tabs) panel.SetActive(false);
     }
 
     private void PlayDropdownAnimation() => DropdownMenu?.GetComponent<Animation>()?.Play();
 
-    private void Refresh() => RefreshMainScreen();
-
-    private void Show(SceneObject? panel)
+    /// <summary>Hides all, then shows the panel of that key: the dropdown menu with its animation, the inventory after a refresh.</summary>
+    public void Open(string key)
     {
         HideAll();
-        panel?.SetActive(true);
+        foreach (var (row, panel) in tabs)
+        {
+            if (row.Key != key) continue;
+            if (row.Key == PanelTable.Menu) PlayDropdownAnimation();
+            if (row.RefreshOnOpen) RefreshMainScreen();
+            panel.SetActive(true);
+            return;
+        }
     }
 
-    public void OpenDropdownMenu()
-    {
-        HideAll();
-        PlayDropdownAnimation();
-        DropdownMenu?.SetActive(true);
-    }
+    public void OpenDropdownMenu() => Open(PanelTable.Menu);
 
     public void CloseDropdownMenu()
     {
         HideAll();
-        Refresh();
+        RefreshMainScreen();
     }
 
     /// <summary>Closing a tab goes back to the dropdown menu.</summary>
@@ -83,44 +83,37 @@ public sealed class Navigator : Component
     {
         HideAll();
         PlayDropdownAnimation();
-        Refresh();
+        RefreshMainScreen();
         DropdownMenu?.SetActive(true);
     }
 
-    public void OpenSettings() => Show(SettingsTab);
-    public void OpenUpgrades() => Show(UpgradesTab);
-    public void OpenUnlocks() => Show(UnlocksTab);
-    public void OpenManagers() => Show(ManagersTab);
-
-    public void OpenInventory()
+    /// <summary>What closing a panel of that kind does, by its close button or the back key.</summary>
+    public void Close(PanelKind kind)
     {
-        HideAll();
-        Refresh();
-        InventoryTab?.SetActive(true);
+        if (kind == PanelKind.Tab) CloseTabs();
+        else CloseDropdownMenu();
     }
 
-    public void OpenShop() => Show(ShopTab);
-    public void OpenRaiders() => Show(RaidersTab);
-    public void OpenLoginRewards() => Show(LoginRewardsTab);
-    public void OpenBoostWithAdPanel() => Show(BoostWithAdPanel);
+    public void OpenSettings() => Open("settings");
+    public void OpenUpgrades() => Open("upgrades");
+    public void OpenUnlocks() => Open("unlocks");
+    public void OpenManagers() => Open("managers");
+    public void OpenInventory() => Open("inventory");
+    public void OpenShop() => Open("shop");
+    public void OpenRaiders() => Open("raiders");
+    public void OpenLoginRewards() => Open("loginRewards");
+    public void OpenBoostWithAdPanel() => Open("boostWithAd");
 
     protected override void OnFrame()
     {
-        if (!AppPlatform.IsPrimaryMobilePath) return;
+        if (!AppPlatform.IsPrimaryMobilePath || !Input.BackPressed) return;
+        if (topLayer != null && topLayer.AnyShown)
+        {
+            topLayer.Back();
+            return;
+        }
         // Each test sees what the ones before it did: from settings, the first lands on the menu and the second closes it.
-        if (Back(SettingsTab)) CloseTabs();
-        if (Back(DropdownMenu)) CloseDropdownMenu();
-        if (Back(UpgradesTab)) CloseTabs();
-        if (Back(UnlocksTab)) CloseTabs();
-        if (Back(ManagersTab)) CloseTabs();
-        if (Back(InventoryTab)) CloseTabs();
-        if (Back(ShopTab)) CloseTabs();
-        if (Back(RaidersTab)) CloseTabs();
-        if (Back(LoginRewardsTab)) CloseTabs();
-        if (Back(BoostWithAdPanel)) CloseDropdownMenu();
-        if (Back(OneHourBoostAdPanel)) CloseDropdownMenu();
-        if (Back(FreeGemsAdPanel)) CloseDropdownMenu();
+        foreach (var (row, panel) in tabs)
+            if (panel.ActiveSelf) Close(row.Kind);
     }
-
-    private static bool Back(SceneObject? panel) => Input.BackPressed && panel != null && panel.ActiveSelf;
 }

@@ -16,7 +16,7 @@ public static class OnlineSetup
         RewardedAdFreeGem FreeGemAd,
         RewardedAdOfflineReward OfflineAd);
 
-    public static Parts Build(SceneObject managerObject, InGameManager m)
+    public static Parts Build(SceneObject managerObject, InGameManager m, TopLayerParts top)
     {
         var parts = new Parts(
             managerObject.AddComponent<InternetCheck>(),
@@ -29,37 +29,39 @@ public static class OnlineSetup
         m.rewardedAd4HourBoost = parts.FourHourAd;
         m.offline.rewardedAdOfflineReward = parts.OfflineAd;
 
-        if (m.offlinePopUp is { } popUp) FillOfflinePopUp(popUp, m.offline);
-        if (m.NetworkErrorPanel is { } panel) FillNetworkErrorPanel(panel, parts.InternetCheck);
+        FillOfflinePopUp(top.OfflineCard, m.offline);
+        FillNetworkErrorPanel(top, parts.InternetCheck);
         return parts;
     }
 
-    private static void FillOfflinePopUp(SceneObject popUp, OfflineManager offline)
+    private static void FillOfflinePopUp(PanelFrame card, OfflineManager offline)
     {
-        Theme.Panel("OfflineBack", popUp, blocksPointer: true).SceneObject.Rect.Stretch();
-        Theme.Label("OfflineTitle", popUp, "While you were away", 48, Theme.Text, TextAlign.Center, Theme.BoldFont)
-            .SceneObject.Rect.TopStrip(30, 70);
-        offline.timeAwayText = Theme.Label("TimeAway", popUp, "", 40, Theme.TextSoft, TextAlign.Center);
-        offline.timeAwayText.SceneObject.Rect.TopStrip(110, 60);
-        offline.gainsText = Theme.Label("Gains", popUp, "", 56, Theme.TextGold, TextAlign.Center, Theme.BoldFont);
-        offline.gainsText.SceneObject.Rect.TopStrip(190, 80);
-        offline.claimOfflineButton = Theme.Button("ClaimOfflineButton", popUp, Theme.GrayButton, "Claim", 40, out _);
-        offline.claimOfflineButton.SceneObject.Rect.Place(0.5f, 0, 340, 120, -180, 440, 0.5f, 0);
-        offline.claimOffline2XButton = Theme.Button("ClaimOffline2XButton", popUp, Theme.YellowButton, "", 36, out var doubled);
-        offline.claimOffline2XButton.SceneObject.Rect.Place(0.5f, 0, 340, 120, 180, 440, 0.5f, 0);
+        var c = card.Content;
+        // The card's close control claims like the plain button: the gain was paid when the pop-up opened.
+        card.CloseButton!.OnClick.AddListener(offline.CloseOfflinePopUp);
+        Theme.Label("OfflineTitle", c, "While you were away", 48, Theme.Text, TextAlign.Center, Theme.BoldFont)
+            .SceneObject.Rect.TopStrip(10, 70);
+        offline.timeAwayText = Theme.Label("TimeAway", c, "", 40, Theme.TextSoft, TextAlign.Center);
+        offline.timeAwayText.SceneObject.Rect.TopStrip(90, 60);
+        offline.gainsText = Theme.Label("Gains", c, "", 56, Theme.TextGold, TextAlign.Center, Theme.BoldFont);
+        offline.gainsText.SceneObject.Rect.TopStrip(170, 80);
+        offline.claimOfflineButton = Theme.Button("ClaimOfflineButton", c, Theme.GrayButton, "Claim", 40, out _);
+        offline.claimOfflineButton.SceneObject.Rect.Place(0.5f, 0, 320, 120, -170, 330, 0.5f, 0);
+        offline.claimOffline2XButton = Theme.Button("ClaimOffline2XButton", c, Theme.YellowButton, "", 36, out var doubled);
+        offline.claimOffline2XButton.SceneObject.Rect.Place(0.5f, 0, 320, 120, 170, 330, 0.5f, 0);
         offline.gains2xText = doubled;
     }
 
-    private static void FillNetworkErrorPanel(SceneObject panel, InternetCheck check)
+    private static void FillNetworkErrorPanel(TopLayerParts top, InternetCheck check)
     {
-        Theme.Panel("NetworkErrorBack", panel, blocksPointer: true).SceneObject.Rect.Stretch();
-        Theme.Label("NetworkErrorText", panel, "No connection. Check your network and try again.", 40, Theme.Text, TextAlign.Center, wrap: true)
-            .SceneObject.Rect.TopStrip(40, 160, 40, 40);
-        var retry = Theme.Button("RetryButton", panel, Theme.YellowButton, "Retry", 40, out _);
-        retry.SceneObject.Rect.Place(0.5f, 0, 300, 110, -170, 250, 0.5f, 0);
+        var c = top.NetworkErrorCard.Content;
+        Theme.Label("NetworkErrorText", c, "No connection. Check your network and try again.", 40, Theme.Text, TextAlign.Center, wrap: true)
+            .SceneObject.Rect.TopStrip(10, 130, 10, 10);
+        var retry = Theme.Button("RetryButton", c, Theme.YellowButton, "Retry", 40, out _);
+        retry.SceneObject.Rect.Place(0.5f, 0, 280, 110, -160, 170, 0.5f, 0);
         retry.OnClick.AddListener(check.RetryNetworkConnection);
-        var close = Theme.Button("CloseButton", panel, Theme.GrayButton, "Close", 40, out _);
-        close.SceneObject.Rect.Place(0.5f, 0, 300, 110, 170, 250, 0.5f, 0);
-        close.OnClick.AddListener(() => panel.SetActive(false));
+        var close = Theme.Button("CloseButton", c, Theme.GrayButton, "Close", 40, out _);
+        close.SceneObject.Rect.Place(0.5f, 0, 280, 110, 160, 170, 0.5f, 0);
+        close.OnClick.AddListener(() => top.Layer.Hide(top.NetworkErrorPanel));
     }
 }

@@ -102,6 +102,8 @@ public abstract class OnlineSceneTest : IDisposable
             Probe = Probe,
             BeforeSceneLoad = settings,
         });
+        // Stamps taken before the first answer would come from the device clock, not the scripted server.
+        Assert.True(TimeManager.Settled.Wait(TimeSpan.FromSeconds(10)));
         Game.Frame(Frame60);
         M = Game.Find<InGameManager>()!;
     }
@@ -142,6 +144,8 @@ public abstract class OnlineSceneTest : IDisposable
         Game.Focus(false);
         Now = (uint)(Now + seconds);
         Game.Focus(true);
+        // The return asks the time server in the background; the check waits for it, and so does the test.
+        Assert.True(TimeManager.Settled.Wait(TimeSpan.FromSeconds(10)));
     }
 
     protected T Wrapper<T>() where T : RewardedAdWrapper => Game.Find<T>()!;

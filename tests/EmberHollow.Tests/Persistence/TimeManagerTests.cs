@@ -15,7 +15,7 @@ public sealed class ClockCollection
 [Collection(ClockCollection.Name)]
 public sealed class TimeManagerTests : IDisposable
 {
-    private const uint DesignSeconds = 3777186432; // 0xE1234A80
+    private const uint ServerSeconds = 3777186432; // 0xE1234A80
     private static readonly DateTime Era0Utc = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     private readonly List<string> log = [];
@@ -47,7 +47,7 @@ public sealed class TimeManagerTests : IDisposable
         None,
     }
 
-    /// <summary>A well-formed server reply to <paramref name="request"/>, carrying the design's seconds.</summary>
+    /// <summary>A well-formed server reply to <paramref name="request"/>, carrying the server's seconds.</summary>
     private static byte[] GoodReply(byte[] request)
     {
         var reply = new byte[48];

@@ -55,7 +55,7 @@ public class LoginCalendarTests : MainSceneTest, IDisposable
         var calendar = OpenCalendar();
         var week1 = LoginCalendar.Load().week1;
 
-        Game.Tap(calendar.claimButton);
+        Game.Tap(calendar.claimButton!);
         Frames(1);
 
         if (granted)
@@ -90,7 +90,7 @@ public class LoginCalendarTests : MainSceneTest, IDisposable
         Frames(1);
         Assert.True(M.loginRewardsNotify!.ActiveSelf);
         Assert.Equal("", calendar.timerText.Text);
-        calendar.claimButton.Click();
+        calendar.claimButton!.Click();
         Assert.Single(M.data.InventoryID);
     }
 

@@ -36,7 +36,7 @@ public class TimedRewardTests() : OnlineSceneTest(standInAds: true, settings: Sh
     /// <summary>Lets the ad on screen end as <paramref name="outcome"/>; a failed show ends by itself.</summary>
     private void EndAd(AdOutcome outcome)
     {
-        Frames(1); // the probe's verdict, then the show
+        Frames(2); // the probe's verdict, the clock settled, then the show
         switch (outcome)
         {
             case AdOutcome.Completed: Frames(6, AdFrame); break;
@@ -84,7 +84,7 @@ public class TimedRewardTests() : OnlineSceneTest(standInAds: true, settings: Sh
 
         Assert.Equal(gems, M.data.gems);
         Assert.Equal(storedNow ? NowText : before, Stored(PrefKeys.LastGemClaimTime));
-        Assert.Equal(label, Gems.freeGemTimerText.Text);
+        Assert.Equal(label, Gems.freeGemTimerText!.Text);
         Assert.Equal(label, Gems.popUpTimerText!.Text);
         Assert.Equal(claimedAgo is null or >= 14400 ? probes + 1 : probes, Probe.Calls);
         Assert.Equal(!online, ErrorPanelShown);
@@ -114,7 +114,7 @@ public class TimedRewardTests() : OnlineSceneTest(standInAds: true, settings: Sh
 
         Assert.Equal(coins, M.data.coins.ToDouble());
         Assert.Equal(storedNow ? NowText : before, Stored(PrefKeys.LastOneHourClaimTime));
-        Assert.Equal(label, Hour.freeOneHourBoostTimerText.Text);
+        Assert.Equal(label, Hour.freeOneHourBoostTimerText!.Text);
         Assert.Equal(label, Hour.popUpTimerText!.Text);
         Assert.Equal(EmberHollow.Game.Notation.NotateNumberAndText(18000, 0), Hour.popUpCoinText!.Text);
         Assert.Equal(0, M.data.gems);
@@ -138,17 +138,17 @@ public class TimedRewardTests() : OnlineSceneTest(standInAds: true, settings: Sh
         Hour.OpenPopUP();
 
         Hour.ClaimBoostWithGems();
-        Frames(2);
+        Frames(3); // the probe's verdict, the clock settled and the payment, then the label
 
         Assert.Equal(gemsAfter, M.data.gems);
         Assert.Equal(coins, M.data.coins.ToDouble());
         Assert.Equal(storedNow ? NowText : before, Stored(PrefKeys.LastOneHourClaimTime));
-        Assert.Equal(label, Hour.freeOneHourBoostTimerText.Text);
+        Assert.Equal(label, Hour.freeOneHourBoostTimerText!.Text);
         Assert.Equal(!storedNow, Hour.oneHourPopUp!.ActiveSelf);
         Assert.Equal(!online, ErrorPanelShown);
 
         Hour.ClaimBoostWithGems(); // right after: counting down, or still too few gems, or still offline
-        Frames(2);
+        Frames(3);
         Assert.Equal(gemsAfter, M.data.gems);
         Assert.Equal(coins, M.data.coins.ToDouble());
     }
@@ -168,7 +168,7 @@ public class TimedRewardTests() : OnlineSceneTest(standInAds: true, settings: Sh
         Assert.Equal(3, M.data.gems);
         Assert.Equal(probes, Probe.Calls);
         Assert.InRange(Gems.timePassed, 0, 60);
-        Assert.Equal("3h 59m", Gems.freeGemTimerText.Text);
+        Assert.Equal("3h 59m", Gems.freeGemTimerText!.Text);
     }
 
     [Fact]
@@ -192,7 +192,7 @@ public class TimedRewardTests() : OnlineSceneTest(standInAds: true, settings: Sh
     public void The_free_item_is_given_once_a_day_at_once_and_lights_the_shop_badge_while_ready()
     {
         Frames(1);
-        Assert.Equal("CLAIM", Item.claimTimerText.Text);
+        Assert.Equal("CLAIM", Item.claimTimerText!.Text);
         Assert.Same(M.freeShopItemText, Item.claimTimerText);
         Assert.True(M.shopNotify!.ActiveSelf);
         Assert.True(M.menuPanelNotify!.ActiveSelf);
@@ -205,8 +205,9 @@ public class TimedRewardTests() : OnlineSceneTest(standInAds: true, settings: Sh
         Frames(1);
 
         Assert.Equal([Item.freeItem.ID], M.data.InventoryID);
-        Assert.Equal("23h 59m", Item.claimTimerText.Text);
+        Assert.Equal("23h 59m", Item.claimTimerText!.Text);
         Assert.True(ErrorPanelShown);
+        Frames(1); // the badges read the label as the frame before left it
         Assert.False(M.shopNotify.ActiveSelf);
         Assert.Contains($"\"InventoryID\":[{Item.freeItem.ID}]", File.ReadAllText(SaveManager.path + SaveManager.playerDataFileName));
 
@@ -214,12 +215,12 @@ public class TimedRewardTests() : OnlineSceneTest(standInAds: true, settings: Sh
         Away(86400);
         Settle();
         Frames(1);
-        Assert.Equal("CLAIM", Item.claimTimerText.Text);
+        Assert.Equal("CLAIM", Item.claimTimerText!.Text);
         Assert.True(M.shopNotify.ActiveSelf);
         M.NetworkErrorPanel!.SetActive(false);
         Game.Find<Navigator>()!.OpenShop();
         Frames(1);
-        Game.Tap(Item.claimButton);
+        Game.Tap(Item.claimButton!);
         Assert.Equal([Item.freeItem.ID, Item.freeItem.ID], M.data.InventoryID);
     }
 
@@ -227,10 +228,10 @@ public class TimedRewardTests() : OnlineSceneTest(standInAds: true, settings: Sh
     public void Coming_back_after_the_cooldown_shows_ready_at_once()
     {
         StartWith(PrefKeys.LastGemClaimTime, 60);
-        Assert.Equal("3h 58m", Gems.freeGemTimerText.Text);
+        Assert.Equal("3h 58m", Gems.freeGemTimerText!.Text);
         Away(14400);
         Settle();
-        Assert.Equal("READY", Gems.freeGemTimerText.Text);
+        Assert.Equal("READY", Gems.freeGemTimerText!.Text);
     }
 }
 

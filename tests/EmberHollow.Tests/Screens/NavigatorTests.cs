@@ -33,7 +33,7 @@ public abstract class NavigationFixture : EngineTest
     {
         "none" => null,
         "DropdownMenu" => Nav.DropdownMenu,
-        _ => Tabs.All.Single(t => t.Key == name).Panel,
+        _ => Tabs.All.Single(t => t.Panel.Name == name).Panel,
     };
 
     /// <summary>The names of the panels shown now.</summary>
@@ -110,7 +110,7 @@ public class NavigatorTests : NavigationFixture
     [InlineData("BoostWithAdPanel", "none", "none")]
     [InlineData("OneHourBoostAdPanel", "none", "none")]
     [InlineData("FreeGemsAdPanel", "none", "none")]
-    public void Back_key_walks_out_as_designed(string start, string afterOne, string afterTwo)
+    public void Back_key_walks_out_one_step_at_a_time(string start, string afterOne, string afterTwo)
     {
         Open(start);
         Frame();
@@ -213,15 +213,15 @@ public class NavigatorTests : NavigationFixture
             Nav.OpenDropdownMenu();
             Assert.True(entry.Button.Click());
             Assert.Equal([expected[entry.Key]], Shown());
-            var tab = Tabs.All.Single(t => t.Key == expected[entry.Key]);
-            Assert.True(tab.CloseButton.Click());
+            var tab = Tabs.All.Single(t => t.Panel.Name == expected[entry.Key]);
+            Assert.True(tab.CloseButton!.Click());
             Assert.Equal(["DropdownMenu"], Shown());
         }
 
-        foreach (var ad in new[] { Tabs.BoostWithAd, Tabs.OneHourBoostAd, Tabs.FreeGemsAd })
+        foreach (var ad in new[] { Tabs["boostWithAd"], Tabs["oneHourBoostAd"], Tabs["freeGemsAd"] })
         {
-            Open(ad.Key);
-            Assert.True(ad.CloseButton.Click());
+            Open(ad.Panel.Name);
+            Assert.True(ad.CloseButton!.Click());
             Assert.Empty(Shown());
         }
 
@@ -231,21 +231,19 @@ public class NavigatorTests : NavigationFixture
     }
 
     [Fact]
-    public void Every_panel_has_a_title_and_the_later_tabs_a_placeholder_line()
+    public void Every_panel_has_a_title_and_the_tabs_without_a_body_a_placeholder_line()
     {
         foreach (var tab in Tabs.All)
         {
-            Assert.False(string.IsNullOrWhiteSpace(tab.Title.Text));
+            Assert.False(string.IsNullOrWhiteSpace(tab.Title!.Text));
             Assert.True(IsUnder(tab.Content, tab.Panel));
         }
-        Assert.Null(Tabs.Settings.Placeholder);
-        Assert.All(Tabs.All.Where(t => t != Tabs.Settings), t => Assert.NotNull(t.Placeholder));
-
-        var line = Tabs.Upgrades.Placeholder!.SceneObject;
-        Tabs.Upgrades.ClearPlaceholder();
-        Frame();
-        Assert.True(line.IsDestroyed);
-        Assert.Null(Tabs.Upgrades.Placeholder);
+        // Tabs with a body of their own show no "coming soon" line.
+        var withLine = Tabs.All.Where(t => t.Parts is PlaceholderParts or ShopTabParts).Select(t => t.Key).Order();
+        Assert.Equal(["inventory", "shop"], withLine);
+        foreach (var tab in Tabs.All.Where(t => t.Parts is PlaceholderParts))
+            Assert.True(IsUnder(((PlaceholderParts)tab.Parts!).Line.SceneObject, tab.Content));
+        Assert.Null(Tabs["upgrades"].Content.FindChild("Placeholder"));
     }
 
     private static bool IsUnder(SceneObject obj, SceneObject ancestor)
@@ -257,24 +255,25 @@ public class NavigatorTests : NavigationFixture
     [Fact]
     public void Settings_shows_the_version_the_keyboard_help_and_the_credits()
     {
-        Assert.Contains(AppPlatform.Version, Tabs.VersionLabel.Text);
+        var settings = Tabs.PartsOf<SettingsTabParts>();
+        Assert.Contains(AppPlatform.Version, settings.Version.Text);
         foreach (var (key, action) in KeyboardShortcuts.Help)
         {
-            Assert.Contains(key, Tabs.KeyboardKeysLabel.Text);
-            Assert.Contains(action, Tabs.KeyboardHelpLabel.Text);
+            Assert.Contains(key, settings.Keys.Text);
+            Assert.Contains(action, settings.Help.Text);
         }
         // Key and action share a line number, so the two columns line up.
-        Assert.Equal(Tabs.KeyboardKeysLabel.Text.Split('\n').Length, Tabs.KeyboardHelpLabel.Text.Split('\n').Length);
+        Assert.Equal(settings.Keys.Text.Split('\n').Length, settings.Help.Text.Split('\n').Length);
         foreach (var line in File.ReadAllLines(Path.Combine(Content.Root, "credits.txt")).Where(l => l.Trim().Length > 0))
-            Assert.Contains(line.Trim(), Tabs.CreditsLabel.Text);
-        Assert.Contains("CC BY 3.0", Tabs.CreditsLabel.Text);
-        Assert.Contains("game-icons.net", Tabs.CreditsLabel.Text);
+            Assert.Contains(line.Trim(), settings.Credits.Text);
+        Assert.Contains("CC BY 3.0", settings.Credits.Text);
+        Assert.Contains("game-icons.net", settings.Credits.Text);
     }
 
     [Fact]
     public void Badges_sit_on_their_menu_buttons_hidden()
     {
-        foreach (var badge in new[] { Tabs.UpgradesBadge, Tabs.ManagersBadge, Tabs.RaidersBadge, Tabs.LoginRewardsBadge, Tabs.ShopBadge })
+        foreach (var badge in new[] { "upgrades", "managers", "raiders", "loginRewards", "shop" }.Select(k => Tabs.Entry(k).Badge!))
         {
             Assert.False(badge.ActiveSelf);
             Assert.Contains(Tabs.MenuEntries, e => e.Badge == badge && badge.Parent == e.Button.SceneObject);

@@ -6,7 +6,7 @@ namespace EmberHollow.Game;
 
 /// <summary>
 /// The house look: palette colours (content/ui/palette.json), font sizes, picture names with their
-/// 9-slice insets, and small builders for panels, labels, buttons, icons and bars that every view uses.
+/// 9-slice insets, and the smallest builders (pictures, boxes, labels, icons, buttons); <see cref="Kit"/> builds the larger shared pieces from them.
 /// </summary>
 public static class Theme
 {
@@ -132,8 +132,7 @@ public static class Theme
         return Style(obj.AddComponent<Label>(), text, size, colour, align, font, wrap);
     }
 
-    /// <summary>Restyles an existing label in place (views built by others keep their objects and wiring).</summary>
-    public static Label Style(Label label, string? text, float size, Color colour,
+    private static Label Style(Label label, string? text, float size, Color colour,
         TextAlign align = TextAlign.Left, string font = BodyFont, bool wrap = false)
     {
         if (text != null) label.Text = text;
@@ -194,19 +193,6 @@ public static class Theme
         PanelDarkPicture => TextLight,
         _ => Text,
     };
-
-    /// <summary>A horizontal bar: a sliced track and a sliced fill clipped to its fraction. Returns the fill.</summary>
-    public static Image Bar(string name, SceneObject parent, string fillPicture, out SceneObject track)
-    {
-        track = new SceneObject(name, parent);
-        Picture(track, BarBack);
-        var fillObj = new SceneObject("Fill", track);
-        fillObj.Rect.Stretch();
-        var fill = Picture(fillObj, fillPicture);
-        fill.Fill = FillMethod.Horizontal;
-        fill.FillAmount = 0;
-        return fill;
-    }
 
     /// <summary>A small red dot at a button's top-right corner, hidden until a badge rule lights it.</summary>
     public static SceneObject Badge(string name, SceneObject button, float size = 48)

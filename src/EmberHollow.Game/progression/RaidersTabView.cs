@@ -1,14 +1,27 @@
 using EmberHollow.Engine;
-using static EmberHollow.Game.ProgressionTabKit;
 
 namespace EmberHollow.Game;
+
+/// <summary>The raiders tab's texts and its claim button, for the prestige component.</summary>
+public sealed record RaidersTabParts(SceneObject Screen, Label Claimed, Label Pending, Label Boost, Label Description, Button Claim) : IPanelParts
+{
+    public void Bind(ScreenBinding binding)
+    {
+        var pm = Screen.AddComponent<PrestigeManager>();
+        pm.totalClaimedRaidersText = Claimed;
+        pm.raidersText = Pending;
+        pm.totalMultiplierText = Boost;
+        pm.descriptionText = Description;
+        pm.claimPrestigeButton = Claim;
+    }
+}
 
 /// <summary>The raiders tab: what a claim gives, the three counts and the claim button.</summary>
 public static class RaidersTabView
 {
-    public static PrestigeManager Build(TabPanel tab)
+    public static IPanelParts Build(PanelContext c)
     {
-        var screen = new SceneObject("Raiders", Take(tab));
+        var screen = new SceneObject("Raiders", c.Frame.Content);
         screen.Rect.Stretch();
 
         // A raiding party across the top, on the wood of the header.
@@ -34,14 +47,7 @@ public static class RaidersTabView
 
         var button = Theme.Button("ClaimButton", screen, Theme.GrayButton, "Claim Raiders", 56, out _, Theme.TextOnGreen);
         button.SceneObject.Rect.Place(0.5f, 0, 620, 170, 0, 1220, 0.5f, 0);
-
-        var pm = screen.AddComponent<PrestigeManager>();
-        pm.totalClaimedRaidersText = claimed;
-        pm.raidersText = pending;
-        pm.totalMultiplierText = boost;
-        pm.descriptionText = description;
-        pm.claimPrestigeButton = button;
-        return pm;
+        return new RaidersTabParts(screen, claimed, pending, boost, description, button);
     }
 
     private static Label CountLine(SceneObject counts, string name, int index, Color colour)

@@ -11,7 +11,8 @@ public static class MainTemplates
     public const float NotificationStaySeconds = 2f;
     public const float NotificationOutSeconds = 0.4f;
     public const float NotificationSeconds = NotificationInSeconds + NotificationStaySeconds + NotificationOutSeconds;
-    public const float NotificationWidth = 960, NotificationHeight = 170;
+    /// <summary>A card fits the rows' middle, between the collect icons and the buy buttons.</summary>
+    public const float NotificationWidth = MainScreenView.RowMiddleRight - MainScreenView.RowMiddleLeft, NotificationHeight = 150;
 
     // Where each coin of the burst ends (from the icon's centre) and how long it takes to get there.
     private static readonly (float X, float Y, float Seconds)[] coins =
@@ -64,22 +65,24 @@ public static class MainTemplates
         Theme.Panel("NotificationBack", card, Theme.PanelDarkPicture).SceneObject.Rect.Stretch();
 
         var well = Theme.Panel("IconWell", card, Theme.SlotPicture).SceneObject;
-        well.Rect.At(20, 17, 136, 136);
+        well.Rect.At(14, 14, 122, 122);
         var icon = Theme.Icon("NotificationIcon", well, null);
-        icon.SceneObject.Rect.Stretch(12, 12, 12, 12);
+        icon.SceneObject.Rect.Stretch(10, 10, 10, 10);
         note.productIcon = icon;
 
-        note.productNameText = Theme.Label("NotificationProductName", card, "", 46, Theme.Colour("gold_light"), TextAlign.Left, Theme.TitleFont);
-        note.productNameText.SceneObject.Rect.At(178, 18, 620, 66);
-        note.descriptionText = Theme.Label("NotificationDescription", card, "", 42, Theme.TextLight, TextAlign.Left, Theme.BoldFont);
-        note.descriptionText.SceneObject.Rect.At(178, 88, 620, 60);
-        var trophy = Theme.Icon("Trophy", card, "icons/trophy").SceneObject;
-        trophy.Rect.At(NotificationWidth - 150, 20, 130, 130);
+        note.productNameText = Theme.Label("NotificationProductName", card, "", 42, Theme.Colour("gold_light"), TextAlign.Left, Theme.TitleFont);
+        note.productNameText.SceneObject.Rect.At(150, 14, NotificationWidth - 168, 62);
+        note.descriptionText = Theme.Label("NotificationDescription", card, "", 38, Theme.TextLight, TextAlign.Left, Theme.BoldFont);
+        note.descriptionText.SceneObject.Rect.At(150, 80, NotificationWidth - 168, 56);
 
         var animation = card.AddComponent<Animation>();
         animation.AddClip(new AnimationClip
         {
-            Name = "in", Duration = NotificationInSeconds, SlideFrom = new Vector2(700, 0), FadeFrom = 0f, FadeTo = 1f,
+            Name = "in",
+            Duration = NotificationInSeconds,
+            SlideFrom = new Vector2(NotificationWidth, 0),
+            FadeFrom = 0f,
+            FadeTo = 1f,
         });
         animation.AddClip(new AnimationClip { Name = "out", Duration = NotificationOutSeconds, FadeFrom = 1f, FadeTo = 0f });
         animation.PlayOnEnable = true;

@@ -1,7 +1,29 @@
 using EmberHollow.Engine;
-using static EmberHollow.Game.ProgressionTabKit;
 
 namespace EmberHollow.Game;
+
+/// <summary>The managers tab's coin total and its entries (with the line icon on each well's corner), in line order.</summary>
+public sealed record ManagersTabParts(Label Coins, SceneObject List, IReadOnlyList<(EntryParts Entry, Image LineIcon)> Entries) : IPanelParts
+{
+    public void Bind(ScreenBinding binding)
+    {
+        binding.Manager.managerUpgradesCoinText = Coins;
+        var list = List.AddComponent<ManagerEntryList>();
+        for (int i = 0; i < Entries.Count; i++)
+        {
+            var type = (ProductType)i;
+            var (entry, lineIcon) = Entries[i];
+            var mo = entry.Root.AddComponent<ManagerObject>();
+            mo.productType = type;
+            mo.Header = ManagersTabView.ManagerNames[i];
+            mo.DescriptionText = entry.Text;
+            mo.ClaimButton = entry.Button!;
+            mo.icon = lineIcon;
+            mo.prod = binding.Row(type);
+            list.entries.Add(mo);
+        }
+    }
+}
 
 /// <summary>The managers tab: the coin total and one manager for hire per line.</summary>
 public static class ManagersTabView
@@ -13,31 +35,22 @@ public static class ManagersTabView
         "Wren Fletcher", "Lady Selenne", "Ysolde Runewright", "Borin Platehand", "Archmage Caldus",
     ];
 
-    public static void Build(TabPanel tab, InGameManager gm)
+    public static IPanelParts Build(PanelContext c)
     {
-        var area = Take(tab);
-        gm.managerUpgradesCoinText = CoinBar(area, gm.managerUpgradesCoinText);
-        var content = Scroll(area, CoinBarHeight, 10);
-        var list = content.AddComponent<ManagerEntryList>();
-
-        for (int i = 0; i < 10; i++)
+        var area = c.Frame.Content;
+        var coins = Kit.CoinBar(area, "ManagerUpgradesCoin");
+        var content = Kit.ScrollList(area, Kit.CoinBarHeight, ManagerNames.Length);
+        var entries = new List<(EntryParts, Image)>();
+        for (int i = 0; i < ManagerNames.Length; i++)
         {
-            var type = (ProductType)i;
-            var entry = AddEntry(content, i, type + "Manager", "Hire");
+            var entry = Kit.EntryRow(content, i, (ProductType)i + "Manager", "Hire");
             // The well shows the manager; the line's icon sits on its corner.
             entry.Icon.Picture = i % 2 == 0 ? "icons/cowled" : "icons/character";
             var lineIcon = Theme.Icon("LineIcon", entry.Slot, null);
             lineIcon.SceneObject.Rect.Place(1, 1, 72, 72, 16, 16, 1, 1);
-
-            var mo = entry.Root.AddComponent<ManagerObject>();
-            mo.productType = type;
-            mo.Header = ManagerNames[i];
-            mo.DescriptionText = entry.Text;
-            mo.ClaimButton = entry.Button;
-            mo.icon = lineIcon;
-            mo.prod = Row(gm, type);
-            list.entries.Add(mo);
+            entries.Add((entry, lineIcon));
         }
+        return new ManagersTabParts(coins, content, entries);
     }
 }
 

@@ -1,0 +1,133 @@
+using EmberHollow.Engine;
+
+namespace EmberHollow.Game;
+
+/// <summary>The main screen's two reward buttons, each with its timer label.</summary>
+public sealed record RewardButtonsParts(Button FreeGems, Label FreeGemsTimer, Button OneHour, Label OneHourTimer)
+{
+    public void Bind(ScreenBinding binding)
+    {
+        var gems = RewardsSetup.Component<FreeGems>(binding);
+        gems.freeGemTimerText = FreeGemsTimer;
+        FreeGems.OnClick.AddListener(gems.OpenPopUP);
+        var hour = RewardsSetup.Component<OneHourBoostManager>(binding);
+        hour.freeOneHourBoostTimerText = OneHourTimer;
+        OneHour.OnClick.AddListener(hour.OpenPopUP);
+    }
+}
+
+/// <summary>The free-gems pop-up: what it gives, the time left and the claim button.</summary>
+public sealed record FreeGemsPanelParts(SceneObject Panel, Label Timer, Button Claim) : IPanelParts
+{
+    public void Bind(ScreenBinding binding)
+    {
+        var gems = RewardsSetup.Component<FreeGems>(binding);
+        gems.popUp = Panel;
+        gems.popUpTimerText = Timer;
+        Claim.OnClick.AddListener(gems.ClaimGem);
+    }
+}
+
+/// <summary>The one-hour pop-up: the coins on offer, the time left, and the ad and gem buttons.</summary>
+public sealed record OneHourPanelParts(SceneObject Panel, Label Coins, Label Timer, Button WatchAd, Button PayGems) : IPanelParts
+{
+    public void Bind(ScreenBinding binding)
+    {
+        var hour = RewardsSetup.Component<OneHourBoostManager>(binding);
+        hour.oneHourPopUp = Panel;
+        hour.popUpCoinText = Coins;
+        hour.popUpTimerText = Timer;
+        WatchAd.OnClick.AddListener(hour.ClaimBoost);
+        PayGems.OnClick.AddListener(hour.ClaimBoostWithGems);
+    }
+}
+
+/// <summary>The shop's free offer: the item and the button whose caption is the time left or "CLAIM".</summary>
+public sealed record FreeOfferParts(Button Claim, Label Caption, Image Icon, Label Name)
+{
+    public void Bind(ScreenBinding binding)
+    {
+        var free = RewardsSetup.Component<FreeShopItem>(binding);
+        free.claimTimerText = Caption;
+        free.claimButton = Claim;
+        Claim.OnClick.AddListener(free.ClaimFreeItem);
+        Icon.Picture = free.freeItem.ItemIcon;
+        Name.Text = free.freeItem.ItemName ?? "";
+    }
+}
+
+/// <summary>Builds the reward buttons, the two reward pop-ups and the shop's free offer.</summary>
+public static class RewardViews
+{
+    public const float ButtonWidth = 204;
+
+    /// <summary>Two blue buttons side by side in the toolbar's middle, between the menu and the buy mode.</summary>
+    public static RewardButtonsParts Buttons(SceneObject screen, float left, float top, float height)
+    {
+        var (gems, gemsTimer) = RewardButton(screen, "FreeGemsButton", "icons/cut-diamond", left, top, height);
+        var (hour, hourTimer) = RewardButton(screen, "OneHourButton", "icons/hourglass", left + ButtonWidth + 12, top, height);
+        return new RewardButtonsParts(gems, gemsTimer, hour, hourTimer);
+    }
+
+    private static (Button, Label) RewardButton(SceneObject screen, string name, string icon, float left, float top, float height)
+    {
+        var obj = new SceneObject(name, screen);
+        obj.Rect.At(left, top, ButtonWidth, height);
+        var button = Theme.MakeButton(obj, Theme.BlueButton);
+        Theme.Icon("Icon", obj, icon).SceneObject.Rect.At(14, 14, height - 36, height - 36);
+        var timer = Theme.Label("Timer", obj, "", 34, Theme.TextOnBlue, TextAlign.Center, Theme.BoldFont);
+        timer.SceneObject.Rect.Stretch(height - 26, 4, 10, 4 + Theme.ButtonLip);
+        return (button, timer);
+    }
+
+    public static IPanelParts FreeGemsPanel(PanelContext c)
+    {
+        var content = c.Frame.Content;
+        var offer = Theme.Label("FreeGemsOffer", content, "Watch an ad and take 3 gems, every four hours.", 44, Theme.Text,
+            TextAlign.Center, Theme.TitleFont, wrap: true);
+        offer.SceneObject.Rect.TopStrip(10, 130);
+        Theme.Icon("GemIcon", content, "icons/cut-diamond").SceneObject.Rect.Place(0.5f, 0, 110, 110, 0, 150, 0.5f, 0);
+        var timer = Theme.Label("PopUpTimer", content, "", 46, Theme.Colour("gold_edge"), TextAlign.Center, Theme.BoldFont);
+        timer.SceneObject.Rect.TopStrip(270, 70);
+        var claim = Kit.CardButton(content, "ClaimGemButton", Theme.GreenButton, "Watch ad", 400);
+        return new FreeGemsPanelParts(c.Frame.Panel, timer, claim);
+    }
+
+    public static IPanelParts OneHourPanel(PanelContext c)
+    {
+        var content = c.Frame.Content;
+        var offer = Theme.Label("OneHourOffer", content, "An hour of income at once, every twelve hours:", 42, Theme.Text,
+            TextAlign.Center, Theme.TitleFont, wrap: true);
+        offer.SceneObject.Rect.TopStrip(10, 120);
+        var coins = Theme.Label("PopUpCoins", content, "", 56, Theme.Colour("gold_dark"), TextAlign.Center, Theme.TitleFont);
+        coins.SceneObject.Rect.TopStrip(140, 80);
+        var timer = Theme.Label("PopUpTimer", content, "", 46, Theme.Colour("gold_edge"), TextAlign.Center, Theme.BoldFont);
+        timer.SceneObject.Rect.TopStrip(230, 70);
+        var watch = Theme.Button("WatchAdButton", content, Theme.GreenButton, "Watch ad", 46, out _);
+        watch.SceneObject.Rect.Place(0.5f, 0, 360, 124, -192, 380, 0.5f, 0);
+        var pay = Theme.Button("PayGemsButton", content, Theme.YellowButton, "10 gems", 46, out _);
+        pay.SceneObject.Rect.Place(0.5f, 0, 360, 124, 192, 380, 0.5f, 0);
+        return new OneHourPanelParts(c.Frame.Panel, coins, timer, watch, pay);
+    }
+
+    /// <summary>The free offer as a strip across <paramref name="parent"/>, its top at <paramref name="top"/>.</summary>
+    public static FreeOfferParts FreeOffer(SceneObject parent, float top)
+    {
+        var strip = new SceneObject("FreeOffer", parent);
+        strip.Rect.TopStrip(top, Kit.EntryHeight);
+        Theme.Picture(strip, Theme.PanelDarkPicture);
+        var slot = Theme.Panel("Slot", strip, Theme.SlotPicture).SceneObject;
+        slot.Rect.Place(0, 0.5f, 150, 150, 20, 0);
+        var icon = Theme.Icon("Icon", slot, null);
+        icon.SceneObject.Rect.Stretch(14, 14, 14, 14);
+        var heading = Theme.Label("FreeOfferHeading", strip, "Free today", 34, Theme.TextGold, TextAlign.Left, Theme.BoldFont);
+        heading.SceneObject.Rect.At(192, 24, 440, 50);
+        var name = Theme.Label("FreeOfferName", strip, "", 44, Theme.TextLight, TextAlign.Left, Theme.BodyFont, wrap: true);
+        name.SceneObject.Rect.At(192, 76, 440, 96);
+
+        var claim = Theme.Button("FreeShopItemButton", strip, Theme.GreenButton, "", 44, out var caption);
+        claim.SceneObject.Rect.Place(1, 0.5f, 260, 120, -22, 0);
+        caption.SceneObject.Name = "FreeShopItem";
+        return new FreeOfferParts(claim, caption, icon, name);
+    }
+}

@@ -1,0 +1,215 @@
+using EmberHollow.Engine;
+
+namespace EmberHollow.Game;
+
+/// <summary>A panel's frame: the panel object, its title, its close button and the area its body fills.</summary>
+public sealed record PanelFrame(SceneObject Panel, Label? Title, Button? CloseButton, SceneObject Content);
+
+/// <summary>One entry of a tab's list: the row, its icon well and icon, its text and its button (null without one).</summary>
+public sealed record EntryParts(SceneObject Root, SceneObject Slot, Image Icon, Label Text, Button? Button);
+
+/// <summary>A filled bar: the sliced track and the fill clipped to its fraction.</summary>
+public sealed record BarParts(SceneObject Track, Image Fill);
+
+/// <summary>A price button: its face (takes the yellow or gray picture), the quantity, and the price's number and name.</summary>
+public sealed record PriceButtonParts(Button Button, Image Face, Label Quantity, Label Number, Label Name);
+
+/// <summary>
+/// The shared pieces every screen is built from, in the house look: panel frames (full tab, pop-up card),
+/// titles, the close button, entry rows, scroll lists, bars, price buttons and the coin strip of a tab.
+/// </summary>
+public static class Kit
+{
+    public const float CloseButtonSize = 110;
+    public const float EntryHeight = 190f;
+    public const float EntryGap = 14f;
+    public const float CoinBarHeight = 120f;
+    /// <summary>Every panel title has this size, font and colour.</summary>
+    public const float TitleSize = Theme.TitleSize + 8;
+
+    // ---- frames ----
+
+    /// <summary>A full tab: the whole canvas in dark wood, the title and close button across the top, a parchment body.</summary>
+    public static PanelFrame TabFrame(SceneObject parent, string name, string title)
+    {
+        var panel = new SceneObject(name, parent);
+        panel.Rect.Stretch();
+        Theme.Picture(panel, Theme.PanelDarkPicture, blocksPointer: true);
+
+        var frame = Frame(panel, title, titleTop: 40, titleHeight: 110, titleSide: CloseButtonSize + 70, bodyTop: 176, padding: 32);
+        panel.SetActive(false);
+        return frame;
+    }
+
+    /// <summary>A pop-up: a dim over everything beneath (it takes the pointer) and a card in the middle.</summary>
+    public static PanelFrame PopUpFrame(SceneObject parent, string name, string title, float width = 940, float height = 860)
+    {
+        var panel = new SceneObject(name, parent);
+        panel.Rect.Stretch();
+        Dim(panel);
+        var frame = Card(panel, title, width, height);
+        panel.SetActive(false);
+        return frame with { Panel = panel };
+    }
+
+    /// <summary>Gives a full-canvas object the dim that covers and blocks everything beneath it.</summary>
+    public static Image Dim(SceneObject obj)
+    {
+        var dim = obj.GetComponent<Image>() ?? obj.AddComponent<Image>();
+        dim.Color = Theme.Overlay;
+        dim.BlocksPointer = true;
+        return dim;
+    }
+
+    /// <summary>A card in the middle of its parent: dark wood, the title and close button across the top, a parchment body.</summary>
+    public static PanelFrame Card(SceneObject parent, string title, float width = 940, float height = 860)
+    {
+        var card = Theme.Panel("Card", parent, Theme.PanelDarkPicture, blocksPointer: true).SceneObject;
+        card.Rect.Place(0.5f, 0.5f, width, height);
+        return Frame(card, title, titleTop: 36, titleHeight: 100, titleSide: CloseButtonSize + 60, bodyTop: 160, padding: 28);
+    }
+
+    // The title and close button across the top of a card or tab, and the parchment body under them.
+    private static PanelFrame Frame(SceneObject card, string title, float titleTop, float titleHeight, float titleSide,
+        float bodyTop, float padding)
+    {
+        var titleLabel = Title(card, title);
+        titleLabel.SceneObject.Rect.TopStrip(titleTop, titleHeight, titleSide, titleSide);
+        var close = CloseButton(card);
+        var body = Theme.Panel("Body", card, Theme.PanelPicture).SceneObject;
+        body.Rect.Stretch(36, bodyTop, 36, 40);
+        var content = new SceneObject("Content", body);
+        content.Rect.Stretch(padding, padding, padding, padding);
+        return new PanelFrame(card, titleLabel, close, content);
+    }
+
+    /// <summary>A panel's title: one size, font and colour for every panel.</summary>
+    public static Label Title(SceneObject parent, string text) =>
+        Theme.Label("Title", parent, text, TitleSize, Theme.TextGold, TextAlign.Center, Theme.TitleFont);
+
+    /// <summary>A red round close button at the top-right corner of a card.</summary>
+    public static Button CloseButton(SceneObject card)
+    {
+        var obj = new SceneObject("CloseButton", card);
+        obj.Rect.Place(1, 0, CloseButtonSize, CloseButtonSize, -30, 26);
+        var rim = obj.AddComponent<Image>();
+        rim.Color = Theme.Colour("red_dark");
+        rim.CornerRadius = CloseButtonSize / 2;
+        rim.BlocksPointer = true;
+        // The lighter face above the rim's lip is what lights up on hover and darkens when pressed.
+        var face = Theme.Box("Face", obj, Theme.Colour("red"), CloseButtonSize / 2 - 6);
+        face.SceneObject.Rect.Stretch(6, 4, 6, 12);
+        var button = obj.AddComponent<Button>();
+        button.TargetImage = face;
+        var x = Theme.Label("Text", obj, "X", 56, Theme.TextLight, TextAlign.Center, Theme.BoldFont);
+        x.SceneObject.Rect.Stretch(0, 0, 0, 6);
+        return button;
+    }
+
+    /// <summary>A panel whose whole body is one line of text.</summary>
+    public static Label Placeholder(SceneObject content, string text, float top = 40)
+    {
+        var label = Theme.Label("Placeholder", content, text, Theme.BodySize, Theme.TextSoft, TextAlign.Center, Theme.BodyFont, wrap: true);
+        label.SceneObject.Rect.TopStrip(top, 160, 20, 20);
+        return label;
+    }
+
+    // ---- lists ----
+
+    /// <summary>The coin total at the top of a tab: the coin icon and the amount beside it.</summary>
+    public static Label CoinBar(SceneObject parent, string name)
+    {
+        Theme.Icon("CoinIcon", parent, "icons/two-coins").SceneObject.Rect.At(0, 0, 80, 80);
+        var label = Theme.Label(name, parent, "", 48, Theme.Text, TextAlign.Left, Theme.TitleFont);
+        label.SceneObject.Rect.At(96, 0, 560, 80);
+        return label;
+    }
+
+    /// <summary>A vertical scroll view under <paramref name="top"/> whose content fits <paramref name="count"/> entries.</summary>
+    public static SceneObject ScrollList(SceneObject parent, float top, int count, float pitch = EntryHeight + EntryGap)
+    {
+        var view = new SceneObject("Scroll", parent);
+        view.Rect.Stretch(0, top, 0, 0);
+        var content = new SceneObject("Entries", view);
+        content.Rect.TopStrip(0, count * pitch);
+        view.AddComponent<ScrollView>().Content = content;
+        return content;
+    }
+
+    /// <summary>One entry row: an icon well on the left, a wrapped text, and a green/gray button on the right if it has one.</summary>
+    public static EntryParts EntryRow(SceneObject content, int index, string name, string? buttonText)
+    {
+        var root = new SceneObject(name, content);
+        root.Rect.TopStrip(index * (EntryHeight + EntryGap), EntryHeight);
+        // Wood rows: the grey second line of an entry's text needs a dark ground to read.
+        Theme.Picture(root, Theme.PanelDarkPicture);
+
+        var slot = Theme.Panel("Slot", root, Theme.SlotPicture).SceneObject;
+        slot.Rect.Place(0, 0.5f, 150, 150, 20, 0);
+        var icon = Theme.Icon("Icon", slot, null);
+        icon.SceneObject.Rect.Stretch(14, 14, 14, 14);
+
+        var text = Theme.Label("Description", root, "", 46, Theme.TextLight, TextAlign.Left, Theme.BodyFont, wrap: true);
+        text.SceneObject.Rect.Stretch(192, 12, buttonText != null ? 286 : 24, 12);
+
+        Button? button = null;
+        if (buttonText != null)
+        {
+            button = Theme.Button("Button", root, Theme.GrayButton, buttonText, 46, out _, Theme.TextOnGreen);
+            button.SceneObject.Rect.Place(1, 0.5f, 240, 120, -22, 0);
+        }
+        return new EntryParts(root, slot, icon, text, button);
+    }
+
+    // ---- bars and buttons ----
+
+    /// <summary>A horizontal bar: a sliced track and a sliced fill clipped to its fraction.</summary>
+    public static BarParts Bar(string name, SceneObject parent, string fillPicture, string fillName = "Fill")
+    {
+        var track = new SceneObject(name, parent);
+        Theme.Picture(track, Theme.BarBack);
+        var fillObj = new SceneObject(fillName, track);
+        fillObj.Rect.Stretch();
+        var fill = Theme.Picture(fillObj, fillPicture);
+        fill.Fill = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        return new BarParts(track, fill);
+    }
+
+    /// <summary>
+    /// A price button: the quantity one press buys, the price's number large and its name below. Its face
+    /// starts without a picture; the game gives it the yellow or gray one by what the player can afford.
+    /// </summary>
+    public static PriceButtonParts PriceButton(SceneObject parent, string name)
+    {
+        var (button, face) = FaceButton(parent, name, Theme.ButtonInset);
+        var obj = button.SceneObject;
+        var quantity = Theme.Label("BuyQuantity", obj, "", 32, Theme.TextOnYellow, TextAlign.Center, Theme.BoldFont);
+        quantity.SceneObject.Rect.At(16, 10, 308, 40);
+        var number = Theme.Label("BuyCostNumber", obj, "", 48, Theme.TextOnYellow, TextAlign.Center, Theme.TitleFont);
+        number.SceneObject.Rect.At(16, 50, 308, 56);
+        var priceName = Theme.Label("BuyCostName", obj, "", 30, Theme.TextSoft, TextAlign.Center, Theme.BodyFont);
+        priceName.SceneObject.Rect.At(16, 106, 308, 38);
+        return new PriceButtonParts(button, face, quantity, number, priceName);
+    }
+
+    /// <summary>A button whose face takes its picture later (yellow or gray by what the player can afford).</summary>
+    public static (Button Button, Image Face) FaceButton(SceneObject parent, string name, float inset)
+    {
+        var obj = new SceneObject(name, parent);
+        var face = obj.AddComponent<Image>();
+        face.SliceBorder = inset;
+        face.BlocksPointer = true;
+        var button = obj.AddComponent<Button>();
+        button.TargetImage = face;
+        return (button, face);
+    }
+
+    /// <summary>A wide button of a pop-up, centred, its top at <paramref name="top"/>.</summary>
+    public static Button CardButton(SceneObject parent, string name, string picture, string text, float top)
+    {
+        var button = Theme.Button(name, parent, picture, text, 46, out _);
+        button.SceneObject.Rect.Place(0.5f, 0, 480, 124, 0, top, 0.5f, 0);
+        return button;
+    }
+}
