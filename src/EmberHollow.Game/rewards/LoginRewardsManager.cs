@@ -189,6 +189,7 @@ public class LoginRewardsManager : Component
     {
         var reward = Reward(slot);
         if (reward.itemIcon != null) reward.itemIcon.Picture = reward.RewardItem?.ItemIcon;
+        if (reward.itemNameText != null) reward.itemNameText.Text = reward.RewardItem?.ItemName ?? "";
         slot.SetActive(true);
     }
 

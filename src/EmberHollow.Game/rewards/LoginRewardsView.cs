@@ -40,7 +40,7 @@ public sealed record LoginRewardsParts(
 /// <summary>Builds the login calendar inside a tab's content area.</summary>
 public static class LoginRewardsView
 {
-    public const float SlotWidth = 212, SlotHeight = 270, Gap = 22;
+    public const float SlotWidth = 214, SlotHeight = 330, Gap = 22;
 
     /// <summary>
     /// Seven slots in two rows (four, then three centred), each place holding the week-1 and the loop slot in
@@ -90,19 +90,30 @@ public static class LoginRewardsView
         float rowWidth = inRow * SlotWidth + (inRow - 1) * Gap;
         var slot = new SceneObject(name, grid);
         slot.Rect.Place(0.5f, 0, SlotWidth, SlotHeight, -rowWidth / 2 + col * (SlotWidth + Gap), row * (SlotHeight + Gap), 0, 0);
-        Theme.MakeButton(slot, claimed ? Theme.PanelDarkPicture : Theme.SlotPicture);
+        // Days to come in dark wood; days claimed in grey stone, their item faded under a green mark.
+        Theme.MakeButton(slot, claimed ? Theme.RowLockedPicture : Theme.PanelDarkPicture);
 
-        var day = Theme.Label("Day", slot, "Day " + (index + 1), Theme.SmallSize, claimed ? Theme.TextSoft : Theme.Text, TextAlign.Center, Theme.BoldFont);
+        var day = Theme.Label("Day", slot, "Day " + (index + 1), Theme.SmallSize, claimed ? Theme.TextLocked : Theme.TextGold,
+            TextAlign.Center, Theme.BoldFont);
         day.SceneObject.Rect.TopStrip(14, 44);
-        var icon = Theme.Icon("Icon", slot, null);
-        icon.SceneObject.Rect.Place(0.5f, 0, 130, 130, 0, 66, 0.5f, 0);
+        var well = Theme.Panel("Well", slot, Theme.SlotPicture).SceneObject;
+        well.Rect.Place(0.5f, 0, 150, 150, 0, 64, 0.5f, 0);
+        var icon = Theme.Icon("Icon", well, null);
+        icon.SceneObject.Rect.Stretch(16, 16, 16, 16);
+        var itemName = Theme.Label("ItemName", slot, "", Theme.TinySize - 2, claimed ? Theme.TextLocked : Theme.TextLight,
+            TextAlign.Center, Theme.BodyFont, wrap: true);
+        itemName.SceneObject.Rect.TopStrip(222, 96, 12, 12);
+
         var reward = slot.AddComponent<RewardObject>();
         reward.itemIcon = icon;
+        reward.itemNameText = itemName;
         if (claimed)
         {
-            icon.Color = new Color(255, 255, 255, 110);
-            var mark = Theme.Label("Claimed", slot, "Claimed", Theme.TinySize, Theme.TextGold, TextAlign.Center, Theme.BoldFont);
-            mark.SceneObject.Rect.TopStrip(200, 40);
+            icon.Color = Color.White.WithAlpha(0.45f);
+            var banner = Theme.Box("ClaimedBanner", slot, Theme.Colour("green_dark"), cornerRadius: 10);
+            banner.SceneObject.Rect.At(8, 150, SlotWidth - 16, 50);
+            var mark = Theme.Label("Claimed", banner.SceneObject, "Claimed", Theme.TinySize + 2, Theme.TextLight, TextAlign.Center, Theme.BoldFont);
+            mark.SceneObject.Rect.Stretch();
         }
         slot.SetActive(false);
         return slot;

@@ -7,4 +7,6 @@ public class RewardObject : Component
 {
     public Item? RewardItem;
     public Image? itemIcon;
+    /// <summary>Shows the item's name under its icon.</summary>
+    public Label? itemNameText;
 }

@@ -73,9 +73,9 @@ public static class RewardViews
     {
         var obj = new SceneObject(name, screen);
         obj.Rect.At(left, top, ButtonWidth, height);
-        var button = Theme.MakeButton(obj, Theme.BlueButton);
+        var button = Theme.MakeButton(obj, Theme.YellowButton);
         Theme.Icon("Icon", obj, icon).SceneObject.Rect.At(14, 14, height - 36, height - 36);
-        var timer = Theme.Label("Timer", obj, "", 34, Theme.TextOnBlue, TextAlign.Center, Theme.BoldFont);
+        var timer = Theme.Label("Timer", obj, "", 34, Theme.TextOnYellow, TextAlign.Center, Theme.BoldFont);
         timer.SceneObject.Rect.Stretch(height - 26, 4, 10, 4 + Theme.ButtonLip);
         return (button, timer);
     }
