@@ -299,3 +299,61 @@ public class TimedRewardRaceTests : OnlineSceneTest
         Assert.Equal(2, Ads.Calls.Count(c => c == "show Rewarded_Android"));
     }
 }
+
+/// <summary>Free gems and the gem payment behind the real probe, asking a web server on loopback.</summary>
+public class TimedRewardLoopbackProbeTests : OnlineSceneTest, IClassFixture<LoopbackWebServer>
+{
+    private readonly LoopbackWebServer server;
+
+    public TimedRewardLoopbackProbeTests(LoopbackWebServer server)
+    {
+        this.server = server;
+        Connectivity.Probe = new HttpConnectivityProbe(server.Certificate);
+    }
+
+    // The probe answers on a worker: frames run, with a moment of real time between them, until the claim settles.
+    private void FramesUntilSettled(Func<bool> claiming)
+    {
+        for (int i = 0; i < 500 && claiming(); i++)
+        {
+            Thread.Sleep(5);
+            Frames(1);
+        }
+        Assert.False(claiming());
+    }
+
+    [Theory]
+    [InlineData("/status/200", true)]
+    [InlineData("/status/503", false)]
+    public void The_gem_payment_waits_for_the_probe_and_pays_only_online(string path, bool online)
+    {
+        Settings.Override(HttpConnectivityProbe.UrlSetting, server.Https(path));
+        var hour = Game.Find<OneHourBoostManager>()!;
+        M.data.income = 5;
+        M.data.gems = 10;
+
+        hour.ClaimBoostWithGems();
+        hour.ClaimBoostWithGems();
+        FramesUntilSettled(() => hour.Claiming);
+
+        Assert.Equal(online ? 0 : 10, M.data.gems);
+        Assert.Equal(online ? 18000 : 0, M.data.coins.ToDouble());
+        Assert.Equal(!online, ErrorPanelShown);
+        Assert.Equal(online, M.hasInternetConnection);
+    }
+
+    [Fact]
+    public void Free_gems_behind_an_unreachable_page_show_the_error_panel_and_ask_for_no_ad()
+    {
+        Settings.Override(HttpConnectivityProbe.UrlSetting, LoopbackOnly.ClosedUrl);
+        var gems = Game.Find<FreeGems>()!;
+        gems.OpenPopUP();
+        gems.ClaimGem();
+        FramesUntilSettled(() => gems.Claiming);
+
+        Assert.True(ErrorPanelShown);
+        Assert.True(gems.popUp!.ActiveSelf);
+        Assert.DoesNotContain("show Rewarded_Android", Ads.Calls);
+        Assert.Equal(0, M.data.gems);
+    }
+}
