@@ -65,11 +65,28 @@ public class MainScreenRenderBenchmarks
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
+    /// <summary>Clears exactly what the main screen frame writes (each letterbox bar and the canvas) and presents.</summary>
     [Benchmark(Baseline = true)]
-    public void EmptyFrame()
+    public void EmptyFrame() => EmptyFrameOfSameArea(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    internal static void EmptyFrameOfSameArea(int w, int h)
     {
+        var (scale, offset) = Renderer.Fit(w, h);
+        int cx = (int)offset.X, cy = (int)offset.Y;
+        int cw = (int)MathF.Ceiling(RectTransform.CanvasWidth * scale), ch = (int)MathF.Ceiling(RectTransform.CanvasHeight * scale);
+        Span<(int X, int Y, int W, int H)> boxes = stackalloc (int, int, int, int)[]
+        {
+            (0, 0, w, cy), (0, cy + ch, w, h - cy - ch), (0, cy, cx, ch), (cx + cw, cy, w - cx - cw, ch), (cx, cy, cw, ch),
+        };
+        var colour = Renderer.Letterbox;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Renderer.Letterbox);
+        foreach (var b in boxes)
+        {
+            if (b.W <= 0 || b.H <= 0) continue;
+            Raylib.BeginScissorMode(b.X, b.Y, b.W, b.H);
+            Raylib.ClearBackground(colour);
+        }
+        Raylib.EndScissorMode();
         Raylib.EndDrawing();
     }
 
@@ -89,5 +106,76 @@ public class MainScreenRenderBenchmarks
         Raylib.BeginDrawing();
         renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
+    }
+}
+
+/// <summary>
+/// The main screen frame and the empty frame of the same area in alternating blocks in one window, so a shift
+/// in the machine's load falls on both alike. Run with <c>render-interleaved</c>; prints the median frame of
+/// each and the median of the blocks' ratios.
+/// </summary>
+public static class InterleavedRender
+{
+    public static void Run(IReadOnlyList<string> sizes, int rounds = 40, int framesPerBlock = 30)
+    {
+        foreach (var size in sizes)
+        {
+            var parts = size.Split('x');
+            int w = int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
+            int h = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+            var dataDir = Path.Combine(Path.GetTempPath(), "eh-bench-" + Guid.NewGuid().ToString("N"));
+            var (game, _) = ManagedMainScene.StartManaged(dataDir);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.InitWindow(w, h, "Ember Hollow bench");
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window: run under xvfb-run -a.");
+            Raylib.SetTargetFPS(0);
+            var textures = new Textures(Content.PicturePath);
+            var fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"), textures.Atlas);
+            var renderer = new Renderer(textures, fonts);
+            void Main()
+            {
+                game.Frame(1 / 60f);
+                Raylib.BeginDrawing();
+                renderer.Draw(w, h);
+                Raylib.EndDrawing();
+            }
+            for (int i = 0; i < 300; i++) Main();
+            for (int i = 0; i < 60; i++) MainScreenRenderBenchmarks.EmptyFrameOfSameArea(w, h);
+
+            var empty = new List<double>();
+            var main = new List<double>();
+            var ratios = new List<double>();
+            var clock = new System.Diagnostics.Stopwatch();
+            for (int r = 0; r < rounds; r++)
+            {
+                clock.Restart();
+                for (int i = 0; i < framesPerBlock; i++) MainScreenRenderBenchmarks.EmptyFrameOfSameArea(w, h);
+                double e = clock.Elapsed.TotalMilliseconds / framesPerBlock;
+                clock.Restart();
+                for (int i = 0; i < framesPerBlock; i++) Main();
+                double m = clock.Elapsed.TotalMilliseconds / framesPerBlock;
+                empty.Add(e);
+                main.Add(m);
+                ratios.Add(m / e);
+            }
+            Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "{0}: empty frame {1:0.00} ms, main screen frame {2:0.00} ms, ratio {3:0.00}x (blocks' ratios {4:0.00}x to {5:0.00}x, middle half)",
+                size, Median(empty), Median(main), Median(ratios), Quantile(ratios, 0.25), Quantile(ratios, 0.75)));
+
+            renderer.Dispose();
+            fonts.Dispose();
+            textures.Dispose();
+            Raylib.CloseWindow();
+            game.Dispose();
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+    }
+
+    private static double Median(List<double> v) => Quantile(v, 0.5);
+
+    private static double Quantile(List<double> v, double q)
+    {
+        var sorted = v.Order().ToList();
+        return sorted[(int)Math.Round(q * (sorted.Count - 1))];
     }
 }

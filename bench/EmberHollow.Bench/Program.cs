@@ -1,3 +1,19 @@
 using BenchmarkDotNet.Running;
+using EmberHollow.Bench;
 
+// "busy-save DIR" leaves a save in DIR with every line bought, managed and running, for measuring the real window.
+if (args is ["busy-save", var dir])
+{
+    Directory.CreateDirectory(dir);
+    var (game, _) = ManagedMainScene.StartManaged(dir);
+    game.Frames(120, 1 / 60f);
+    game.Dispose();
+    Console.WriteLine($"Busy save written to {dir}");
+    return;
+}
+if (args is ["render-interleaved", .. var sizes])
+{
+    InterleavedRender.Run(sizes.Length > 0 ? sizes : ["540x960", "1280x800"]);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -16,7 +16,12 @@ public sealed class DesktopHost
     private readonly List<int> keys = new();
     private readonly FocusGate focus = new();
     private volatile bool closeRequested;
-    private int appliedFrameRate = int.MinValue;
+    private readonly List<NativeGlfw.ButtonEvent> buttons = new();
+    private readonly DesktopWindow window = new();
+    private DesktopAudio? audio;
+
+    /// <summary>A setting that turns sound off altogether (the audio device is never opened).</summary>
+    public const string SoundSetting = "sound";
     private Vector2 lastMouse = new(float.NaN);
 
     public DesktopHost(DesktopOptions options) => this.options = options;
@@ -29,7 +34,7 @@ public sealed class DesktopHost
 
         try
         {
-            GameBoot.Start(options.DataDirectory, options.Scene, new GameOptions { LogToConsole = true, BeforeSceneLoad = StressScene.Register });
+            GameBoot.Start(options.DataDirectory, options.Scene ?? GameBoot.WindowScene, new GameOptions { LogToConsole = true, BeforeSceneLoad = StressScene.Register });
         }
         catch (ArgumentException e) when (options.Scene != null && !Scenes.IsRegistered(options.Scene))
         {
@@ -59,52 +64,87 @@ public sealed class DesktopHost
         }
         // Escape is the game's back key; raylib would otherwise close the window on it.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(135, 240);
+        unsafe { NativeGlfw.InstallHooks((nint)Raylib.GetWindowHandle()); }
+        window.Open(options);
+        GameWindow.Control = window;
 
         var textures = new Textures(Content.PicturePath);
         var fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"), textures.Atlas);
         var renderer = new Renderer(textures, fonts);
 
+        var pacer = new FramePacer(
+            Settings.GetDouble(FramePacer.IdleDrawRateSetting, FramePacer.DefaultIdleDrawRate),
+            Settings.GetDouble(FramePacer.IdleAfterSetting, FramePacer.DefaultIdleAfterSeconds));
         var stats = new FrameStats();
-        double lastFrame = 0;
+        double lastFrame = stats.Now;
+        pacer.Input(lastFrame); // a window just opened is being looked at
+        long framesRun = 0;
         int? framesToRun = options.FramesToRun;
         int exitCode = 0;
+        bool wasFocused = true, mustPresent = true;
+        (int, int) lastSize = (0, 0);
         try
         {
-            while (!closeRequested && !Raylib.WindowShouldClose())
+            while (!closeRequested)
             {
-                if (!focus.Update(Raylib.IsWindowMinimized()))
+                // One poll a loop, just before the input is read: raylib forgets a frame's key presses at the next poll.
+                Raylib.PollInputEvents();
+                if (Raylib.WindowShouldClose()) break;
+                bool running = focus.Update(Raylib.IsWindowMinimized());
+                audio?.SetPaused(!running);
+                audio?.Update();
+                if (!running)
                 {
                     // Minimised: the game's frames stop, but window events must still be read to notice the restore.
-                    Raylib.PollInputEvents();
-                    Raylib.WaitTime(0.05);
+                    Thread.Sleep(50);
                     lastFrame = stats.Now;
+                    mustPresent = true;
                     continue;
                 }
 
-                ApplyFrameRate();
                 double now = stats.Now, gap = now - lastFrame;
                 lastFrame = now;
-                FeedInput(renderer);
+                bool focused = Raylib.IsWindowFocused();
+                if (wasFocused && !focused) pacer.FocusLost();
+                if (focused && !wasFocused) { mustPresent = true; pacer.Input(now); }
+                wasFocused = focused;
+                if (FeedInput(renderer, out bool back)) pacer.Input(now);
+                window.Track();
+
                 stats.GameStarts();
-                World.Frame((float)Math.Min(gap, Time.MaxFrameSeconds));
+                GameBoot.Frame((float)gap, back, CollectionsMarshal.AsSpan(keys));
+                framesRun++;
+                bool last = framesToRun is int n && framesRun >= n;
 
-                Raylib.BeginDrawing();
-                stats.DrawStarts();
-                renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                bool last = framesToRun is int n && stats.Frames + 1 >= n;
-                if (last && options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
-                stats.PresentStarts();
-                Raylib.EndDrawing();
-                stats.Presented(gap);
-
-                if (stats.Frames == 1)
+                var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (size != lastSize) { lastSize = size; mustPresent = true; pacer.Input(now); }
+                if (NativeGlfw.RefreshRequested) { NativeGlfw.RefreshRequested = false; mustPresent = true; }
+                bool due = pacer.DrawDue(now) || mustPresent || last;
+                // A frame that changes nothing on screen is neither drawn nor presented.
+                if (due && (renderer.Prepare(size.Item1, size.Item2) || mustPresent || last))
                 {
-                    var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                    Log.Info(string.Format(CultureInfo.InvariantCulture, "First frame drawn {0:0} ms after start.", sinceStart.TotalMilliseconds));
+                    Raylib.BeginDrawing();
+                    stats.DrawStarts();
+                    renderer.Draw(size.Item1, size.Item2);
+                    if (last && options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
+                    stats.PresentStarts();
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.SwapScreenBuffer();
+                    stats.Presented(gap);
+                    mustPresent = false;
+                    if (stats.Frames == 1)
+                    {
+                        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                        Log.Info(string.Format(CultureInfo.InvariantCulture, "First frame drawn {0:0} ms after start.", sinceStart.TotalMilliseconds));
+                        // Opening the audio device takes a while with no device to find: not before the first frame.
+                        if (Settings.GetBool(SoundSetting, true)) audio = DesktopAudio.TryOpen(Path.Combine(Content.Root, "sounds"));
+                        Engine.Sound.Output = audio;
+                    }
                 }
-                if (options.ReportFps) stats.ReportEachSecond(renderer.LayoutsBuilt);
+                else stats.Skipped();
+                if (options.ReportFps) stats.ReportEachSecond(renderer.LayoutsBuilt, pacer.IsIdle(now));
                 if (last) break;
+                FramePacer.SleepUntil(pacer.NextFrameAt(stats.Now, Time.TargetFrameRate), () => stats.Now);
             }
         }
         catch (Exception e)
@@ -117,7 +157,11 @@ public sealed class DesktopHost
         // Closing runs the focus-lost path (save, last-activity stamp) before anything is torn down.
         Log.Info("Window closing.");
         if (options.DumpWidgets) WidgetDump.Write();
+        if (options.AskedSize == null) window.Remember();
         Close(focus);
+        GameWindow.Control = null;
+        Engine.Sound.Output = null;
+        audio?.Dispose();
         renderer.Dispose();
         fonts.Dispose();
         textures.Dispose();
@@ -128,8 +172,11 @@ public sealed class DesktopHost
     private void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // No MSAA and no vsync: the game's target frame rate decides the pace.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // No MSAA and no vsync: the host paces itself, sleeping between frames (raylib's own wait spins).
+        // Hidden until it has its size and place, so it never shows at the wrong one first. Always running:
+        // raylib would otherwise block in its event poll while minimised, and the game must notice and save.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.SetTargetFPS(0);
         Raylib.InitWindow(options.Width, options.Height, "Ember Hollow");
     }
 
@@ -147,35 +194,64 @@ public sealed class DesktopHost
         closeRequested = true;
     }
 
-    private void ApplyFrameRate()
+    /// <summary>Hands the frame's keys, clicks and pointer moves to the game; returns whether the player did anything.</summary>
+    private bool FeedInput(Renderer renderer, out bool back)
     {
-        int target = Time.TargetFrameRate;
-        if (target == appliedFrameRate) return;
-        appliedFrameRate = target;
-        Raylib.SetTargetFPS(target > 0 ? target : 0);
-    }
-
-    private void FeedInput(Renderer renderer)
-    {
+        bool active = false;
+        back = false;
         keys.Clear();
+        // The queue keeps every key that went down since the last poll, however quickly it came up again.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
+            active = true;
+            if (k == (int)KeyboardKey.Escape) back = true;
+            else if (k == (int)KeyboardKey.F11 || k == (int)KeyboardKey.Enter && AltDown()) window.Fullscreen = !window.Fullscreen;
+            else if (k == (int)KeyboardKey.M && !AltDown()) Engine.Sound.Muted = !Engine.Sound.Muted;
             if (k is >= '0' and <= '9' or >= 'A' and <= 'Z') keys.Add(k);
             else if (k >= (int)KeyboardKey.Kp0 && k <= (int)KeyboardKey.Kp9) keys.Add('0' + k - (int)KeyboardKey.Kp0);
         }
-        bool back = Raylib.IsKeyPressed(KeyboardKey.Escape)
-            || Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back);
-        Input.BeginFrame(back, keys);
 
         // The renderer's fit is from the previous frame's window size, which is what the player saw when clicking.
         var mouse = Raylib.GetMousePosition();
-        var p = renderer.WindowToCanvas(mouse);
-        if (mouse != lastMouse) { Pointer.Move(p); lastMouse = mouse; }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Pointer.Down(p);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Pointer.Up(p);
+        if (NativeGlfw.HooksInstalled)
+        {
+            // Every press and release in order, each where it happened: a tap shorter than a frame still clicks.
+            NativeGlfw.DrainButtons(buttons);
+            foreach (var e in buttons)
+            {
+                active = true;
+                var at = new Vector2(e.X, e.Y);
+                if ((MouseButton)e.Button is MouseButton.Side or MouseButton.Back) { back |= e.Down; continue; }
+                if ((MouseButton)e.Button != MouseButton.Left) continue;
+                var p = renderer.WindowToCanvas(at);
+                if (at != lastMouse) { Pointer.Move(p); lastMouse = at; }
+                if (e.Down) Pointer.Down(p);
+                else Pointer.Up(p);
+            }
+        }
+        else
+        {
+            back |= Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back);
+            var p = renderer.WindowToCanvas(mouse);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { Pointer.Down(p); active = true; }
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) { Pointer.Up(p); active = true; }
+        }
+        if (mouse != lastMouse)
+        {
+            Pointer.Move(renderer.WindowToCanvas(mouse));
+            active |= !float.IsNaN(lastMouse.X);
+            lastMouse = mouse;
+        }
         float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) Pointer.Wheel(p, wheel);
+        if (wheel != 0)
+        {
+            Pointer.Wheel(renderer.WindowToCanvas(mouse), wheel);
+            active = true;
+        }
+        return active;
     }
+
+    private static bool AltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 
     private static unsafe void WriteScreenshot(string path)
     {

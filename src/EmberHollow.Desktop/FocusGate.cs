@@ -15,7 +15,13 @@ public sealed class FocusGate
     {
         if (minimised)
         {
-            if (HasFocus) { HasFocus = false; World.Focus(false); }
+            if (HasFocus)
+            {
+                HasFocus = false;
+                World.Focus(false);
+                // No frame runs while minimised to write the prefs later, and the process may be ended there.
+                Prefs.Save();
+            }
             return false;
         }
         if (!HasFocus) { HasFocus = true; World.Focus(true); }

@@ -9,7 +9,7 @@ internal sealed class FrameStats
 {
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double mark, gameSeconds, drawSeconds, presentSeconds, worstGap, windowStart;
-    private long allocatedMark, drawAllocated, windowFrames;
+    private long allocatedMark, drawAllocated, windowFrames, windowSkipped;
 
     public long Frames { get; private set; }
     public double Now => clock.Elapsed.TotalSeconds;
@@ -47,22 +47,26 @@ internal sealed class FrameStats
         worstGap = Math.Max(worstGap, gap);
     }
 
-    public void ReportEachSecond(int labelLayouts)
+    /// <summary>A game frame ran that was not drawn (idle, or nothing on screen changed).</summary>
+    public void Skipped() => windowSkipped++;
+
+    public void ReportEachSecond(int labelLayouts, bool idle)
     {
         double span = Now - windowStart;
-        if (span < 1 || windowFrames == 0) return;
-        double perFrame = 1000.0 / windowFrames;
+        if (span < 1 || windowFrames + windowSkipped == 0) return;
+        double perFrame = windowFrames == 0 ? 0 : 1000.0 / windowFrames;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "Fps: {0:0.0}, drawing allocated {1:0} bytes a frame, worst frame {2:0.0} ms, game {3:0.00} ms, draw {4:0.00} ms, present {5:0.00} ms, {6} label layouts so far",
-            windowFrames / span, drawAllocated / (double)windowFrames, worstGap * 1000,
-            gameSeconds * perFrame, drawSeconds * perFrame, presentSeconds * perFrame, labelLayouts));
+            "Fps: {0:0.0}, game frames {7:0.0}/s{8}, drawing allocated {1:0} bytes a frame, worst frame {2:0.0} ms, game {3:0.00} ms, draw {4:0.00} ms, present {5:0.00} ms, {6} label layouts so far",
+            windowFrames / span, windowFrames == 0 ? 0 : drawAllocated / (double)windowFrames, worstGap * 1000,
+            gameSeconds * perFrame, drawSeconds * perFrame, presentSeconds * perFrame, labelLayouts,
+            (windowFrames + windowSkipped) / span, idle ? " (idle)" : ""));
         Reset();
     }
 
     private void Reset()
     {
         windowStart = Now;
-        windowFrames = drawAllocated = 0;
+        windowFrames = windowSkipped = drawAllocated = 0;
         worstGap = gameSeconds = drawSeconds = presentSeconds = 0;
     }
 }

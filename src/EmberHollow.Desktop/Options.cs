@@ -11,8 +11,11 @@ public sealed class DesktopOptions
     public string? Scene { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
-    public int Width { get; private set; } = 540;
-    public int Height { get; private set; } = 960;
+    private int? width, height;
+    public int Width => width ?? WindowPlacement.DefaultWidth;
+    public int Height => height ?? WindowPlacement.DefaultHeight;
+    /// <summary>The window size given on the command line (either side given), or null to choose one.</summary>
+    public (int W, int H)? AskedSize => width != null || height != null ? (Width, Height) : null;
     public bool ShowHelp { get; private set; }
 
     // Hidden options for the window tests and the frame-rate measurements.
@@ -33,8 +36,8 @@ public sealed class DesktopOptions
           --scene NAME        the scene to open first
           --screenshot PATH   write a PNG of the window after --frames frames, then close
           --frames N          frames to run before closing (default 120 with --screenshot)
-          --width W           window width in pixels (default 540)
-          --height H          window height in pixels (default 960)
+          --width W           window width in pixels (default: the last run's, or one that fits the screen)
+          --height H          window height in pixels (default: likewise)
           --help              show this text
         """;
 
@@ -61,8 +64,8 @@ public sealed class DesktopOptions
                 case "--scene": o.Scene = Value(); break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--frames": o.Frames = PositiveInt(a, Value()); break;
-                case "--width": o.Width = PositiveInt(a, Value()); break;
-                case "--height": o.Height = PositiveInt(a, Value()); break;
+                case "--width": o.width = PositiveInt(a, Value()); break;
+                case "--height": o.height = PositiveInt(a, Value()); break;
                 case "--dump-widgets": o.DumpWidgets = true; break;
                 case "--probe": o.Probe = true; break;
                 case "--report-fps": o.ReportFps = true; break;

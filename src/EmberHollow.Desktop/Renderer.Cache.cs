@@ -34,12 +34,14 @@ public sealed unsafe partial class Renderer
     /// <summary>How far each object's drawing reaches (itself and everything under it), from this frame's walk.</summary>
     private readonly Dictionary<SceneObject, CanvasRect> subtreeBounds = new(ReferenceEqualityComparer.Instance);
     private bool cullToRegion;
+    /// <summary>Where each object under a scroll view last reached, relative to its own box (unclipped).</summary>
+    private readonly Dictionary<SceneObject, CanvasRect> extentOf = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>What a widget looked like when last drawn: a hash of everything that changes its pixels, and where.</summary>
     /// <param name="FillEdge">Where a fill that only cuts its picture ends (canvas x), or NaN for any other widget.</param>
     private readonly record struct Drawn(int Hash, CanvasRect Rect, int Generation, float FillEdge = float.NaN);
 
-    private void DrawThroughCache(int windowWidth, int windowHeight)
+    private bool PrepareCache(int windowWidth, int windowHeight)
     {
         bool everything = false;
         if (!cacheValid || windowWidth != cacheWidth || windowHeight != cacheHeight)
@@ -53,24 +55,19 @@ public sealed unsafe partial class Renderer
             {
                 // No framebuffer objects here: draw straight to the window from now on.
                 CacheFrames = false;
-                Raylib.ClearBackground(Letterbox);
-                DrawTree(null);
-                return;
+                return true;
             }
             everything = true;
         }
 
         var canvas = new CanvasRect(0, 0, RectTransform.CanvasWidth, RectTransform.CanvasHeight);
         canvasBox = ToScreen(canvas, Map.Identity);
-        // Only the bars are cleared: the copy of the kept frame covers the canvas, and under software GL a clear
-        // of the whole window costs as much as that copy.
-        PaintLetterbox(windowWidth, windowHeight);
         generation++;
         dirty.Clear();
         stateOf.Clear();
         subtreeBounds.Clear();
         var roots = World.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i], canvas, Map.Identity, 1f, false, canvas);
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], canvas, Map.Identity, 1f, false, canvas, false, out _);
         gone.Clear();
         foreach (var (component, was) in drawn)
         {
@@ -87,7 +84,20 @@ public sealed unsafe partial class Renderer
         }
         MergeRegions();
         RegionsRedrawn = dirty.Count;
+        return dirty.Count > 0;
+    }
 
+    private void DrawPrepared(int windowWidth, int windowHeight)
+    {
+        if (!CacheFrames)
+        {
+            Raylib.ClearBackground(letterbox);
+            DrawTree(null);
+            return;
+        }
+        // Only the bars are cleared: the copy of the kept frame covers the canvas, and under software GL a clear
+        // of the whole window costs as much as that copy.
+        PaintLetterbox(windowWidth, windowHeight);
         if (dirty.Count > 0)
         {
             Raylib.BeginTextureMode(cache);
@@ -98,6 +108,7 @@ public sealed unsafe partial class Renderer
                 cullToRegion = false;
             }
             Raylib.EndTextureMode();
+            dirty.Clear();
         }
 
         // A framebuffer copy, not a textured quad: no blending, no filtering, and far cheaper under software GL.
@@ -126,7 +137,7 @@ public sealed unsafe partial class Renderer
         {
             if (bar.W <= 0 || bar.H <= 0) continue;
             Raylib.BeginScissorMode(bar.X, bar.Y, bar.W, bar.H);
-            Raylib.ClearBackground(Letterbox);
+            Raylib.ClearBackground(letterbox);
         }
         Raylib.EndScissorMode();
     }
@@ -139,8 +150,12 @@ public sealed unsafe partial class Renderer
     private static extern void rlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     /// <summary>The same walk as drawing, noting each widget's look and place; a change marks its old and new place dirty.</summary>
-    private CanvasRect Collect(SceneObject obj, CanvasRect parentLayout, Map map, float alpha, bool greyText, CanvasRect clip)
+    /// <param name="scrolled">Whether a scroll view above clips this object, so it may be scrolled out of sight.</param>
+    /// <param name="extent">How far the subtree's drawing reaches before any clipping.</param>
+    private CanvasRect Collect(SceneObject obj, CanvasRect parentLayout, Map map, float alpha, bool greyText, CanvasRect clip,
+        bool scrolled, out CanvasRect extent)
     {
+        extent = default;
         if (!obj.ActiveSelf || obj.IsDestroyed) return default;
         alpha *= obj.Alpha;
         if (alpha <= 0.002f) return default;
@@ -148,6 +163,21 @@ public sealed unsafe partial class Renderer
         var rt = obj.Rect;
         var layout = Place(rt, parentLayout, ref map);
         var visual = map.Apply(layout);
+
+        // A long list's rows scrolled out of sight are not walked: a row keeps its shape around its own box,
+        // so where it last reached, moved with the row, says whether it can be seen.
+        if (scrolled && extentOf.TryGetValue(obj, out var was) && was.Width > 0 && was.Height > 0)
+        {
+            var predicted = new CanvasRect(visual.X + was.X, visual.Y + was.Y, was.Width, was.Height);
+            var seen = predicted.Intersect(clip);
+            if (seen.Width <= 0 || seen.Height <= 0)
+            {
+                subtreeBounds[obj] = default;
+                extent = predicted;
+                return default;
+            }
+        }
+        var full = default(CanvasRect);
 
         var comps = obj.Components;
         bool scrolls = false;
@@ -187,6 +217,7 @@ public sealed unsafe partial class Renderer
                     r = new CanvasRect(r.X + r.Width / 2 - d / 2, r.Y + r.Height / 2 - d / 2, d, d);
                 }
                 float edge = cuts ? r.X + r.Width * img.FillAmount : float.NaN;
+                full = Union(full, r);
                 r = r.Intersect(clip);
                 Record(img, hash.ToHashCode(), r, edge);
                 reach = Union(reach, r);
@@ -207,6 +238,7 @@ public sealed unsafe partial class Renderer
                 // Glyphs may reach a little past the box (snapping, accents, a text that does not shrink).
                 float m = label.FontSize * map.ScaleX * 0.5f;
                 var r = new CanvasRect(visual.X - m, visual.Y - m, visual.Width + 2 * m, visual.Height + 2 * m);
+                full = Union(full, r);
                 r = r.Intersect(clip);
                 Record(label, hash.ToHashCode(), r);
                 reach = Union(reach, r);
@@ -215,8 +247,14 @@ public sealed unsafe partial class Renderer
 
         var children = obj.Children;
         if (scrolls) clip = clip.Intersect(visual);
-        for (int i = 0; i < children.Count; i++) reach = Union(reach, Collect(children[i], layout, map, alpha, greyText, clip));
+        for (int i = 0; i < children.Count; i++)
+        {
+            reach = Union(reach, Collect(children[i], layout, map, alpha, greyText, clip, scrolled || scrolls, out var childExtent));
+            full = Union(full, childExtent);
+        }
         subtreeBounds[obj] = reach;
+        if (scrolled) extentOf[obj] = new CanvasRect(full.X - visual.X, full.Y - visual.Y, full.Width, full.Height);
+        extent = full;
         return reach;
     }
 
@@ -300,5 +338,6 @@ public sealed unsafe partial class Renderer
         if (cacheValid) Raylib.UnloadRenderTexture(cache);
         cacheValid = false;
         drawn.Clear();
+        extentOf.Clear();
     }
 }

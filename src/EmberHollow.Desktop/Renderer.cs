@@ -1,5 +1,6 @@
 using System.Numerics;
 using EmberHollow.Engine;
+using EmberHollow.Game;
 using Raylib_cs;
 using EColor = EmberHollow.Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -13,18 +14,22 @@ namespace EmberHollow.Desktop;
 /// </summary>
 public sealed unsafe partial class Renderer : IDisposable
 {
-    /// <summary>The bars beside or above the canvas, and what a redrawn region starts from (palette wood_darkest).</summary>
-    public static readonly RColor Letterbox = new(0x24, 0x15, 0x0B, 255);
-    private static readonly RColor HoverOverlay = new(255, 255, 255, 38);   // palette hover_overlay
-    private static readonly EColor PressedTint = new(0xCF, 0xC6, 0xB8);     // palette pressed_tint
-    private static readonly EColor DisabledTint = new(0x9C, 0x95, 0x8A, 0xC0); // palette disabled_tint
-    private static readonly EColor DisabledText = new(0x6D, 0x66, 0x5D);       // palette text_disabled
+    /// <summary>The bars beside or above the canvas, and what a redrawn region starts from: the palette's background.</summary>
+    public static RColor Letterbox => ToRay(Theme.Colour("background"), 1f);
+
+    // The button states' colours, from the game's palette (content/ui/palette.json).
+    private readonly RColor letterbox = Letterbox;
+    private readonly RColor hoverOverlay = ToRay(Theme.Colour("hover_overlay"), 1f);
+    private readonly EColor pressedTint = Theme.Colour("pressed_tint");
+    private readonly EColor disabledTint = Theme.Colour("disabled_tint");
+    private readonly EColor disabledText = Theme.Colour("text_disabled");
 
     private readonly Textures textures;
     private readonly FontLibrary fonts;
     private readonly Dictionary<Label, TextLayout> layouts = new();
     private readonly Dictionary<Image, Button> buttonOf = new();
     private readonly List<Label> staleLayouts = new();
+    private readonly List<SceneObject> staleObjects = new();
     private readonly Stack<ScissorBox> scissors = new();
     private int pruneCountdown;
 
@@ -55,15 +60,29 @@ public sealed unsafe partial class Renderer : IDisposable
     /// </summary>
     public void Draw(int windowWidth, int windowHeight)
     {
-        (Scale, Offset) = Fit(windowWidth, windowHeight);
-        if (CacheFrames) DrawThroughCache(windowWidth, windowHeight);
+        if (preparedFor != (windowWidth, windowHeight)) Prepare(windowWidth, windowHeight);
+        preparedFor = null;
+        if (CacheFrames) DrawPrepared(windowWidth, windowHeight);
         else
         {
-            Raylib.ClearBackground(Letterbox);
+            Raylib.ClearBackground(letterbox);
             DrawTree(null);
         }
         if (--pruneCountdown <= 0) PruneLayouts();
     }
+
+    /// <summary>
+    /// Looks at the tree for this frame: returns false when the window would show exactly what it shows now,
+    /// so the frame need not be drawn or presented. <see cref="Draw"/> then draws what this found.
+    /// </summary>
+    public bool Prepare(int windowWidth, int windowHeight)
+    {
+        (Scale, Offset) = Fit(windowWidth, windowHeight);
+        preparedFor = (windowWidth, windowHeight);
+        return !CacheFrames || PrepareCache(windowWidth, windowHeight);
+    }
+
+    private (int, int)? preparedFor;
 
     /// <summary>
     /// Draws the whole tree, only inside <paramref name="clip"/> (window pixels) when one is given, clearing it
@@ -81,7 +100,7 @@ public sealed unsafe partial class Renderer : IDisposable
         if (clip is { } c)
         {
             PushScissor(c);
-            if (clearClip) Raylib.ClearBackground(Letterbox);
+            if (clearClip) Raylib.ClearBackground(letterbox);
         }
         PushScissor(canvasBox);
         buttonOf.Clear();
@@ -140,7 +159,7 @@ public sealed unsafe partial class Renderer : IDisposable
         for (int i = 0; i < children.Count; i++)
         {
             // Redrawing one changed region, whole rows and panels that cannot touch it are skipped.
-            if (cullToRegion && subtreeBounds.TryGetValue(children[i], out var reach) && !IsVisible(reach)) continue;
+            if (cullToRegion && subtreeBounds.TryGetValue(children[i], out var reach) && (reach.Width <= 0 || reach.Height <= 0 || !IsVisible(reach))) continue;
             DrawObject(children[i], layout, map, alpha, greyText);
         }
         if (scroll != null) PopScissor();
@@ -155,8 +174,8 @@ public sealed unsafe partial class Renderer : IDisposable
         bool hover = false;
         if (buttonOf.TryGetValue(img, out var button))
         {
-            if (!button.Interactable) color = Multiply(color, DisabledTint);
-            else if (button.Pressed) color = Multiply(color, PressedTint);
+            if (!button.Interactable) color = Multiply(color, disabledTint);
+            else if (button.Pressed) color = Multiply(color, pressedTint);
             else if (button.Hovered) hover = true;
         }
         var tint = ToRay(color, alpha);
@@ -171,7 +190,7 @@ public sealed unsafe partial class Renderer : IDisposable
             var from = tex ?? textures.Atlas.White;
             Pacer.Use(from.Texture.Id);
             DrawRadial(from, r, fill, tint);
-            if (hover) DrawRadial(from, r, fill, Fade(HoverOverlay, alpha));
+            if (hover) DrawRadial(from, r, fill, Fade(hoverOverlay, alpha));
             return;
         }
 
@@ -184,7 +203,7 @@ public sealed unsafe partial class Renderer : IDisposable
                 float clipRight = r.X + r.Width * fill;
                 Pacer.Use(t.Id);
                 DrawSliced(pic, r, img.SliceBorder, clipRight, tint);
-                if (hover) DrawSliced(pic, r, img.SliceBorder, clipRight, Fade(HoverOverlay, alpha));
+                if (hover) DrawSliced(pic, r, img.SliceBorder, clipRight, Fade(hoverOverlay, alpha));
             }
             else
             {
@@ -194,14 +213,14 @@ public sealed unsafe partial class Renderer : IDisposable
                 var origin = new Vector2(r.Width * rt.Pivot.X, r.Height * rt.Pivot.Y);
                 Pacer.Use(t.Id);
                 Raylib.DrawTexturePro(t, src, dst, origin, rt.Rotation, tint);
-                if (hover) Raylib.DrawTexturePro(t, src, dst, origin, rt.Rotation, Fade(HoverOverlay, alpha));
+                if (hover) Raylib.DrawTexturePro(t, src, dst, origin, rt.Rotation, Fade(hoverOverlay, alpha));
             }
             return;
         }
 
         var box = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
         DrawBox(box, img.CornerRadius, obj.Rect, tint);
-        if (hover) DrawBox(box, img.CornerRadius, obj.Rect, Fade(HoverOverlay, alpha));
+        if (hover) DrawBox(box, img.CornerRadius, obj.Rect, Fade(hoverOverlay, alpha));
     }
 
     private static void DrawBox(Rectangle box, float radius, RectTransform rt, RColor tint)
@@ -358,7 +377,7 @@ public sealed unsafe partial class Renderer : IDisposable
                 lastSize = size;
                 lastFace = glyphFace;
             }
-            var tint = ToRay(grey ? DisabledText with { A = g.Color.A } : g.Color, alpha);
+            var tint = ToRay(grey ? disabledText with { A = g.Color.A } : g.Color, alpha);
             if (tint.A == 0) continue;
             var rec = atlas.Recs[index];
             var info = atlas.Glyphs[index];
@@ -382,6 +401,10 @@ public sealed unsafe partial class Renderer : IDisposable
         foreach (var label in layouts.Keys)
             if (label.IsDestroyed) staleLayouts.Add(label);
         foreach (var label in staleLayouts) layouts.Remove(label);
+        staleObjects.Clear();
+        foreach (var obj in extentOf.Keys)
+            if (obj.IsDestroyed) staleObjects.Add(obj);
+        foreach (var obj in staleObjects) extentOf.Remove(obj);
     }
 
     // ---- clipping ----

@@ -13,11 +13,11 @@ public static class Input
     public static bool KeyPressed(char key) => keysDown.Contains(char.ToUpperInvariant(key));
 
     /// <summary>Called by the host before the frame runs.</summary>
-    public static void BeginFrame(bool backPressed, IEnumerable<int>? pressedKeys = null)
+    public static void BeginFrame(bool backPressed, ReadOnlySpan<int> pressedKeys = default)
     {
         BackPressed = backPressed;
         keysDown.Clear();
-        if (pressedKeys != null) foreach (var k in pressedKeys) keysDown.Add(k);
+        foreach (var k in pressedKeys) keysDown.Add(k);
     }
 
     internal static void Reset() { BackPressed = false; keysDown.Clear(); }

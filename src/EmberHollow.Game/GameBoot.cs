@@ -27,6 +27,8 @@ public static class GameBoot
 {
     public const string DefaultScene = MainScene.Name;
     public const string FallbackScene = PlaceholderScene.Name;
+    /// <summary>The scene the window opens when none is asked for; the headless host opens <see cref="DefaultScene"/>.</summary>
+    public const string WindowScene = LoadingScene.Name;
     public const string LogFileName = "game.log";
 
     public static bool IsRunning { get; private set; }
@@ -72,7 +74,7 @@ public static class GameBoot
     }
 
     /// <summary>One frame of <paramref name="seconds"/>, capped: a longer gap is time away, which the offline path pays.</summary>
-    public static void Frame(float seconds, bool backPressed = false, IEnumerable<int>? pressedKeys = null)
+    public static void Frame(float seconds, bool backPressed = false, ReadOnlySpan<int> pressedKeys = default)
     {
         Input.BeginFrame(backPressed, pressedKeys);
         World.Frame(Math.Min(seconds, Time.MaxFrameSeconds));

@@ -106,6 +106,7 @@ public sealed class LocalGameServices : IGameServices
                 ok = true;
             }
             catch (IOException e) { Log.Warn($"Local leaderboard not written: {e.Message}"); ok = false; }
+            catch (UnauthorizedAccessException e) { Log.Warn($"Local leaderboard not written: {e.Message}"); ok = false; }
             callback(ok);
         });
     }
@@ -121,7 +122,14 @@ public sealed class LocalGameServices : IGameServices
     /// <summary>A leaderboard's best scores, highest first.</summary>
     public IReadOnlyList<LeaderboardScore> Scores(string leaderboardId)
     {
-        var board = Read().Boards.FirstOrDefault(b => b.Id == leaderboardId);
+        BoardsFile file;
+        try { file = Read(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"Local leaderboard not read: {e.Message}");
+            return [];
+        }
+        var board = file.Boards.FirstOrDefault(b => b.Id == leaderboardId);
         if (board == null) return [];
         return board.Scores.OrderByDescending(s => s.Score).Select(s => new LeaderboardScore(s.PlayerId, s.PlayerName, s.Score)).ToList();
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using EmberHollow.Engine;
 
 namespace EmberHollow.Platform;
@@ -8,31 +9,45 @@ public enum PurchaseFailureReason
     PaymentDeclined, DuplicateTransaction, Unknown,
 }
 
-/// <summary>A store product as the game sees it: its store identifier.</summary>
-public sealed record StoreProduct(string Id);
+/// <summary>A store product as the game sees it: its store identifier, and the title and price the store shows.</summary>
+public sealed record StoreProduct(string Id, string Title = "", string Price = "");
 
-/// <summary>The outcome of one purchase attempt: completed, or failed with a reason.</summary>
-public readonly record struct PurchaseResult(StoreProduct Product, bool Completed, PurchaseFailureReason Reason = PurchaseFailureReason.Unknown);
+/// <summary>
+/// The outcome of one purchase attempt: completed, or failed with a reason. A completed purchase carries the
+/// store's transaction, which the game acknowledges once the purchase is safely in its save.
+/// </summary>
+public readonly record struct PurchaseResult(StoreProduct Product, bool Completed,
+    PurchaseFailureReason Reason = PurchaseFailureReason.Unknown, string TransactionId = "");
 
 /// <summary>
 /// The platform store's in-app purchase service. Each attempt is answered exactly once, on the main thread;
-/// a completed purchase is reported once.
+/// a completed purchase is reported once. A completed purchase that the game has not acknowledged (the game
+/// stopped before it saved) is delivered again after the next initialisation.
 /// </summary>
 public interface IPurchaseService
 {
     bool IsInitialized { get; }
     IReadOnlyList<StoreProduct> Products { get; }
-    void Initialize(IEnumerable<string> productIds, Action<bool>? done = null);
+
+    /// <param name="unacknowledged">Receives each completed purchase of an earlier run still waiting for its acknowledgement.</param>
+    void Initialize(IEnumerable<StoreProduct> products, Action<PurchaseResult>? unacknowledged, Action<bool>? done = null);
     void Purchase(string productId, Action<PurchaseResult> result);
+    /// <summary>The game has the purchase safe; the store stops delivering it. False when that could not be recorded.</summary>
+    bool Acknowledge(string transactionId);
 }
 
 /// <summary>
-/// The sandbox store: no money moves. An attempt waits as <see cref="Pending"/> until <see cref="Confirm"/>
-/// or <see cref="Cancel"/> (the sandbox dialog a later change draws), or, while <see cref="AutoConfirmSeconds"/>
-/// is set, confirms itself after that much game time.
+/// The sandbox store: no money moves. An attempt waits as <see cref="Pending"/> until the player answers the
+/// sandbox dialog (<see cref="Confirm"/> or <see cref="Cancel"/>); it never answers by itself unless
+/// <see cref="AutoConfirmSeconds"/> or the setting "storeSandboxAutoConfirmSeconds" asks it to (tests, demos).
+/// Completed purchases stay in a small ledger in the data directory until acknowledged, so a game that stops
+/// between the payment and its save gets them again at its next start.
 /// </summary>
 public sealed class LocalPurchaseService : IPurchaseService
 {
+    public const string LedgerFileName = "store-sandbox.json";
+    public const string AutoConfirmSetting = "storeSandboxAutoConfirmSeconds";
+
     private readonly List<StoreProduct> products = new();
     private Action<PurchaseResult>? pendingCallback;
     private int serial;
@@ -40,18 +55,32 @@ public sealed class LocalPurchaseService : IPurchaseService
     public bool IsInitialized { get; private set; }
     public IReadOnlyList<StoreProduct> Products => products;
     public StoreProduct? Pending { get; private set; }
-    public float? AutoConfirmSeconds { get; set; } = 0.5f;
+    /// <summary>Confirms an attempt by itself after this much game time; unset, the setting decides (absent or negative: never).</summary>
+    public float? AutoConfirmSeconds { get; set; }
 
-    public void Initialize(IEnumerable<string> productIds, Action<bool>? done = null)
+    public static string LedgerPath => Path.Combine(DataDirectory.Path, LedgerFileName);
+
+    public void Initialize(IEnumerable<StoreProduct> definitions, Action<PurchaseResult>? unacknowledged, Action<bool>? done = null)
     {
         products.Clear();
-        foreach (var id in productIds.Distinct(StringComparer.Ordinal)) products.Add(new StoreProduct(id));
+        foreach (var p in definitions)
+            if (products.All(q => q.Id != p.Id)) products.Add(p);
         MainThread.After(0, () =>
         {
             IsInitialized = true;
             done?.Invoke(true);
+            if (unacknowledged == null) return;
+            foreach (var entry in ReadLedger().Entries)
+            {
+                var product = products.FirstOrDefault(p => p.Id == entry.ProductId) ?? new StoreProduct(entry.ProductId);
+                unacknowledged(new PurchaseResult(product, true, PurchaseFailureReason.Unknown, entry.TransactionId));
+            }
         });
     }
+
+    /// <summary>Products known by their identifiers alone; earlier purchases are not delivered again.</summary>
+    public void Initialize(IEnumerable<string> productIds, Action<bool>? done = null) =>
+        Initialize(productIds.Select(id => new StoreProduct(id)), null, done);
 
     public void Purchase(string productId, Action<PurchaseResult> result)
     {
@@ -70,18 +99,92 @@ public sealed class LocalPurchaseService : IPurchaseService
         Pending = product;
         pendingCallback = result;
         int mine = ++serial;
-        if (AutoConfirmSeconds is { } s) MainThread.After(s, () => { if (serial == mine) Confirm(); });
+        if (AutoConfirmDelay() is { } s) MainThread.After(s, () => { if (serial == mine) Confirm(); });
     }
 
-    public void Confirm() => Finish(true, PurchaseFailureReason.Unknown);
-    public void Cancel() => Finish(false, PurchaseFailureReason.UserCancelled);
-
-    private void Finish(bool completed, PurchaseFailureReason reason)
+    /// <summary>The player bought the pending product. It goes into the ledger before the game hears of it.</summary>
+    public void Confirm()
     {
         if (Pending is not { } product || pendingCallback is not { } callback) return;
+        var transaction = "sandbox-" + Guid.NewGuid().ToString("N");
+        var ledger = ReadLedger();
+        ledger.Entries.Add(new LedgerEntry { TransactionId = transaction, ProductId = product.Id });
+        if (!WriteLedger(ledger))
+        {
+            // Without its ledger entry the purchase could be lost: refuse it, as a store that cannot record a payment would.
+            Finish(callback, new PurchaseResult(product, false, PurchaseFailureReason.PurchasingUnavailable));
+            return;
+        }
+        Finish(callback, new PurchaseResult(product, true, PurchaseFailureReason.Unknown, transaction));
+    }
+
+    public void Cancel()
+    {
+        if (Pending is not { } product || pendingCallback is not { } callback) return;
+        Finish(callback, new PurchaseResult(product, false, PurchaseFailureReason.UserCancelled));
+    }
+
+    public bool Acknowledge(string transactionId)
+    {
+        var ledger = ReadLedger();
+        if (ledger.Entries.RemoveAll(e => e.TransactionId == transactionId) == 0) return true;
+        return WriteLedger(ledger);
+    }
+
+    /// <summary>Transactions completed and not yet acknowledged, oldest first.</summary>
+    public IReadOnlyList<string> Unacknowledged => ReadLedger().Entries.Select(e => e.TransactionId).ToList();
+
+    private void Finish(Action<PurchaseResult> callback, PurchaseResult result)
+    {
         Pending = null;
         pendingCallback = null;
         serial++;
-        callback(new PurchaseResult(product, completed, reason));
+        callback(result);
+    }
+
+    private float? AutoConfirmDelay()
+    {
+        if (AutoConfirmSeconds is { } set) return set;
+        double s = Settings.GetDouble(AutoConfirmSetting, -1);
+        return double.IsFinite(s) && s >= 0 ? (float)s : null;
+    }
+
+    private static Ledger ReadLedger()
+    {
+        var ledger = new Ledger();
+        var path = LedgerPath;
+        if (!File.Exists(path)) return ledger;
+        try { RecordJson.Populate(ledger, File.ReadAllText(path)); }
+        catch (Exception e) when (e is RecordJsonException or IOException or UnauthorizedAccessException)
+        {
+            var aside = e is RecordJsonException ? AtomicFile.MoveAside(path) : null;
+            Log.Warn($"Sandbox store ledger could not be read ({e.Message}){(aside != null ? "; kept as " + aside : "")}.");
+            ledger = new Ledger();
+        }
+        ledger.Entries.RemoveAll(e => string.IsNullOrEmpty(e.TransactionId) || e.ProductId == null);
+        return ledger;
+    }
+
+    private static bool WriteLedger(Ledger ledger)
+    {
+        try
+        {
+            AtomicFile.WriteAllText(LedgerPath, RecordJson.Serialize(ledger));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"Sandbox store ledger not written: {e.Message}");
+            return false;
+        }
+    }
+
+    private sealed class Ledger { public List<LedgerEntry> Entries = new(); }
+
+    private sealed class LedgerEntry
+    {
+        public string TransactionId = "";
+        public string ProductId = "";
+        public string CompletedAt = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture);
     }
 }

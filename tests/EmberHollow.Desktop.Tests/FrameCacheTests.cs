@@ -44,6 +44,7 @@ public sealed class FrameCacheTests
                 if (frame == 40) nav.OpenDropdownMenu();
                 if (frame == 70) nav.CloseDropdownMenu();
                 if (frame is > 90 and < 110) scroll.ScrollBy(37);
+                if (frame is > 110 and < 118) scroll.ScrollBy(-60); // rows that left the view come back into it
                 if (frame == 120) nav.OpenUpgrades();
                 if (frame == 135) nav.CloseDropdownMenu();
                 game.Frame(1 / 60f);

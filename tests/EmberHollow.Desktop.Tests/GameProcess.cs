@@ -31,10 +31,19 @@ public sealed class GameProcess : IDisposable
     private readonly object gate = new();
 
     public string DataDirectory { get; }
+    private readonly bool ownsDirectory;
 
-    private GameProcess(string dataDirectory, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment)
+    /// <summary>Passed as an argument, lets the game choose its own window size instead of the tests' 540x960.</summary>
+    public const string ChosenSize = "--chosen-size";
+
+    private GameProcess(string dataDirectory, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment, bool ownsDirectory = true)
     {
         DataDirectory = dataDirectory;
+        this.ownsDirectory = ownsDirectory;
+        var given = args.ToList();
+        // The tests place clicks for a 540x960 window; the game would otherwise fit itself to the test screen.
+        if (given.Remove(ChosenSize)) args = given;
+        else if (!given.Contains("--width") && !given.Contains("--height")) args = given.Concat(new[] { "--width", "540", "--height", "960" });
         string dir = AppContext.BaseDirectory;
         var info = new ProcessStartInfo("dotnet")
         {
@@ -51,6 +60,8 @@ public sealed class GameProcess : IDisposable
         info.Environment["EMBERHOLLOW_NTP_HOST"] = "127.0.0.1";
         info.Environment["EMBERHOLLOW_NTP_PORT"] = "9";
         info.Environment["EMBERHOLLOW_PROBE_URL"] = LoopbackOnly.ClosedUrl;
+        // The loading screen asks the machine whether a network is up; a window test never depends on the answer.
+        info.Environment["EMBERHOLLOW_NETWORK_REACHABILITY"] = "local";
         if (environment != null)
             foreach (var (name, value) in environment)
             {
@@ -68,12 +79,19 @@ public sealed class GameProcess : IDisposable
     public static GameProcess Start(params string[] args) => StartWith(null, args);
 
     /// <summary>Starts the game with some environment variables changed (null removes one).</summary>
-    public static GameProcess StartWith(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public static GameProcess StartWith(IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        new(NewDataDirectory(), args, environment);
+
+    public static string NewDataDirectory()
     {
         var data = Path.Combine(Path.GetTempPath(), "emberhollow-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        return new GameProcess(data, args, environment);
+        return data;
     }
+
+
+    /// <summary>Starts the game again on a data directory left by an earlier one; the caller deletes it.</summary>
+    public static GameProcess StartIn(string dataDirectory, params string[] args) => new(dataDirectory, args, null, ownsDirectory: false);
 
     public bool HasExited => process.HasExited;
 
@@ -119,6 +137,6 @@ public sealed class GameProcess : IDisposable
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.Dispose();
-        try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { }
+        if (ownsDirectory) try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { }
     }
 }

@@ -60,6 +60,53 @@ public sealed class HostLogicTests
     }
 
     [Fact]
+    public void A_window_left_alone_draws_at_the_idle_rate_and_input_brings_every_frame_back_at_once()
+    {
+        var pacer = new FramePacer(idleDrawRate: 4, idleAfterSeconds: 3);
+        int DrawsBetween(double from, double to)
+        {
+            int draws = 0;
+            for (int f = (int)Math.Round(from * 60); f < (int)Math.Round(to * 60); f++)
+                if (pacer.DrawDue(f / 60.0)) draws++;
+            return draws;
+        }
+
+        pacer.Input(0);
+        Assert.Equal(180, DrawsBetween(0, 3));   // active: every frame
+        Assert.Equal(40, DrawsBetween(3, 13));   // left alone: four a second
+        Assert.True(pacer.IsIdle(13));
+        pacer.Input(13.01);
+        Assert.False(pacer.IsIdle(13.02));
+        Assert.True(pacer.DrawDue(13.02));       // the very next frame is drawn
+        Assert.Equal(60, DrawsBetween(14, 15));
+
+        pacer.FocusLost();                       // sent behind another window: idle at once
+        Assert.True(pacer.IsIdle(15));
+        Assert.InRange(DrawsBetween(15, 17), 7, 9);
+    }
+
+    [Theory]
+    [InlineData(0, 3)]        // never drawing again is not a rate
+    [InlineData(-2, 3)]
+    [InlineData(double.NaN, 3)]
+    [InlineData(500, 60)]     // above the full rate it would not be idle
+    public void An_unusable_idle_rate_falls_back_to_a_working_one(double asked, double expected) =>
+        Assert.Equal(expected, new FramePacer(asked).IdleDrawRate);
+
+    [Fact]
+    public void Frames_keep_a_steady_beat_and_a_stall_starts_a_new_one_instead_of_a_burst()
+    {
+        var pacer = new FramePacer();
+        double t = pacer.NextFrameAt(0, 60);
+        Assert.Equal(1 / 60.0, t, 9);
+        // Woken a little late, the next deadline still sits on the beat.
+        Assert.Equal(2 / 60.0, pacer.NextFrameAt(t + 0.002, 60), 9);
+        // After a long stall the beat restarts from now rather than running frames back to back.
+        Assert.Equal(1.0 + 1 / 60.0, pacer.NextFrameAt(1.0, 60), 9);
+        Assert.Equal(5.0, pacer.NextFrameAt(5.0, -1));
+    }
+
+    [Fact]
     public void Options_parse_the_documented_forms_and_the_screenshot_default()
     {
         var o = DesktopOptions.Parse(new[] { "--data-dir", "/tmp/x", "--scene=Stress", "--screenshot", "a.png", "--width", "300" });

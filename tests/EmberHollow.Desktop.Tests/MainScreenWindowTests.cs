@@ -14,7 +14,7 @@ public sealed class MainScreenWindowTests
     [WindowFact]
     public void The_main_screen_screenshot_is_not_blank()
     {
-        using var game = GameProcess.Start("--frames", "30", "--screenshot", "main.png");
+        using var game = GameProcess.Start("--scene", "Main", "--frames", "30", "--screenshot", "main.png");
         Assert.True(game.WaitForExit() == 0, "the game failed. Output:\n" + game.Output);
         Assert.Contains(game.Lines, l => l.Contains("starting scene Main", StringComparison.Ordinal));
         var pixels = ReadPng(Path.Combine(game.DataDirectory, "main.png"));
@@ -30,7 +30,7 @@ public sealed class MainScreenWindowTests
     public void A_click_on_the_potion_collect_button_starts_a_batch_and_its_bar_moves()
     {
         (float X, float Y) collect;
-        using (var game = GameProcess.Start("--frames", "5", "--dump-widgets"))
+        using (var game = GameProcess.Start("--scene", "Main", "--frames", "5", "--dump-widgets"))
         {
             Assert.True(game.WaitForExit() == 0, "the game failed. Output:\n" + game.Output);
             // Only the potion starts unlocked, so its collect button is the one shown.
@@ -38,7 +38,7 @@ public sealed class MainScreenWindowTests
             collect = (float.Parse(m.Groups["x"].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups["y"].Value, CultureInfo.InvariantCulture));
         }
 
-        using (var game = GameProcess.Start())
+        using (var game = GameProcess.Start("--scene", "Main"))
         {
             game.WaitForLine("First frame drawn");
             using var x = X11.Open();

@@ -104,6 +104,47 @@ public sealed class WindowTests
         Assert.Equal(0, game.WaitForExit());
     }
 
+    [WindowFact]
+    public void Clicks_and_key_taps_shorter_than_a_frame_all_count()
+    {
+        (float X, float Y) button;
+        using (var game = GameProcess.Start("--scene", "Placeholder", "--frames", "5", "--dump-widgets"))
+        {
+            Assert.Equal(0, game.WaitForExit());
+            button = Buttons(game.Lines).First();
+        }
+
+        using (var game = GameProcess.Start("--scene", "Placeholder", "--dump-widgets", "--probe"))
+        {
+            game.WaitForLine("First frame drawn");
+            using var x = X11.Open();
+            var window = x.FindWindow("Ember Hollow");
+            var (scale, offset) = Renderer.Fit(540, 960);
+            x.MoveTo(window, (int)(button.X * scale + offset.X), (int)(button.Y * scale + offset.Y));
+            Thread.Sleep(100);
+            // Each press and its release arrive together; the pauses keep one tap to a frame.
+            for (int i = 0; i < 10; i++)
+            {
+                x.QuickClick();
+                Thread.Sleep(60);
+            }
+            for (int i = 0; i < 10; i++)
+            {
+                x.QuickTap(X11.KeyEscape);
+                Thread.Sleep(60);
+            }
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (BackPresses(game) < 10 && DateTime.UtcNow < deadline) Thread.Sleep(50);
+            x.RequestClose(window);
+            Assert.Equal(0, game.WaitForExit());
+
+            Assert.Contains(Labels(game.Lines).Values, v => v == "Clicked 10 times");
+            Assert.Equal(10, BackPresses(game));
+        }
+
+        static int BackPresses(GameProcess game) => game.Lines.Count(l => l.Contains("Probe: back pressed", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":1999")] // set, but no server there

@@ -12,7 +12,7 @@ public sealed class X11 : IDisposable
     private const string Xtst = "libXtst.so.6";
     private const int ClientMessage = 33;
 
-    public const ulong KeyEscape = 0xff1b;
+    public const ulong KeyEscape = 0xff1b, KeyF11 = 0xffc8, KeyReturn = 0xff0d, KeyAltLeft = 0xffe9;
 
     private readonly nint display;
 
@@ -64,6 +64,24 @@ public sealed class X11 : IDisposable
         XFlush(display);
     }
 
+    /// <summary>A press and release sent together, so both reach the game between two of its frames.</summary>
+    public void QuickClick(uint button = 1)
+    {
+        XTestFakeButtonEvent(display, button, 1, 0);
+        XTestFakeButtonEvent(display, button, 0, 0);
+        XFlush(display);
+    }
+
+    /// <summary>A key's press and release sent together, as a short tap falls between two frames.</summary>
+    public void QuickTap(ulong keysym)
+    {
+        uint code = XKeysymToKeycode(display, (nuint)keysym);
+        Assert.True(code != 0, $"no key for keysym {keysym:x}");
+        XTestFakeKeyEvent(display, code, 1, 0);
+        XTestFakeKeyEvent(display, code, 0, 0);
+        XFlush(display);
+    }
+
     public void Tap(ulong keysym)
     {
         uint code = XKeysymToKeycode(display, (nuint)keysym);
@@ -73,6 +91,60 @@ public sealed class X11 : IDisposable
         Thread.Sleep(80);
         XTestFakeKeyEvent(display, code, 0, 0);
         XFlush(display);
+    }
+
+    /// <summary>Holds <paramref name="modifier"/> down while tapping <paramref name="keysym"/>.</summary>
+    public void Chord(ulong modifier, ulong keysym)
+    {
+        uint mod = XKeysymToKeycode(display, (nuint)modifier);
+        XTestFakeKeyEvent(display, mod, 1, 0);
+        XFlush(display);
+        Thread.Sleep(60);
+        Tap(keysym);
+        Thread.Sleep(60);
+        XTestFakeKeyEvent(display, mod, 0, 0);
+        XFlush(display);
+    }
+
+    /// <summary>The window's size in pixels.</summary>
+    public (int Width, int Height) SizeOf(nuint window)
+    {
+        XGetGeometry(display, window, out _, out _, out _, out uint w, out uint h, out _, out _);
+        return ((int)w, (int)h);
+    }
+
+    /// <summary>The screen's size in pixels.</summary>
+    public (int Width, int Height) ScreenSize => (XDisplayWidth(display, 0), XDisplayHeight(display, 0));
+
+    /// <summary>Resizes the window as a player dragging its corner would (the window manager, if any, passes it on).</summary>
+    public void Resize(nuint window, int width, int height)
+    {
+        XResizeWindow(display, window, (uint)width, (uint)height);
+        XFlush(display);
+    }
+
+    /// <summary>Asks the window manager to minimise the window, as its title bar button does.</summary>
+    public void Minimise(nuint window)
+    {
+        Assert.NotEqual(0, XIconifyWindow(display, window, 0));
+        XFlush(display);
+    }
+
+    /// <summary>Brings a minimised window back, as clicking it in a task bar does.</summary>
+    public void Restore(nuint window)
+    {
+        XMapRaised(display, window);
+        XFlush(display);
+    }
+
+    /// <summary>Whether a window manager that follows the desktop conventions runs on this display.</summary>
+    public bool HasWindowManager()
+    {
+        nuint atom = XInternAtom(display, "_NET_SUPPORTING_WM_CHECK", 1);
+        if (atom == 0) return false;
+        int rc = XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 1, 0, 0, out _, out _, out nuint items, out _, out nint data);
+        if (data != 0) XFree(data);
+        return rc == 0 && items > 0;
     }
 
     /// <summary>Sends WM_DELETE_WINDOW, as a window manager does when the player clicks the close button.</summary>
@@ -138,6 +210,15 @@ public sealed class X11 : IDisposable
     [DllImport(Xlib)] private static extern int XFlush(nint display);
     [DllImport(Xlib)] private static extern int XTranslateCoordinates(nint display, nuint src, nuint dest, int x, int y, out int destX, out int destY, out nuint child);
     [DllImport(Xlib)] private static extern byte XKeysymToKeycode(nint display, nuint keysym);
+    [DllImport(Xlib)] private static extern int XGetGeometry(nint display, nuint d, out nuint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+    [DllImport(Xlib)] private static extern int XDisplayWidth(nint display, int screen);
+    [DllImport(Xlib)] private static extern int XDisplayHeight(nint display, int screen);
+    [DllImport(Xlib)] private static extern int XResizeWindow(nint display, nuint w, uint width, uint height);
+    [DllImport(Xlib)] private static extern int XIconifyWindow(nint display, nuint w, int screen);
+    [DllImport(Xlib)] private static extern int XMapRaised(nint display, nuint w);
+    [DllImport(Xlib)]
+    private static extern int XGetWindowProperty(nint display, nuint w, nuint property, nint offset, nint length, int delete, nuint type,
+        out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint data);
     [DllImport(Xtst)] private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
     [DllImport(Xtst)] private static extern int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
     [DllImport(Xtst)] private static extern int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);

@@ -30,6 +30,22 @@ public sealed class Label : Component
     public bool ShrinkToFit { get; set; } = true;
     /// <summary>Which font face to draw with: "body", "title" or "bold".</summary>
     public string Font { get; set; } = "body";
+    /// <summary>
+    /// False draws the text exactly as it stands, tags and all: for text the player or a service supplies
+    /// (a player's name), which must never restyle the label.
+    /// </summary>
+    public bool RichText
+    {
+        get => richText;
+        set
+        {
+            if (richText == value) return;
+            richText = value;
+            Version++;
+        }
+    }
+    private bool richText = true;
+
     /// <summary>Bumped on every change of text, so the renderer can cache layout.</summary>
     public int Version { get; private set; }
 
@@ -45,7 +61,8 @@ public sealed class Label : Component
         {
             if (runs == null || runsVersion != Version || !runsSize.Equals(FontSize) || runsColor != Color)
             {
-                runs = Markup.Parse(text, FontSize, Color);
+                runs = richText ? Markup.Parse(text, FontSize, Color)
+                    : text.Length == 0 ? [] : [new TextRun(text, FontSize, Color)];
                 runsVersion = Version;
                 runsSize = FontSize;
                 runsColor = Color;
@@ -55,5 +72,5 @@ public sealed class Label : Component
     }
 
     /// <summary>The text as drawn, without its tags.</summary>
-    public string PlainText => Markup.Strip(text);
+    public string PlainText => richText ? Markup.Strip(text) : text;
 }

@@ -100,7 +100,7 @@ public partial class InGameManager
         var p = Product(ID);
         if (p == null) return;
         var price = CalculateUpgradeCostbyProduct(p);
-        if (data.coins < price) return;
+        if (data.coins < price) { Sound.Play(Sound.Refused); return; }
         int remembered = p.unlockLevel;
 
         LargeNumber n;
@@ -116,6 +116,7 @@ public partial class InGameManager
         p.productLevel = p.productLevel + n;
         p.totalProduction = p.productLevel * p.baseProduction;
         data.coins -= price;
+        Sound.Play(Sound.Buy);
 
         var row = DataToObject(p);
         coinParticle.Instantiate(row.productIconUnlocked.SceneObject);
@@ -152,6 +153,7 @@ public partial class InGameManager
 
     private void ShowNotification(ProductsData p, UnlockObject.UnlockUpgrades milestone)
     {
+        Sound.Play(Sound.Milestone);
         var copy = notificationTemplate.Instantiate(notificationPanelTransform);
         var note = copy.GetComponent<NotificationObject>() ?? copy.GetComponentInChildren<NotificationObject>(true);
         if (note == null) return;

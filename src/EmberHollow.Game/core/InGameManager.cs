@@ -159,9 +159,9 @@ public partial class InGameManager : Component
         data.FullReset();
         LoadJson();
 
-        if (data.headGearID != -1) EquippedHeadGear = EquipmentBoostCalculator.FindItem(this, data.headGearID);
-        if (data.chestGearID != -1) EquippedChestGaer = EquipmentBoostCalculator.FindItem(this, data.chestGearID);
-        if (data.pantsGearID != -1) EquippendPantsGear = EquipmentBoostCalculator.FindItem(this, data.pantsGearID);
+        if (data.headGearID != -1) EquippedHeadGear = ItemLookup.Find(this, data.headGearID, "head slot");
+        if (data.chestGearID != -1) EquippedChestGaer = ItemLookup.Find(this, data.chestGearID, "chest slot");
+        if (data.pantsGearID != -1) EquippendPantsGear = ItemLookup.Find(this, data.pantsGearID, "pants slot");
 
         offline.LoadOfflineProduction();
 
@@ -276,7 +276,7 @@ public partial class InGameManager : Component
     public void CollectProductButton(int ID)
     {
         var p = Product(ID);
-        if (p != null && p.timer == 0) p.loading = true;
+        if (p != null && p.timer == 0) { p.loading = true; Sound.Play(Sound.Collect); }
     }
 
     /// <summary>The row's unlock button.</summary>
@@ -381,11 +381,17 @@ public partial class InGameManager : Component
 
     // ---- save, load and focus ----
 
-    public void SaveJson()
+    /// <summary>Raised after the save files were all written: what was in memory is now on the disk.</summary>
+    public event Action? Saved;
+
+    /// <summary>Writes the save files; false when one of them could not be written (logged).</summary>
+    public bool SaveJson()
     {
         // Only written: nothing reads it back.
         PrefKeys.SetDateTime(PrefKeys.OfflineTime, DateTime.Now);
-        SaveManager.Save(data);
+        bool saved = SaveManager.Save(data);
+        if (saved) Saved?.Invoke();
+        return saved;
     }
 
     public void LoadJson()

@@ -31,6 +31,14 @@ public class ItemManager : Component
         "Items/100Gems", "Items/300Gems", "Items/1000Gems",
     ];
 
+    /// <summary>The records in catalogue order (the gem items 1000, 100, 300), as the game manager lists them.</summary>
+    public List<Item> CatalogueOrder() =>
+    [
+        ShopkeeperHat!, ShopkeeperChest!, ShopkeeperPants!, MerchantHat!, MerchantChest!, MerchantPants!,
+        AlchemistHat!, AlchemistChest!, AlchemistPants!, _3HoursBoost!, _8HoursBoost!, _12HoursBoost!,
+        _1000Gems!, _100Gems!, _300Gems!,
+    ];
+
     /// <summary>Points every field at its shipped record.</summary>
     public void LoadRecords()
     {

@@ -83,6 +83,7 @@ public sealed class PrestigeManager : Component
         var gm = InGameManager.instance!;
         var data = gm.data;
         if (!CanClaim(data)) return;
+        Sound.Play(Sound.Claim);
         data.claimedRaiders += data.raiders;
         data.prestigeMultiplier = 1 + data.claimedRaiders * data.prestigeMultiplierPerRaider;
         data.raiders = 0;

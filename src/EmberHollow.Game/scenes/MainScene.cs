@@ -24,6 +24,8 @@ public static class MainScene
         ScreenBinding.Bind(m, main, panels, top, hints);
         if (rebuilt) m.ScreenRebound();
         else OnlineSetup.Build(m.SceneObject, m, top);
+        GameServicesSetup.Build(root, panels, top, m);
+        TutorialView.Build(hints, main, panels);
     }
 
     // Created after the screen so its creation step finds every row bound.

@@ -9,5 +9,7 @@ public static class SceneCatalog
     {
         Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
         MainScene.Register();
+        LoadingScene.Register();
+        Prototype.PrototypeScene.Register();
     }
 }

@@ -13,12 +13,15 @@ public sealed class ScreenBinding
     public InGameManager Manager { get; }
     public IReadOnlyList<Products> Rows { get; }
     public TabPanels Panels { get; }
+    /// <summary>The layer above the panels, where pop-ups that own input are shown.</summary>
+    public TopLayer Top { get; }
 
-    private ScreenBinding(InGameManager manager, IReadOnlyList<Products> rows, TabPanels panels)
+    private ScreenBinding(InGameManager manager, IReadOnlyList<Products> rows, TabPanels panels, TopLayer top)
     {
         Manager = manager;
         Rows = rows;
         Panels = panels;
+        Top = top;
     }
 
     /// <summary>The main-screen row of a line (null for the all-lines value).</summary>
@@ -27,7 +30,7 @@ public sealed class ScreenBinding
     public static ScreenBinding Bind(InGameManager m, MainScreenParts main, TabPanels panels, TopLayerParts top, HintLayerParts hints)
     {
         var rows = main.Rows.Select(Products.Attach).ToArray();
-        var binding = new ScreenBinding(m, rows, panels);
+        var binding = new ScreenBinding(m, rows, panels, top.Layer);
 
         m.potionProduct = rows[(int)ProductType.potion];
         m.woodenShieldProduct = rows[(int)ProductType.woodenShield];

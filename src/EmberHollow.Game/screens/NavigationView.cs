@@ -131,7 +131,7 @@ public static class DropdownMenuView
 }
 
 /// <summary>The settings tab's labels.</summary>
-public sealed record SettingsTabParts(Label Version, Label Keys, Label Help, Label Credits) : IPanelParts
+public sealed record SettingsTabParts(Label Version, Label Keys, Label Help, Label Credits, GameServicesSectionParts GameServices) : IPanelParts
 {
     public void Bind(ScreenBinding binding) { }
 }
@@ -161,8 +161,10 @@ public static class SettingsTabView
         Section(content, "CreditsTitle", "Credits", 500);
         var credits = Theme.Label("Credits", content, CreditsText(), Theme.SmallSize + 2, Theme.Text, TextAlign.Left, Theme.BodyFont, wrap: true);
         credits.VerticalAlignment = VerticalAlign.Top;
-        credits.SceneObject.Rect.TopStrip(590, 760, 24, 24);
-        return new SettingsTabParts(version, keys, help, credits);
+        credits.SceneObject.Rect.TopStrip(590, 400, 24, 24);
+
+        var services = GameServicesSection.Build(content, 1000);
+        return new SettingsTabParts(version, keys, help, credits, services);
     }
 
     private static void Section(SceneObject content, string name, string text, float top)

@@ -38,7 +38,12 @@ public sealed class TopLayer : Component
     }
 
     /// <summary>Replaces what the back key does on an overlay of this layer.</summary>
-    public void SetBackAction(SceneObject overlay, Action? onBack) => backActions[overlay] = onBack;
+    public void SetBackAction(SceneObject overlay, Action? onBack)
+    {
+        // Pop-ups made from templates come and go; forget the ones already destroyed.
+        foreach (var gone in backActions.Keys.Where(o => o.IsDestroyed).ToList()) backActions.Remove(gone);
+        backActions[overlay] = onBack;
+    }
 
     /// <summary>Shows an overlay above every other one on the layer.</summary>
     public void Show(SceneObject overlay)

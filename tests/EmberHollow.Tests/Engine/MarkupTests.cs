@@ -64,4 +64,16 @@ public class MarkupTests
         label.Text = "plain";
         Assert.Equal([new TextRun("plain", 40, Grey)], label.Runs);
     }
+
+    [Fact]
+    public void A_label_without_rich_text_draws_tags_as_they_stand()
+    {
+        var label = new SceneObject("name").AddComponent<Label>();
+        label.Text = "<color=#FF0000>Bob</color>";
+        label.RichText = false;
+        Assert.Equal([new TextRun("<color=#FF0000>Bob</color>", 40, Color.Black)], label.Runs);
+        Assert.Equal("<color=#FF0000>Bob</color>", label.PlainText);
+        label.RichText = true;
+        Assert.Equal("Bob", label.PlainText);
+    }
 }

@@ -76,6 +76,35 @@ public class PlatformTests : EngineTest
     }
 
     [Fact]
+    public void The_sandbox_ledger_delivers_unacknowledged_purchases_again_and_sets_a_damaged_one_aside()
+    {
+        var first = new LocalPurchaseService();
+        first.Initialize(["gem100"]);
+        World.Frame(0.1f);
+        first.Purchase("gem100", _ => { });
+        first.Confirm();
+        var transaction = Assert.Single(first.Unacknowledged);
+
+        // The next run is told of it until it acknowledges.
+        var delivered = new List<PurchaseResult>();
+        var second = new LocalPurchaseService();
+        second.Initialize([new StoreProduct("gem100", "Pouch", "$1")], delivered.Add);
+        World.Frame(0.1f);
+        var again = Assert.Single(delivered);
+        Assert.Equal((transaction, "Pouch", true), (again.TransactionId, again.Product.Title, again.Completed));
+        Assert.True(second.Acknowledge(transaction));
+        Assert.Empty(second.Unacknowledged);
+
+        File.WriteAllText(LocalPurchaseService.LedgerPath, "{not json");
+        var third = new LocalPurchaseService();
+        delivered.Clear();
+        third.Initialize([new StoreProduct("gem100")], delivered.Add);
+        World.Frame(0.1f);
+        Assert.Empty(delivered);
+        Assert.Single(Directory.GetFiles(DataDir, LocalPurchaseService.LedgerFileName + ".corrupt-*"));
+    }
+
+    [Fact]
     public void Local_sign_in_and_best_scores_kept_in_the_data_directory()
     {
         var gs = new LocalGameServices();

@@ -18,6 +18,9 @@ public sealed class ScriptedProbe : IConnectivityProbe
         return held?.Task ?? Task.FromResult(Online);
     }
 
+    /// <summary>Forgets the probes made so far (the game-services sign-in probes once as the scene is created).</summary>
+    public void ForgetCalls() => Calls = 0;
+
     public void Hold() => held = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public void Release(bool online)
@@ -105,6 +108,7 @@ public abstract class OnlineSceneTest : IDisposable
         // Stamps taken before the first answer would come from the device clock, not the scripted server.
         Assert.True(TimeManager.Settled.Wait(TimeSpan.FromSeconds(10)));
         Game.Frame(Frame60);
+        Probe.ForgetCalls();
         M = Game.Find<InGameManager>()!;
     }
 

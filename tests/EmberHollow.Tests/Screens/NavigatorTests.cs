@@ -24,7 +24,7 @@ public abstract class NavigationFixture : EngineTest
 
     protected void Frame(bool back = false, params char[] keys)
     {
-        Input.BeginFrame(back, keys.Select(k => (int)k));
+        Input.BeginFrame(back, keys.Select(k => (int)k).ToArray());
         World.Frame(1 / 60f);
         Input.BeginFrame(false);
     }
@@ -205,7 +205,7 @@ public class NavigatorTests : NavigationFixture
         {
             ["upgrades"] = "UpgradesTab", ["unlocks"] = "UnlocksTab", ["managers"] = "ManagersTab",
             ["raiders"] = "RaidersTab", ["inventory"] = "InventoryTab", ["shop"] = "ShopTab",
-            ["loginRewards"] = "LoginRewardsTab", ["settings"] = "SettingsTab",
+            ["loginRewards"] = "LoginRewardsTab", ["settings"] = "SettingsTab", ["statistics"] = "StatisticsTab",
         };
         Assert.Equal(expected.Keys.Order(), Tabs.MenuEntries.Select(e => e.Key).Order());
         foreach (var entry in Tabs.MenuEntries)
@@ -239,11 +239,13 @@ public class NavigatorTests : NavigationFixture
             Assert.True(IsUnder(tab.Content, tab.Panel));
         }
         // Tabs with a body of their own show no "coming soon" line.
-        var withLine = Tabs.All.Where(t => t.Parts is PlaceholderParts or ShopTabParts).Select(t => t.Key).Order();
-        Assert.Equal(["inventory", "shop"], withLine);
+        var withLine = Tabs.All.Where(t => t.Parts is PlaceholderParts).Select(t => t.Key).Order();
+        Assert.Empty(withLine);
         foreach (var tab in Tabs.All.Where(t => t.Parts is PlaceholderParts))
             Assert.True(IsUnder(((PlaceholderParts)tab.Parts!).Line.SceneObject, tab.Content));
         Assert.Null(Tabs["upgrades"].Content.FindChild("Placeholder"));
+        Assert.Null(Tabs["inventory"].Content.FindChild("Placeholder"));
+        Assert.Null(Tabs["shop"].Content.FindChild("Placeholder"));
     }
 
     private static bool IsUnder(SceneObject obj, SceneObject ancestor)

@@ -1,0 +1,100 @@
+using EmberHollow.Engine;
+
+namespace EmberHollow.Game;
+
+/// <summary>The inventory tab's parts: the grid, the three worn slots with their unequip buttons, the summary.</summary>
+public sealed record InventoryTabParts(SceneObject Panel, SceneObject Grid, Image HeadSlot, Image ChestSlot, Image PantsSlot,
+    Button HeadUnequip, Button ChestUnequip, Button PantsUnequip, Label CurrentBoostsText) : IPanelParts
+{
+    public void Bind(ScreenBinding binding)
+    {
+        var inventory = Panel.AddComponent<InventoryManager>();
+        inventory.contents = Grid;
+        inventory.itemTemplate = InventoryTabView.ItemEntry();
+        inventory.itemDetailTemplate = ItemDetailView.Template(binding.Top);
+        inventory.targetRectTransform = binding.Top.SceneObject;
+        inventory.headSlot = HeadSlot;
+        inventory.chestSlot = ChestSlot;
+        inventory.pantsSlot = PantsSlot;
+        inventory.emptySprite = InventoryTabView.EmptySlotPicture;
+        inventory.currentBoostsText = CurrentBoostsText;
+        var grid = Grid;
+        inventory.placeEntry = (entry, i) =>
+        {
+            entry.Rect.At(i % InventoryTabView.Columns * InventoryTabView.Pitch, i / InventoryTabView.Columns * InventoryTabView.Pitch,
+                InventoryTabView.CellSize, InventoryTabView.CellSize);
+            grid.Rect.TopStrip(0, (i / InventoryTabView.Columns + 1) * InventoryTabView.Pitch);
+        };
+        HeadUnequip.OnClick.AddListener(() => inventory.UnequipItem(InventoryManager.HeadSlotNumber));
+        ChestUnequip.OnClick.AddListener(() => inventory.UnequipItem(InventoryManager.ChestSlotNumber));
+        PantsUnequip.OnClick.AddListener(() => inventory.UnequipItem(InventoryManager.PantsSlotNumber));
+    }
+}
+
+/// <summary>The inventory tab: what is worn, what it adds, and a grid of every owned copy.</summary>
+public static class InventoryTabView
+{
+    public const string EmptySlotPicture = "ui/slot";
+    public const float CellSize = 168, CellGap = 18, Pitch = CellSize + CellGap;
+    public const int Columns = 5;
+
+    public static IPanelParts Build(PanelContext c)
+    {
+        var area = c.Frame.Content;
+        Heading(area, "WornTitle", "Worn", 0);
+        var (head, headOff) = Slot(area, "HeadSlot", "Head", 0);
+        var (chest, chestOff) = Slot(area, "ChestSlot", "Chest", 1);
+        var (pants, pantsOff) = Slot(area, "PantsSlot", "Pants", 2);
+
+        var summaryBack = Theme.Panel("BoostsBack", area, Theme.PanelDarkPicture).SceneObject;
+        summaryBack.Rect.TopStrip(470, 200);
+        var summary = Theme.Label("CurrentBoosts", summaryBack, "", Theme.SmallSize, Theme.TextLight, TextAlign.Left, Theme.BodyFont, wrap: true);
+        summary.VerticalAlignment = VerticalAlign.Middle;
+        summary.SceneObject.Rect.Stretch(30, 16, 30, 16);
+
+        Heading(area, "OwnedTitle", "Owned", 700);
+        var view = new SceneObject("GridScroll", area);
+        view.Rect.Stretch((944 - (Columns * Pitch - CellGap)) / 2, 780, 0, 0);
+        var grid = new SceneObject("Grid", view);
+        grid.Rect.TopStrip(0, 0);
+        view.AddComponent<ScrollView>().Content = grid;
+
+        return new InventoryTabParts(c.Frame.Panel, grid, head, chest, pants, headOff, chestOff, pantsOff, summary);
+    }
+
+    private static void Heading(SceneObject area, string name, string text, float top)
+    {
+        var label = Theme.Label(name, area, text, Theme.HeadingSize, Theme.Colour("gold_edge"), TextAlign.Left, Theme.TitleFont);
+        label.SceneObject.Rect.TopStrip(top, 66, 8, 8);
+        Theme.Box(name + "Rule", area, Theme.Colour("parchment_edge")).SceneObject.Rect.TopStrip(top + 66, 3, 8, 8);
+    }
+
+    private static (Image Slot, Button Unequip) Slot(SceneObject area, string name, string caption, int index)
+    {
+        const float width = 250, gap = 46;
+        var box = new SceneObject(name, area);
+        box.Rect.Place(0.5f, 0, width, 380, (index - 1) * (width + gap), 84, 0.5f, 0);
+        var well = Theme.Panel("Well", box, Theme.SlotPicture).SceneObject;
+        well.Rect.TopStrip(0, width);
+        var icon = Theme.Icon("Icon", well, EmptySlotPicture);
+        icon.SceneObject.Rect.Stretch(26, 26, 26, 26);
+        var label = Theme.Label("Caption", well, caption, Theme.TinySize, Theme.TextLight, TextAlign.Center, Theme.BoldFont);
+        label.SceneObject.Rect.Place(0.5f, 1, width, 40, 0, -10, 0.5f, 1);
+        var off = Theme.Button("Unequip", box, Theme.GrayButton, "Unequip", Theme.SmallSize, out _);
+        off.SceneObject.Rect.TopStrip(width + 20, 100, 10, 10);
+        return (icon, off);
+    }
+
+    /// <summary>One grid entry: the item's icon in a slot, the whole cell a button.</summary>
+    public static Template ItemEntry() => new("ItemEntry", parent =>
+    {
+        var obj = new SceneObject("Item", parent);
+        var button = Theme.MakeButton(obj, Theme.SlotPicture);
+        var icon = Theme.Icon("Icon", obj, null);
+        icon.SceneObject.Rect.Stretch(20, 20, 20, 20);
+        var entry = obj.AddComponent<ItemObject>();
+        entry.itemButton = button;
+        entry.itemIcon = icon;
+        return obj;
+    });
+}

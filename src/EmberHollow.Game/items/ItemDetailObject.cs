@@ -1,0 +1,101 @@
+using System.Globalization;
+using EmberHollow.Engine;
+
+namespace EmberHollow.Game;
+
+/// <summary>
+/// The item details pop-up. The inventory uses it to equip or use an owned item, the shop to sell an item for
+/// gems (or "FREE"), and the shop and the login calendar to show an item read-only.
+/// </summary>
+public sealed class ItemDetailObject : Component
+{
+    public const string FreeText = "FREE";
+    public const string EquipText = "Equip";
+    public const string UseText = "Use";
+    public const string CloseText = "Close";
+
+    public Label itemTypeText = null!;
+    public Label itemNameText = null!;
+    public Label itemDescriptionText = null!;
+    public Label approveText = null!;
+    public Label cancelText = null!;
+    public Image itemIcon = null!;
+    public Image gemIcon = null!;
+    public Button approveButton = null!;
+    public Button closeButton = null!;
+    public Item? item;
+    public int cost;
+    public bool shopItem;
+
+    private Action? buy;
+    private Action? close;
+    private bool closed;
+
+    /// <summary>Whether <see cref="ClosePanel"/> ran: the pop-up is on its way out and does nothing more.</summary>
+    public bool IsClosed => closed || IsDestroyed;
+
+    protected override void OnStart() => SetUI();
+
+    /// <summary>Fills the pop-up from <see cref="item"/>, <see cref="shopItem"/> and <see cref="cost"/> and binds its buttons.</summary>
+    public void SetUI()
+    {
+        if (item == null) return;
+        itemTypeText.Text = item.itemType.ToString();
+        itemNameText.Text = item.ItemName ?? "";
+        itemDescriptionText.Text = Description(InGameManager.instance, item);
+        itemIcon.Picture = item.ItemIcon;
+
+        // SetUI runs again when the pop-up starts; each button keeps a single listener of ours.
+        buy ??= BuyItem;
+        close ??= ClosePanel;
+        approveButton.OnClick.RemoveListener(buy);
+        closeButton.OnClick.RemoveListener(close);
+
+        if (shopItem)
+        {
+            approveText.Text = cost == 0 ? FreeText : cost.ToString(CultureInfo.InvariantCulture);
+            gemIcon.SceneObject.SetActive(cost != 0);
+            approveButton.OnClick.AddListener(buy);
+        }
+        else if (item.itemType == ItemType.appereal)
+        {
+            approveText.Text = EquipText;
+        }
+        else if (item.itemType == ItemType.consumable)
+        {
+            approveText.Text = UseText;
+        }
+
+        cancelText.Text = CloseText;
+        closeButton.OnClick.AddListener(close);
+    }
+
+    /// <summary>
+    /// The item's description; a wearable's ends with its set's name and bonus in green. A set that has no bonus
+    /// (no set at all, the blacksmith's) adds nothing.
+    /// </summary>
+    public static string Description(InGameManager? m, Item item)
+    {
+        var text = item.ItemDescription ?? "";
+        if (item is ApparelItem piece && m != null && EquipmentBoostCalculator.FindSetBonus(m, piece.itemSet) is { } bonus)
+            text += "\n\n<color=#008000ff><size=25>" + bonus.name + ": " + bonus.description + "</size></color>";
+        return text;
+    }
+
+    /// <summary>Buys the shown item for <see cref="cost"/> gems; with too few gems nothing happens and the pop-up stays.</summary>
+    public void BuyItem()
+    {
+        var m = InGameManager.instance;
+        if (IsClosed || item == null || m == null) return;
+        if (!m.SpendGems(cost)) return;
+        m.data.InventoryID.Add(item.ID);
+        m.RefreshUI();
+        ClosePanel();
+    }
+
+    public void ClosePanel()
+    {
+        closed = true;
+        SceneObject.Destroy();
+    }
+}
