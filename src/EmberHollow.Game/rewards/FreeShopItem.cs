@@ -13,7 +13,8 @@ public class FreeShopItem : Component
     /// <summary>The offer's caption; the shop badge reads the same label.</summary>
     public Label? claimTimerText;
     public int freeItemCooldown = 86400;
-    public Item freeItem = null!;
+    /// <summary>The item given away: the shop's free offer's.</summary>
+    public Item? freeItem;
     public Button? claimButton;
 
     private ClaimTimer timer = null!;
@@ -44,7 +45,7 @@ public class FreeShopItem : Component
     public void ClaimFreeItem()
     {
         var manager = InGameManager.instance;
-        if (manager is null || !timer.Ready) return;
+        if (manager is null || freeItem is null || !timer.Ready) return;
         // Its failure shows the error panel; the item is given either way.
         CheckNetworkBeforeAction();
         manager.data.InventoryID.Add(freeItem.ID);

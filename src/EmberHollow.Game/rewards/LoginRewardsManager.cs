@@ -23,9 +23,6 @@ public class LoginRewardsManager : Component
     public Template? itemDetailTemplate;
     public SceneObject? panelTransform;
 
-    /// <summary>Opens the detail pop-up for a slot's item; set by the scene, which owns the pop-up's look.</summary>
-    public Func<Item, SceneObject?>? openDetails;
-
     private long shownSecond = long.MinValue;
 
     /// <summary>The unclaimed slot of the current day, as the last refresh found it.</summary>
@@ -91,11 +88,20 @@ public class LoginRewardsManager : Component
         RefreshUI();
     }
 
-    /// <summary>Opens the item detail pop-up for a slot's item, without its approve button.</summary>
-    public void ShowDetails(Item? item)
+    /// <summary>Opens the item detail pop-up for a slot's item, read-only: no approve button, Close destroys it.</summary>
+    public ItemDetailObject? ShowDetails(Item? item)
     {
-        if (item is null) return;
-        openDetails?.Invoke(item);
+        if (item is null || itemDetailTemplate is null || panelTransform is null) return null;
+        var popUp = itemDetailTemplate.Instantiate(panelTransform);
+        var details = popUp.GetComponent<ItemDetailObject>()!;
+        details.item = item;
+        details.approveButton.SceneObject.SetActive(false);
+        details.closeButton.OnClick.AddListener(() => CloseDetailPopUp(popUp));
+        details.itemNameText.Text = item.ItemName ?? "";
+        details.itemIcon.Picture = item.ItemIcon;
+        details.itemDescriptionText.Text = item.ItemDescription ?? "";
+        details.itemTypeText.Text = item.itemType.ToString();
+        return details;
     }
 
     /// <summary>Closes a detail pop-up opened from a slot.</summary>

@@ -33,7 +33,9 @@ public sealed record LoginRewardsParts(
         c.headerText = Header;
         c.timerText = Timer;
         c.claimButton = ClaimButton;
-        c.panelTransform = Calendar.SceneObject;
+        // A slot's details open on the top layer, above the tab, and own the pointer until closed.
+        c.itemDetailTemplate = ItemDetailView.Template(binding.Top);
+        c.panelTransform = binding.Top.SceneObject;
     }
 }
 

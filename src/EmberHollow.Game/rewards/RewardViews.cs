@@ -42,21 +42,7 @@ public sealed record OneHourPanelParts(SceneObject Panel, Label Coins, Label Tim
     }
 }
 
-/// <summary>The shop's free offer: the item and the button whose caption is the time left or "CLAIM".</summary>
-public sealed record FreeOfferParts(Button Claim, Label Caption, Image Icon, Label Name)
-{
-    public void Bind(ScreenBinding binding)
-    {
-        var free = RewardsSetup.Component<FreeShopItem>(binding);
-        free.claimTimerText = Caption;
-        free.claimButton = Claim;
-        Claim.OnClick.AddListener(free.ClaimFreeItem);
-        Icon.Picture = free.freeItem.ItemIcon;
-        Name.Text = free.freeItem.ItemName ?? "";
-    }
-}
-
-/// <summary>Builds the reward buttons, the two reward pop-ups and the shop's free offer.</summary>
+/// <summary>Builds the reward buttons and the two reward pop-ups, and binds the shop's free offer.</summary>
 public static class RewardViews
 {
     public const float ButtonWidth = 204;
@@ -110,24 +96,16 @@ public static class RewardViews
         return new OneHourPanelParts(c.Frame.Panel, coins, timer, watch, pay);
     }
 
-    /// <summary>The free offer as a strip across <paramref name="parent"/>, its top at <paramref name="top"/>.</summary>
-    public static FreeOfferParts FreeOffer(SceneObject parent, float top)
+    /// <summary>
+    /// The shop's daily free offer is served by the free item: its buy button claims, its price label (the one
+    /// the shop badge reads) shows the time left or "CLAIM", and its item is the one given away.
+    /// </summary>
+    public static void BindFreeOffer(ScreenBinding binding, OfferParts offer)
     {
-        var strip = new SceneObject("FreeOffer", parent);
-        strip.Rect.TopStrip(top, Kit.EntryHeight);
-        Theme.Picture(strip, Theme.PanelDarkPicture);
-        var slot = Theme.Panel("Slot", strip, Theme.SlotPicture).SceneObject;
-        slot.Rect.Place(0, 0.5f, 150, 150, 20, 0);
-        var icon = Theme.Icon("Icon", slot, null);
-        icon.SceneObject.Rect.Stretch(14, 14, 14, 14);
-        var heading = Theme.Label("FreeOfferHeading", strip, "Free today", 34, Theme.TextGold, TextAlign.Left, Theme.BoldFont);
-        heading.SceneObject.Rect.At(192, 24, 440, 50);
-        var name = Theme.Label("FreeOfferName", strip, "", 44, Theme.TextLight, TextAlign.Left, Theme.BodyFont, wrap: true);
-        name.SceneObject.Rect.At(192, 76, 440, 96);
-
-        var claim = Theme.Button("FreeShopItemButton", strip, Theme.GreenButton, "", 44, out var caption);
-        claim.SceneObject.Rect.Place(1, 0.5f, 260, 120, -22, 0);
-        caption.SceneObject.Name = "FreeShopItem";
-        return new FreeOfferParts(claim, caption, icon, name);
+        var free = RewardsSetup.Component<FreeShopItem>(binding);
+        free.freeItem = offer.Item;
+        free.claimTimerText = offer.PriceText;
+        free.claimButton = offer.Buy;
+        offer.Buy.OnClick.AddListener(free.ClaimFreeItem);
     }
 }

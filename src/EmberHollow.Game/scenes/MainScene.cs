@@ -39,7 +39,7 @@ public static class MainScene
         managerObject.AddComponent<UpgradesController>();
         managerObject.AddComponent<Autosave>();
         managerObject.AddComponent<TimeManager>();
-        RewardsSetup.AddComponents(managerObject, items);
+        RewardsSetup.AddComponents(managerObject);
         m.data = NewGame();
         m.offline = offline;
         m.itemManager = items;

@@ -160,6 +160,33 @@ public class LoginCalendarTests : MainSceneTest, IDisposable
     }
 
     [Fact]
+    public void A_slot_opens_its_items_details_on_the_top_layer_without_an_action()
+    {
+        var calendar = OpenCalendar();
+        var day3 = calendar.unclaimedObjectsWeek1[2];
+        var item = day3.GetComponent<RewardObject>()!.RewardItem!;
+
+        Game.Tap(day3);
+        Frames(1);
+        var details = Assert.Single(Game.FindAll<ItemDetailObject>());
+        Assert.Same(item, details.item);
+        Assert.Equal(item.ItemName, details.itemNameText.Text);
+        Assert.Equal(item.ItemIcon, details.itemIcon.Picture);
+        Assert.Equal(item.itemType.ToString(), details.itemTypeText.Text);
+        Assert.False(details.approveButton.SceneObject.ActiveInHierarchy);
+        Assert.Same(TopLayer.Current, details.SceneObject.Parent!.GetComponent<TopLayer>());
+
+        Game.Tap(calendar.claimButton!); // the pop-up owns the pointer: no claim through it
+        Assert.Empty(M.data.InventoryID);
+
+        Game.Tap(details.closeButton);
+        Frames(1);
+        Assert.Empty(Game.FindAll<ItemDetailObject>());
+        Game.Tap(calendar.claimButton!);
+        Assert.Single(M.data.InventoryID);
+    }
+
+    [Fact]
     public void A_granted_claim_reaches_the_save_file_and_the_prefs_file_in_the_same_frame()
     {
         var calendar = OpenCalendar();

@@ -199,17 +199,17 @@ public class TimedRewardTests() : OnlineSceneTest(standInAds: true, settings: Sh
 
         Probe.Online = false;
         Item.ClaimFreeItem();
-        Assert.Equal([Item.freeItem.ID], M.data.InventoryID); // at once, whatever the probe says
+        Assert.Equal([Item.freeItem!.ID], M.data.InventoryID); // at once, whatever the probe says
         Assert.Equal(NowText, Stored(PrefKeys.LastFreeShopItemClaimTime));
         Item.ClaimFreeItem();
         Frames(1);
 
-        Assert.Equal([Item.freeItem.ID], M.data.InventoryID);
+        Assert.Equal([Item.freeItem!.ID], M.data.InventoryID);
         Assert.Equal("23h 59m", Item.claimTimerText!.Text);
         Assert.True(ErrorPanelShown);
         Frames(1); // the badges read the label as the frame before left it
         Assert.False(M.shopNotify.ActiveSelf);
-        Assert.Contains($"\"InventoryID\":[{Item.freeItem.ID}]", File.ReadAllText(SaveManager.path + SaveManager.playerDataFileName));
+        Assert.Contains($"\"InventoryID\":[{Item.freeItem!.ID}]", File.ReadAllText(SaveManager.path + SaveManager.playerDataFileName));
 
         // A day later the offer is back; a second claim adds a second copy.
         Away(86400);
@@ -221,7 +221,7 @@ public class TimedRewardTests() : OnlineSceneTest(standInAds: true, settings: Sh
         Game.Find<Navigator>()!.OpenShop();
         Frames(1);
         Game.Tap(Item.claimButton!);
-        Assert.Equal([Item.freeItem.ID, Item.freeItem.ID], M.data.InventoryID);
+        Assert.Equal([Item.freeItem!.ID, Item.freeItem!.ID], M.data.InventoryID);
     }
 
     [Fact]
