@@ -60,7 +60,7 @@ public class LoginRewardsManager : Component
     public void ClaimReward()
     {
         var manager = InGameManager.instance;
-        if (manager is null) return;
+        if (manager is null || !IsBound) return;
         var data = manager.data;
 
         bool granted = !TryGetElapsed(out float elapsed) || elapsed > OneDayToSec;
