@@ -52,6 +52,7 @@ public static class GameBoot
         if (options.GameServices != null) Services.GameServices = options.GameServices;
         if (options.AppServices != null) Services.AppServices = options.AppServices;
         if (options.Network != null) Services.Network = options.Network;
+        if (Connectivity.Probe is HttpConnectivityProbe previous && previous != options.Probe) previous.Dispose();
         Connectivity.Probe = options.Probe ?? new HttpConnectivityProbe();
         FrameClock.Reset();
 

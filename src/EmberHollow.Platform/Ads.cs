@@ -44,7 +44,7 @@ public interface IRewardedAdService
 /// <summary>
 /// The local ad stand-in: initialises and loads after a moment of game time, and "plays" an ad for
 /// <see cref="AdSeconds"/> of game time before reporting it completed. <see cref="Close"/> ends it early
-/// as skipped (the close control of the full-screen look a later change draws over <see cref="Showing"/>).
+/// as skipped (the skip control of the in-window ad the game draws over <see cref="Showing"/>).
 /// </summary>
 public sealed class LocalRewardedAdService : IRewardedAdService
 {

@@ -14,11 +14,19 @@ internal sealed class InProcessWindow : IDisposable
     public HeadlessGame Game { get; }
     public Renderer Renderer { get; }
 
-    public InProcessWindow(string title)
+    /// <param name="probe">Decides whether the game is online; unset, the test process's closed loopback port.</param>
+    /// <param name="settings">More settings overrides, made before the scene loads.</param>
+    public InProcessWindow(string title, IConnectivityProbe? probe = null, Action? settings = null)
     {
         Game = HeadlessGame.Start(dataDir, MainScene.Name, new GameOptions
         {
-            BeforeSceneLoad = () => { Settings.Override("ntpHost", "127.0.0.1"); Settings.Override("ntpPort", "9"); },
+            Probe = probe,
+            BeforeSceneLoad = () =>
+            {
+                Settings.Override("ntpHost", "127.0.0.1");
+                Settings.Override("ntpPort", "9");
+                settings?.Invoke();
+            },
         });
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(540, 960, title);

@@ -2,31 +2,33 @@ using EmberHollow.Engine;
 
 namespace EmberHollow.Game;
 
-/// <summary>The four-hour boost pop-up's countdown and its two buttons.</summary>
-public sealed record BoostPanelParts(SceneObject Panel, Label Countdown, Button PayGems, Button Close) : IPanelParts
+/// <summary>The four-hour boost pop-up's countdown and its three buttons.</summary>
+public sealed record BoostPanelParts(SceneObject Panel, Label Countdown, Button WatchAd, Button PayGems, Button Close) : IPanelParts
 {
     public void Bind(ScreenBinding binding)
     {
         var m = binding.Manager;
         m.boostWithAdPanel = Panel;
         m.popUpWatchAdforBoostText = Countdown;
+        WatchAd.OnClick.AddListener(m.WatchAdForBoost);
         PayGems.OnClick.AddListener(m.PayGemsForBoost);
         Close.OnClick.AddListener(m.CloseBoostTab);
     }
 }
 
-/// <summary>The four-hour boost pop-up: what it gives, the time left, pay with gems or close.</summary>
+/// <summary>The four-hour boost pop-up: what it gives, the time left, watch an ad or pay with gems, or close.</summary>
 public static class BoostPanelView
 {
     public static IPanelParts Build(PanelContext c)
     {
         var content = c.Frame.Content;
         var title = Theme.Label("BoostTitle", content, "Double income for four hours", 44, Theme.Text, TextAlign.Center, Theme.TitleFont, wrap: true);
-        title.SceneObject.Rect.TopStrip(10, 110);
+        title.SceneObject.Rect.TopStrip(0, 100);
         var countdown = Theme.Label("PopUpWatchAdForBoost", content, "", 46, Theme.Colour("gold_edge"), TextAlign.Center, Theme.BoldFont);
-        countdown.SceneObject.Rect.TopStrip(130, 70);
-        var pay = Kit.CardButton(content, "PayGemsForBoostButton", Theme.YellowButton, "10 gems", 240);
-        var close = Kit.CardButton(content, "CloseBoostTabButton", Theme.GrayButton, "Close", 400);
-        return new BoostPanelParts(c.Frame.Panel, countdown, pay, close);
+        countdown.SceneObject.Rect.TopStrip(106, 70);
+        var watch = Kit.CardButton(content, "WatchAdForBoostButton", Theme.GreenButton, "Watch ad", 200);
+        var pay = Kit.CardButton(content, "PayGemsForBoostButton", Theme.YellowButton, "10 gems", 340);
+        var close = Kit.CardButton(content, "CloseBoostTabButton", Theme.GrayButton, "Close", 480);
+        return new BoostPanelParts(c.Frame.Panel, countdown, watch, pay, close);
     }
 }

@@ -56,10 +56,8 @@ public sealed class InventoryManager : Component
         var item = entry == null ? null : EquipmentBoostCalculator.FindItem(M, entry.itemID);
         if (item == null) return null;
 
-        var popUp = itemDetailTemplate.Instantiate(targetRectTransform);
-        var detail = popUp.GetComponent<ItemDetailObject>()!;
-        detail.item = item;
-        detail.SetUI();
+        var detail = ItemDetailObject.Open(itemDetailTemplate, targetRectTransform, item);
+        var popUp = detail.SceneObject;
         if (item.itemType == ItemType.appereal) detail.approveButton.OnClick.AddListener(() => EquipItem(item, popUp));
         else if (item.itemType == ItemType.consumable) detail.approveButton.OnClick.AddListener(() => UseItem(item, popUp));
         RefreshUI();

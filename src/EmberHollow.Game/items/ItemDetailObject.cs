@@ -36,6 +36,23 @@ public sealed class ItemDetailObject : Component
 
     protected override void OnStart() => SetUI();
 
+    /// <summary>
+    /// Creates a details pop-up from <paramref name="template"/> under <paramref name="parent"/> for
+    /// <paramref name="shown"/> and fills it: the buying form for a shop offer, read-only (no action) when asked.
+    /// </summary>
+    public static ItemDetailObject Open(Template template, SceneObject parent, Item shown,
+        bool buying = false, int price = 0, bool readOnly = false)
+    {
+        var detail = template.Instantiate(parent).GetComponent<ItemDetailObject>()
+            ?? throw new InvalidOperationException($"Template {template.Name} makes no item details pop-up.");
+        detail.item = shown;
+        detail.shopItem = buying;
+        detail.cost = price;
+        if (readOnly) detail.approveButton.SceneObject.SetActive(false);
+        detail.SetUI();
+        return detail;
+    }
+
     /// <summary>Fills the pop-up from <see cref="item"/>, <see cref="shopItem"/> and <see cref="cost"/> and binds its buttons.</summary>
     public void SetUI()
     {

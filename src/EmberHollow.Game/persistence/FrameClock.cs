@@ -5,8 +5,8 @@ namespace EmberHollow.Game;
 
 /// <summary>
 /// The trusted clock as the game's components read it: calls within one frame share one
-/// <see cref="TimeManager.NtpTime"/> reading, so components that all ask at creation or on a focus change
-/// wait on the time server once, not once each.
+/// <see cref="TimeManager.NtpTime"/> reading, so components that stamp in the same frame (at creation, on a
+/// focus change, a grant and its claim time) agree on "now" to the second.
 /// </summary>
 public static class FrameClock
 {

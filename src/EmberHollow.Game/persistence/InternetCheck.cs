@@ -56,7 +56,7 @@ public class InternetCheck : Component
         }
         else
         {
-            if (showPanelOnFailure) manager?.NetworkErrorPanel?.SetActive(true);
+            if (showPanelOnFailure && manager?.NetworkErrorPanel is { } panel) TopLayer.ShowOnTop(panel);
             onOffline?.Invoke();
         }
     }

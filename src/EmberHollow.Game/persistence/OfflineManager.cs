@@ -25,12 +25,6 @@ public class OfflineManager : Component
 
     private TaskRunner? check;
 
-    /// <summary>The time away of the last calculation, in seconds (0 for a clock set back).</summary>
-    public double LastElapsedSeconds { get; private set; }
-
-    /// <summary>The gain of the last calculation.</summary>
-    public LargeNumber LastGain { get; private set; }
-
     /// <summary>At start and on regaining focus: checks once online, unless the pop-up is on screen or no stamp exists.</summary>
     public void LoadOfflineProduction()
     {
@@ -56,6 +50,22 @@ public class OfflineManager : Component
         if (PrefKeys.TryGetSeconds(PrefKeys.LastActivityTime, out double stored)) Calculate(stored);
     }
 
+    /// <summary>What a time away comes to: the seconds counted, the gain, and the boost timer left.</summary>
+    public readonly record struct Earnings(double Elapsed, LargeNumber Gain, float BoostTimer);
+
+    /// <summary>
+    /// The offline calculation: income times the seconds from the stamp to now, and the boost run down by as
+    /// much (never below 0). A clock set back gives a negative time away: it counts as none, so it neither pays
+    /// nor lengthens the boost.
+    /// </summary>
+    public static Earnings Compute(LargeNumber income, double nowSeconds, double storedSeconds, float boostTimer)
+    {
+        double elapsed = Math.Max(0, nowSeconds - storedSeconds);
+        float boost = boostTimer - (float)elapsed;
+        if (boost < 0) boost = 0;
+        return new Earnings(elapsed, income * (LargeNumber)elapsed, boost);
+    }
+
     private void Calculate(double stored)
     {
         var m = InGameManager.instance;
@@ -63,22 +73,15 @@ public class OfflineManager : Component
         double now = FrameClock.NtpTime();
         m.watchingOfflineAd = false;
 
-        // A clock set back gives a negative time away: it counts as none, so it neither pays nor lengthens the boost.
-        double elapsed = Math.Max(0, now / 1000 - stored);
-        LastElapsedSeconds = elapsed;
+        var (elapsed, gain, boost) = Compute(m.data.income, now / 1000, stored, m.data.adBoostTimer);
+        m.data.adBoostTimer = boost;
         if (timeAwayText != null) timeAwayText.Text = Notation.NotateOfflineTime((float)elapsed);
-
-        m.data.adBoostTimer -= (float)elapsed;
-        if (m.data.adBoostTimer < 0) m.data.adBoostTimer = 0;
-
-        LargeNumber gain = m.data.income * (LargeNumber)elapsed;
-        LastGain = gain;
         if (gainsText != null) gainsText.Text = Notation.NotateNumberAndText(gain, 0);
         if (gains2xText != null) gains2xText.Text = Notation.NotateNumberAndText(gain * 2, 0);
 
         if (gain.IsZero || elapsed < tresholdTimeSec) return;
 
-        m.offlinePopUp?.SetActive(true);
+        if (m.offlinePopUp is { } popUp) TopLayer.ShowOnTop(popUp);
         m.data.coins += gain;
         m.RefreshUI();
 

@@ -23,7 +23,6 @@ public static class MainScene
         var m = rebuilt ? kept! : CreateManager(root);
         ScreenBinding.Bind(m, main, panels, top, hints);
         if (rebuilt) m.ScreenRebound();
-        else OnlineSetup.Build(m.SceneObject, m, top);
         GameServicesSetup.Build(root, panels, top, m);
         TutorialView.Build(hints, main, panels);
     }
@@ -43,6 +42,7 @@ public static class MainScene
         m.data = NewGame();
         m.offline = offline;
         m.itemManager = items;
+        OnlineSetup.AddComponents(m);
         return m;
     }
 

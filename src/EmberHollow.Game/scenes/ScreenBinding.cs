@@ -57,8 +57,7 @@ public sealed class ScreenBinding
         m.coinParticle = MainTemplates.CoinEffect();
         m.notificationTemplate = MainTemplates.Notification();
         m.notificationPanelTransform = hints.NotificationPanel;
-        m.NetworkErrorPanel = top.NetworkErrorPanel;
-        m.offlinePopUp = top.OfflinePopUp;
+        top.Bind(m);
 
         main.RewardButtons.Bind(binding);
         foreach (var panel in panels.Panels) panel.Parts?.Bind(binding);

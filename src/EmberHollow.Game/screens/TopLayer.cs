@@ -54,6 +54,13 @@ public sealed class TopLayer : Component
 
     public void Hide(SceneObject overlay) => overlay.SetActive(false);
 
+    /// <summary>Shows <paramref name="panel"/> above its siblings when it sits on a top layer, else just shows it.</summary>
+    public static void ShowOnTop(SceneObject panel)
+    {
+        if (panel.Parent?.GetComponent<TopLayer>() is { } layer) layer.Show(panel);
+        else panel.SetActive(true);
+    }
+
     /// <summary>True while any overlay shows, however it was shown.</summary>
     public bool AnyShown => Topmost != null;
 
@@ -79,23 +86,25 @@ public sealed class TopLayer : Component
     }
 }
 
-/// <summary>The overlays the main scene puts on its top layer, with the cards their owners fill.</summary>
-public sealed record TopLayerParts(TopLayer Layer, SceneObject NetworkErrorPanel, PanelFrame NetworkErrorCard,
-    SceneObject OfflinePopUp, PanelFrame OfflineCard)
+/// <summary>The overlays the main scene puts on its top layer.</summary>
+public sealed record TopLayerParts(TopLayer Layer, NetworkErrorPanelParts NetworkError, OfflinePopUpParts Offline, AdOverlay Ad)
 {
+    public SceneObject NetworkErrorPanel => NetworkError.Overlay;
+    public SceneObject OfflinePopUp => Offline.Overlay;
+
     public static TopLayerParts Build(SceneObject parent)
     {
         var obj = new SceneObject("TopLayer", parent);
         obj.Rect.Stretch();
         var layer = obj.AddComponent<TopLayer>();
+        return new TopLayerParts(layer, NetworkErrorPanelView.Build(layer), OfflinePopUpView.Build(layer), AdOverlay.Build(layer));
+    }
 
-        var error = layer.Add("NetworkErrorPanel");
-        var errorCard = Kit.Card(error, "No Connection", 800, 560);
-        errorCard.CloseButton!.OnClick.AddListener(() => layer.Hide(error));
-
-        var offline = layer.Add("OfflinePopUp");
-        var offlineCard = Kit.Card(offline, "Welcome Back", 860, 760);
-        return new TopLayerParts(layer, error, errorCard, offline, offlineCard);
+    /// <summary>Hands the overlays to the game manager and the components behind them.</summary>
+    public void Bind(InGameManager m)
+    {
+        NetworkErrorPanelView.Bind(NetworkError, m, Layer);
+        OfflinePopUpView.Bind(Offline, m, Layer);
     }
 }
 

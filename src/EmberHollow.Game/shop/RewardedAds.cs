@@ -31,7 +31,7 @@ public abstract class RewardedAdWrapper : Component, IAdLoadListener, IAdShowLis
     public void LoadAd() => Services.Ads.Load(_adUnitId, this);
 
     /// <summary>Shows an ad of this unit without checking that one has loaded, and requests the next one at once.</summary>
-    public virtual void ShowAd()
+    public void ShowAd()
     {
         openShows++;
         Services.Ads.Show(_adUnitId, this);

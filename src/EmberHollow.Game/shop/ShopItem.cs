@@ -55,12 +55,6 @@ public sealed class ShopItem : Component
     public ItemDetailObject? SetBuyPopUp()
     {
         if (shopItemBuyApprove == null || IsMoney) return null;
-        var popUp = shopItemBuyApprove.Instantiate(targetTransform);
-        var detail = popUp.GetComponent<ItemDetailObject>()!;
-        detail.item = shopItem;
-        detail.shopItem = true;
-        detail.cost = itemCost;
-        detail.SetUI();
-        return detail;
+        return ItemDetailObject.Open(shopItemBuyApprove, targetTransform, shopItem, buying: true, price: itemCost);
     }
 }

@@ -20,16 +20,8 @@ public sealed class ShopManager : Component
     }
 
     /// <summary>Shows the offer's item without an action: type, name, description (with its set) and Close.</summary>
-    public ItemDetailObject ShowDetails(ShopItem item)
-    {
-        var popUp = itemDetailTemplate.Instantiate(targetTransform);
-        var detail = popUp.GetComponent<ItemDetailObject>()!;
-        detail.item = item.shopItem;
-        detail.shopItem = false;
-        detail.approveButton.SceneObject.SetActive(false);
-        detail.SetUI();
-        return detail;
-    }
+    public ItemDetailObject ShowDetails(ShopItem item) =>
+        ItemDetailObject.Open(itemDetailTemplate, targetTransform, item.shopItem, readOnly: true);
 
     public void CloseDetails(SceneObject popUp) => popUp.Destroy();
 }

@@ -63,6 +63,26 @@ public class PurchaseTests : ItemsSceneTest
     }
 
     [Fact]
+    public void A_main_scene_built_again_sells_through_the_store_link_already_started()
+    {
+        Frames(1);
+        Scenes.Load(PlaceholderScene.Name);
+        Frames(2);
+        Scenes.Load(MainScene.Name);
+        Frames(1);
+        Assert.Single(Game.FindAll<IAPShop>());
+
+        var shop = OpenShop();
+        shop.shopItems.Single(o => o.productId == Gem1000).buyButton.Click();
+        Frames(1);
+        var dialog = Assert.Single(Game.FindAll<StoreDialog>());
+        Assert.True(dialog.IsShown);
+        dialog.buyButton.Click();
+        Assert.Equal(1000, M.data.gems);
+        Assert.Equal("1000", M.shopGemsText.Text);
+    }
+
+    [Fact]
     public void A_cancelled_purchase_credits_nothing_and_logs_the_product_and_reason()
     {
         var shop = OpenShop();
