@@ -62,6 +62,7 @@ public sealed class ScreenBinding
         m.notificationPanelTransform = hints.NotificationPanel;
         top.Bind(m);
 
+        main.RewardButtons.Bind(binding);
         foreach (var panel in panels.Panels) panel.Parts?.Bind(binding);
 
         var nav = panels.Navigator;
