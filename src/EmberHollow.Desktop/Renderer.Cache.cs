@@ -228,6 +228,7 @@ public sealed unsafe partial class Renderer
                 hash.Add(label.Version);
                 hash.Add(label.Color);
                 hash.Add(label.FontSize);
+                hash.Add(Label.TextScale);
                 hash.Add(RuntimeHelpers.GetHashCode(label.Font));
                 hash.Add(label.Alignment);
                 hash.Add(label.VerticalAlignment);
@@ -236,7 +237,7 @@ public sealed unsafe partial class Renderer
                 hash.Add(greyText);
                 hash.Add(alpha);
                 // Glyphs may reach a little past the box (snapping, accents, a text that does not shrink).
-                float m = label.FontSize * map.ScaleX * 0.5f;
+                float m = label.FontSize * Label.TextScale * map.ScaleX * 0.5f;
                 var r = new CanvasRect(visual.X - m, visual.Y - m, visual.Width + 2 * m, visual.Height + 2 * m);
                 full = Union(full, r);
                 r = r.Intersect(clip);

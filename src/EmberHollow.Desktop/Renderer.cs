@@ -345,7 +345,7 @@ public sealed unsafe partial class Renderer : IDisposable
         if (!layout.Matches(label, face, boxW, boxH))
         {
             layout.Build(label.Runs, face, boxW, boxH, label.Alignment, label.VerticalAlignment,
-                label.Wrap, label.ShrinkToFit, label.FontSize);
+                label.Wrap, label.ShrinkToFit, label.FontSize * Label.TextScale);
             layout.Remember(label, face, boxW, boxH);
             LayoutsBuilt++;
             if (Environment.GetEnvironmentVariable("EH_DEBUG_LAYOUT") != null) Log.Info($"layout {label.SceneObject.Name}: box {boxW}x{boxH} w {layout.Width} h {layout.Height} f {layout.Factor} lines {layout.LineCount} asc {face.Ascent}");

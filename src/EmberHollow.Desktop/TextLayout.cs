@@ -27,7 +27,7 @@ public sealed class TextLayout
 
     // What the layout was made from; any change lays it out again.
     internal int Version = -1;
-    internal float FontSize, BoxWidth, BoxHeight;
+    internal float FontSize, Scale, BoxWidth, BoxHeight;
     internal TextAlign Align;
     internal VerticalAlign VAlign;
     internal bool Wrap, Shrink;
@@ -35,13 +35,13 @@ public sealed class TextLayout
     internal IGlyphMetrics? Face;
 
     public bool Matches(Label label, IGlyphMetrics face, float boxWidth, float boxHeight) =>
-        Version == label.Version && FontSize == label.FontSize && BoxWidth == boxWidth && BoxHeight == boxHeight
+        Version == label.Version && FontSize == label.FontSize && Scale == Label.TextScale && BoxWidth == boxWidth && BoxHeight == boxHeight
         && Align == label.Alignment && VAlign == label.VerticalAlignment && Wrap == label.Wrap
         && Shrink == label.ShrinkToFit && BaseColor == label.Color && ReferenceEquals(Face, face);
 
     public void Remember(Label label, IGlyphMetrics face, float boxWidth, float boxHeight)
     {
-        Version = label.Version; FontSize = label.FontSize; BoxWidth = boxWidth; BoxHeight = boxHeight;
+        Version = label.Version; FontSize = label.FontSize; Scale = Label.TextScale; BoxWidth = boxWidth; BoxHeight = boxHeight;
         Align = label.Alignment; VAlign = label.VerticalAlignment; Wrap = label.Wrap;
         Shrink = label.ShrinkToFit; BaseColor = label.Color; Face = face;
     }

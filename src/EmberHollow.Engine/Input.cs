@@ -5,6 +5,9 @@ public static class Input
 {
     private static readonly HashSet<int> keysDown = new();
 
+    /// <summary>The key code the host reports for F3 (the frame-rate meter's key).</summary>
+    public const int F3 = 292;
+
     /// <summary>The back key (Escape or the mouse's back button on the desktop) went down this frame.</summary>
     public static bool BackPressed { get; private set; }
 

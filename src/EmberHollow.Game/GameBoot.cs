@@ -45,6 +45,7 @@ public static class GameBoot
         Log.OpenFile(Path.Combine(DataDirectory.Path, "logs", LogFileName));
         Settings.Reload();
         Prefs.Reload();
+        GameSettings.Apply();
 
         Services.UseLocal();
         if (options.Ads != null) Services.Ads = options.Ads;

@@ -22,6 +22,14 @@ public sealed class Label : Component
 
     /// <summary>Size in reference-canvas units.</summary>
     public float FontSize { get; set; } = 40f;
+
+    /// <summary>The player's text scale (1 = as built), applied to every run's size; a shrinking label still fits its box.</summary>
+    public static float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) && value > 0 ? value : 1f;
+    }
+    private static float textScale = 1f;
     public Color Color { get; set; } = Color.Black;
     public TextAlign Alignment { get; set; } = TextAlign.Left;
     public VerticalAlign VerticalAlignment { get; set; } = VerticalAlign.Middle;
@@ -53,19 +61,22 @@ public sealed class Label : Component
     private int runsVersion;
     private float runsSize;
     private Color runsColor;
+    private float runsScale = 1f;
 
     /// <summary>The text parsed into drawable runs; parsed again only after the text, size or colour changed.</summary>
     public IReadOnlyList<TextRun> Runs
     {
         get
         {
-            if (runs == null || runsVersion != Version || !runsSize.Equals(FontSize) || runsColor != Color)
+            if (runs == null || runsVersion != Version || !runsSize.Equals(FontSize) || runsColor != Color || !runsScale.Equals(textScale))
             {
                 runs = richText ? Markup.Parse(text, FontSize, Color)
                     : text.Length == 0 ? [] : [new TextRun(text, FontSize, Color)];
+                if (textScale != 1f) runs = runs.Select(r => r with { Size = r.Size * textScale }).ToArray();
                 runsVersion = Version;
                 runsSize = FontSize;
                 runsColor = Color;
+                runsScale = textScale;
             }
             return runs;
         }

@@ -134,7 +134,7 @@ public partial class InGameManager
         if (!(data.income == shownIncome))
         {
             shownIncome = data.income;
-            incomeText.Text = data.income.ToString("F2") + "/s";
+            incomeText.Text = Notation.NotateIncome(data.income) + "/s";
         }
 
         for (int i = 0; i < ProductsList.Count; i++) UpdateBatchBar(ProductsList[i]);

@@ -47,11 +47,18 @@ public static class Notation
 
     private static bool IsSmall(LargeNumber number) => number > NegativeSmallLimit && number < SmallLimit;
 
+    /// <summary>
+    /// The player's choice in the settings: amounts past the small range read as "1.234e15" instead of
+    /// "1.234 Quadrillion". Off by default, so every text reads as it always has.
+    /// </summary>
+    public static bool Scientific { get; set; }
+
     /// <summary>Number and name joined by one space, or the grouped full number for a small amount.</summary>
     public static string NotateNumberAndText(LargeNumber number, int normalDigits)
     {
         if (!number.IsFinite) return NonFinite(number);
         if (IsSmall(number)) return NotateSmall(number, normalDigits);
+        if (Scientific) return NotateScientific(number);
         Span<char> digits = stackalloc char[32];
         int written = WriteLargeNumberPart(number, digits);
         string name = NameOf(number);
@@ -63,6 +70,7 @@ public static class Notation
     {
         if (!number.IsFinite) return NonFinite(number);
         if (IsSmall(number)) return NotateSmall(number, normalDigits);
+        if (Scientific) return NotateScientific(number);
         Span<char> digits = stackalloc char[32];
         int written = WriteLargeNumberPart(number, digits);
         return new string(digits[..written]);
@@ -71,9 +79,33 @@ public static class Notation
     /// <summary>The name part only; empty for small amounts.</summary>
     public static string NotateText(LargeNumber number)
     {
-        if (!number.IsFinite || IsSmall(number)) return "";
+        if (!number.IsFinite || IsSmall(number) || Scientific) return "";
         return NameOf(number);
     }
+
+    /// <summary>The scientific form: the mantissa with three decimals, "e", the decimal exponent ("1.500e21").</summary>
+    public static string NotateScientific(LargeNumber number)
+    {
+        if (!number.IsFinite) return NonFinite(number);
+        if (number.IsZero) return "0";
+        long e = number.Exponent;
+        double mantissa = (number / LargeNumber.FromParts(1, e)).ToDouble();
+        Span<char> text = stackalloc char[48];
+        int written = WriteThreeDecimals(mantissa, text);
+        // Rounding can carry the mantissa to 10.000: it is written as 1.000 of the next power.
+        if (text[..written].StartsWith("10.") || text[..written].StartsWith("-10."))
+        {
+            e++;
+            written = WriteThreeDecimals(mantissa < 0 ? -1 : 1, text);
+        }
+        text[written++] = 'e';
+        e.TryFormat(text[written..], out int exponentDigits, default, CultureInfo.InvariantCulture);
+        return new string(text[..(written + exponentDigits)]);
+    }
+
+    /// <summary>The income label's figure: the fixed two decimals, or the scientific form for a large income when chosen.</summary>
+    public static string NotateIncome(LargeNumber income) =>
+        Scientific && income.IsFinite && !IsSmall(income) ? NotateScientific(income) : income.ToString("F2");
 
     private static string NameOf(LargeNumber number)
     {

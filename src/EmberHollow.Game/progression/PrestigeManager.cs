@@ -40,7 +40,7 @@ public sealed class PrestigeManager : Component
         descriptionText.Text = "Reset your progress to collect some raiders...\nYou will gain "
             + Data.prestigeMultiplierPerRaider.ToString(CultureInfo.InvariantCulture)
             + " multiplier per raider!\nDon't worry, it really worth...";
-        claimPrestigeButton.OnClick.AddListener(ClaimPrestige);
+        claimPrestigeButton.OnClick.AddListener(() => RaidersConfirmation.Press(this));
     }
 
     protected override void OnFrame()

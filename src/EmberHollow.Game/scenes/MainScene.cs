@@ -38,6 +38,7 @@ public static class MainScene
         managerObject.AddComponent<UpgradesController>();
         managerObject.AddComponent<Autosave>();
         managerObject.AddComponent<TimeManager>();
+        RewardsSetup.AddComponents(managerObject);
         m.data = NewGame();
         m.offline = offline;
         m.itemManager = items;

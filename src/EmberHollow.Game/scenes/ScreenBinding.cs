@@ -53,12 +53,16 @@ public sealed class ScreenBinding
         m.watchAdForBoostText = main.WatchAdForBoostText;
         m.buyMultiplierButtonText = main.BuyMultiplierButtonText;
         m.fpsCounter = main.FpsCounter;
+        main.FpsCounter.SceneObject.SetActive(GameSettings.ShowFrameMeter);
+        var meter = m.SceneObject.GetComponent<FrameMeterVisibility>() ?? m.SceneObject.AddComponent<FrameMeterVisibility>();
+        meter.meter = main.FpsCounter.SceneObject;
         m.menuPanelNotify = main.MenuPanelNotify;
         m.coinParticle = MainTemplates.CoinEffect();
         m.notificationTemplate = MainTemplates.Notification();
         m.notificationPanelTransform = hints.NotificationPanel;
         top.Bind(m);
 
+        main.RewardButtons.Bind(binding);
         foreach (var panel in panels.Panels) panel.Parts?.Bind(binding);
 
         var nav = panels.Navigator;

@@ -26,6 +26,9 @@ public sealed class KeyboardShortcuts : Component
         ("1 - 9, 0", "collect lines 1 to 10"),
         ("B", "change the buy amount"),
         ("Esc", "back / close"),
+        ("F3", "show the frame rate"),
+        ("F11", "fullscreen"),
+        ("M", "mute the sound"),
     ];
 
     /// <summary>The key that presses line <paramref name="index"/>'s collect button (0-based).</summary>
@@ -33,6 +36,8 @@ public sealed class KeyboardShortcuts : Component
 
     protected override void OnFrame()
     {
+        // The meter is no button under a panel: its key works wherever the player is.
+        if (Input.KeyPressed(Input.F3)) GameSettings.ShowFrameMeter = !GameSettings.ShowFrameMeter;
         if (navigator != null && navigator.AnyOpen) return;
         if (topLayer != null && topLayer.AnyShown) return;
         for (int i = 0; i < LineCount; i++)

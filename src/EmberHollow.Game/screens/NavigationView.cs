@@ -130,41 +130,122 @@ public static class DropdownMenuView
     }
 }
 
-/// <summary>The settings tab's labels and its game-services section.</summary>
-public sealed record SettingsTabParts(Label Version, Label Keys, Label Help, Label Credits, GameServicesSectionParts GameServices) : IPanelParts
+/// <summary>The settings tab's labels and controls.</summary>
+public sealed record SettingsTabParts(Label Version, Label Keys, Label Help, Label Credits, GameServicesSectionParts GameServices,
+    SettingsControls Controls) : IPanelParts
 {
-    public void Bind(ScreenBinding binding) { }
+    public void Bind(ScreenBinding binding)
+    {
+        var tab = Controls.Root.AddComponent<SettingsTab>();
+        tab.controls = Controls;
+        tab.manager = binding.Manager;
+        tab.topLayer = binding.Top;
+    }
 }
 
-/// <summary>The settings tab: the game's name and version, the keyboard help, the credits and the game-services section.</summary>
+/// <summary>Each setting's button and the label on it, the save buttons, and the line that answers them.</summary>
+public sealed record SettingsControls(SceneObject Root,
+    (Button Button, Label Text) Notation, (Button Button, Label Text) TextScale, (Button Button, Label Text) FrameMeter,
+    (Button Button, Label Text) Fullscreen, Button VolumeDown, Label Volume, Button VolumeUp, (Button Button, Label Text) Mute,
+    (Button Button, Label Text) ConfirmRaiders, Button Export, Button Import, Button Delete, Label SaveMessage);
+
+/// <summary>The settings tab: the game's name and version, the player's settings, the save, the keys, the credits.</summary>
 public static class SettingsTabView
 {
+    private const float RowPitch = 112;
+
     public static IPanelParts Build(PanelContext c)
     {
-        var content = c.Frame.Content;
+        // Taller than the tab: the settings scroll like the other lists.
+        var view = new SceneObject("SettingsScroll", c.Frame.Content);
+        view.Rect.Stretch();
+        var content = new SceneObject("SettingsContent", view);
+        view.AddComponent<ScrollView>().Content = content;
+
         var heading = Theme.Label("GameName", content, "Ember Hollow", Theme.HeadingSize + 6, Theme.Text, TextAlign.Center, Theme.TitleFont);
         heading.SceneObject.Rect.TopStrip(10, 80);
         var version = Theme.Label("Version", content, "Version " + AppPlatform.Version, Theme.SmallSize, Theme.TextSoft, TextAlign.Center);
         version.SceneObject.Rect.TopStrip(92, 50);
 
-        Section(content, "KeyboardTitle", "Keyboard", 180);
+        // Game services first: its sign-in panel is what a player comes here for most.
+        var services = GameServicesSection.Build(content, 160);
+        float top = 160 + GameServicesSection.Height + 30;
+        Section(content, "DisplayTitle", "Display", top);
+        top += 100;
+        var notation = Row(content, "Notation", "Numbers", ref top);
+        var scale = Row(content, "TextScale", "Text size", ref top);
+        var meter = Row(content, "FrameMeter", "Frame rate (F3)", ref top);
+        var fullscreen = Row(content, "Fullscreen", "Fullscreen (F11)", ref top);
+
+        Section(content, "SoundTitle", "Sound", top + 10);
+        top += 110;
+        Caption(content, "VolumeCaption", "Volume", top);
+        var down = Theme.Button("VolumeDown", content, Theme.YellowButton, "-", 50, out _);
+        down.SceneObject.Rect.Place(1, 0, 100, 96, -300, top, 1, 0);
+        var volume = Theme.Label("Volume", content, "", Theme.BodySize, Theme.Text, TextAlign.Center, Theme.BoldFont);
+        volume.SceneObject.Rect.Place(1, 0, 150, 96, -140, top, 1, 0);
+        var up = Theme.Button("VolumeUp", content, Theme.YellowButton, "+", 50, out _);
+        up.SceneObject.Rect.Place(1, 0, 100, 96, -24, top, 1, 0);
+        top += RowPitch;
+        var mute = Row(content, "Mute", "Mute (M)", ref top);
+
+        Section(content, "RaidersTitle", "Raiders", top + 10);
+        top += 110;
+        var confirm = Row(content, "ConfirmRaiders", "Ask before a claim", ref top);
+
+        Section(content, "SaveTitle", "Save", top + 10);
+        top += 110;
+        var export = Theme.Button("ExportButton", content, Theme.BlueButton, "Export", 40, out _);
+        export.SceneObject.Rect.Place(0, 0, 280, 100, 24, top);
+        var import = Theme.Button("ImportButton", content, Theme.YellowButton, "Import", 40, out _);
+        import.SceneObject.Rect.Place(0.5f, 0, 280, 100, 0, top, 0.5f, 0);
+        var delete = Theme.Button("DeleteButton", content, Theme.GrayButton, "Delete", 40, out _);
+        delete.SceneObject.Rect.Place(1, 0, 280, 100, -24, top, 1, 0);
+        top += 116;
+        var message = Theme.Label("SaveMessage", content, "Import reads " + SaveTransfer.ImportFileName + " in the game's data folder.",
+            Theme.SmallSize + 4, Theme.TextSoft, TextAlign.Left, Theme.BodyFont, wrap: true);
+        message.VerticalAlignment = VerticalAlign.Top;
+        message.SceneObject.Rect.TopStrip(top, 130, 24, 24);
+        top += 150;
+
+        Section(content, "KeyboardTitle", "Keyboard", top);
         // Two columns of the same size and spacing, so each key lines up with what it does.
         var keys = Theme.Label("KeyboardKeys", content, KeyColumn(), Theme.BodySize, Theme.Colour("gold_dark"), TextAlign.Right, Theme.BoldFont);
         keys.VerticalAlignment = VerticalAlign.Top;
         keys.ShrinkToFit = false;
-        keys.SceneObject.Rect.At(24, 270, 230, 200);
+        float keysHeight = KeyboardShortcuts.Help.Count * 62;
+        keys.SceneObject.Rect.At(24, top + 90, 230, keysHeight);
         var help = Theme.Label("KeyboardHelp", content, ActionColumn(), Theme.BodySize, Theme.Text, TextAlign.Left);
         help.VerticalAlignment = VerticalAlign.Top;
         help.ShrinkToFit = false;
-        help.SceneObject.Rect.At(290, 270, 600, 200);
+        help.SceneObject.Rect.At(290, top + 90, 600, keysHeight);
+        top += 110 + keysHeight;
 
-        Section(content, "CreditsTitle", "Credits", 500);
+        Section(content, "CreditsTitle", "Credits", top);
         var credits = Theme.Label("Credits", content, CreditsText(), Theme.SmallSize + 2, Theme.Text, TextAlign.Left, Theme.BodyFont, wrap: true);
         credits.VerticalAlignment = VerticalAlign.Top;
-        credits.SceneObject.Rect.TopStrip(590, 400, 24, 24);
+        credits.SceneObject.Rect.TopStrip(top + 90, 400, 24, 24);
+        top += 510;
 
-        var services = GameServicesSection.Build(content, 1000);
-        return new SettingsTabParts(version, keys, help, credits, services);
+        content.Rect.TopStrip(0, top);
+
+        var controls = new SettingsControls(view, notation, scale, meter, fullscreen, down, volume, up, mute, confirm,
+            export, import, delete, message);
+        return new SettingsTabParts(version, keys, help, credits, services, controls);
+    }
+
+    private static void Caption(SceneObject content, string name, string text, float top) =>
+        Theme.Label(name, content, text, Theme.BodySize, Theme.Text, TextAlign.Left, Theme.BodyFont)
+            .SceneObject.Rect.TopStrip(top, 96, 24, 420);
+
+    // A setting: its caption on the left and a button showing its state on the right.
+    private static (Button, Label) Row(SceneObject content, string name, string caption, ref float top)
+    {
+        Caption(content, name + "Caption", caption, top);
+        var button = Theme.Button(name + "Button", content, Theme.YellowButton, "", 38, out var text);
+        button.SceneObject.Rect.Place(1, 0, 376, 96, -24, top, 1, 0);
+        top += RowPitch;
+        return (button, text);
     }
 
     private static void Section(SceneObject content, string name, string text, float top)

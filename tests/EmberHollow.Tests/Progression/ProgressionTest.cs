@@ -25,6 +25,8 @@ public abstract class ProgressionTest : EngineTest
                 // Quitting asks the clock; nothing answers here, so it falls back at once without the network.
                 Settings.Override(TimeManager.HostSetting, "127.0.0.1");
                 Settings.Override(TimeManager.PortSetting, "9");
+                // The claim button claims at once here; the question it can ask first has tests of its own.
+                GameSettings.ConfirmRaiders = false;
             },
         });
         World.RethrowComponentErrors = true;

@@ -1,3 +1,4 @@
+using EmberHollow.Engine;
 using EmberHollow.Game;
 using EmberHollow.Numerics;
 
@@ -103,4 +104,63 @@ public class RaidersTabTests : ProgressionTest
     private static string Snapshot(ProductsData p) => string.Join(" ", p.productType, p.productLevel, p.manager, p.unlocked,
         p.loading, p.timer, p.productMultiplier, p.upgradeLevel, p.unlockLevel, p.unlockSpeedMultiplier, p.unlockProfitMultiplier,
         p.totalProduction, p.currentUpgradeCost);
+
+    [Fact]
+    public void With_the_question_on_a_claim_waits_for_the_answer_and_previews_the_new_boost()
+    {
+        GameSettings.ConfirmRaiders = true;
+        Data.cumulativeCoins = 1.6e12; // two raiders pending
+        OpenTab("Raiders");
+        Frames(1);
+        var layer = Game.Find<TopLayer>()!;
+
+        Screen.claimPrestigeButton.Click();
+        Frames(1);
+        var question = layer.Topmost!;
+        Assert.Equal("RaidersConfirmation", question.Name);
+        Assert.Equal(LargeNumber.Zero, Data.claimedRaiders);     // nothing claimed yet
+        var texts = All<Label>(question).Select(l => l.Text).ToList();
+        Assert.Contains("Raider boost: " + Notate(1, 3) + " x profit  to  " + Notate(RaidersConfirmation.BoostAfterClaim(Data), 3) + " x profit", texts);
+        Assert.Contains(RaidersConfirmation.Kept, texts);
+        Assert.Contains(RaidersConfirmation.Reset, texts);
+
+        // Cancel (and the back key) leave the run as it is.
+        All<Button>(question).Single(b => b.SceneObject.Name == "CancelButton").Click();
+        Frames(1);
+        Assert.False(layer.AnyShown);
+        Assert.Equal(LargeNumber.Zero, Data.claimedRaiders);
+        Screen.claimPrestigeButton.Click();
+        Frames(1);
+        layer.Back();
+        Frames(1);
+        Assert.False(layer.AnyShown);
+        Assert.Equal(LargeNumber.Zero, Data.claimedRaiders);
+
+        Screen.claimPrestigeButton.Click();
+        Frames(1);
+        All<Button>(layer.Topmost!).Single(b => b.SceneObject.Name == "ClaimButton").Click();
+        Frames(1);
+        Assert.False(layer.AnyShown);
+        AssertClose(2, Data.claimedRaiders);
+        Assert.Equal(LargeNumber.Zero, Data.cumulativeCoins);
+    }
+
+    [Fact]
+    public void A_claim_that_is_not_allowed_asks_nothing()
+    {
+        GameSettings.ConfirmRaiders = true;
+        Data.cumulativeCoins = 100;
+        OpenTab("Raiders");
+        Screen.claimPrestigeButton.Click();
+        Frames(1);
+        Assert.False(Game.Find<TopLayer>()!.AnyShown);
+        Assert.Equal(LargeNumber.Zero, Data.claimedRaiders);
+    }
+
+    private static IEnumerable<T> All<T>(SceneObject root) where T : class
+    {
+        if (root.GetComponent<T>() is { } own) yield return own;
+        foreach (var child in root.Children)
+            foreach (var found in All<T>(child)) yield return found;
+    }
 }

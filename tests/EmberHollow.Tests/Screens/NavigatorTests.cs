@@ -240,7 +240,7 @@ public class NavigatorTests : NavigationFixture
         }
         // Tabs with a body of their own show no "coming soon" line.
         var withLine = Tabs.All.Where(t => t.Parts is PlaceholderParts).Select(t => t.Key).Order();
-        Assert.Equal(["freeGemsAd", "loginRewards", "oneHourBoostAd"], withLine);
+        Assert.Empty(withLine);
         foreach (var tab in Tabs.All.Where(t => t.Parts is PlaceholderParts))
             Assert.True(IsUnder(((PlaceholderParts)tab.Parts!).Line.SceneObject, tab.Content));
         Assert.Null(Tabs["upgrades"].Content.FindChild("Placeholder"));

@@ -1,0 +1,204 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using EmberHollow.Engine;
+
+namespace EmberHollow.Game;
+
+/// <summary>
+/// Save export, import and deletion for the settings tab. An export is one JSON file holding the eleven save
+/// files' texts by name; an import is checked whole before anything changes, the current game is exported
+/// first as a backup, and the imported records go through the ordinary save and load.
+/// </summary>
+public static class SaveTransfer
+{
+    public const string Format = "EmberHollowSave";
+    public const int FormatVersion = 1;
+    public const string ExportFolder = "exports";
+    public const string ImportFileName = "import.json";
+    /// <summary>Far above any real save; a larger file is not a save and is not read.</summary>
+    public const long MaxImportBytes = 4 * 1024 * 1024;
+
+    public static string ExportDirectory => Path.Combine(DataDirectory.Path, ExportFolder);
+    public static string ImportPath => Path.Combine(DataDirectory.Path, ImportFileName);
+
+    /// <summary>The outcome of an operation: whether it worked and the message for the player.</summary>
+    public readonly record struct Result(bool Ok, string Message);
+
+    /// <summary>Writes the save as it is now to a new file in the export folder.</summary>
+    public static Result Export(InGameManager m, string prefix = "ember-hollow-save")
+    {
+        var name = prefix + "-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".json";
+        var path = Path.Combine(ExportDirectory, name);
+        try
+        {
+            AtomicFile.WriteAllText(path, Bundle(m));
+            Log.Info("Save exported to " + path);
+            return new Result(true, "Saved a copy to " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn("Could not export the save: " + e.Message);
+            return new Result(false, "Could not write the copy: " + e.Message);
+        }
+    }
+
+    /// <summary>The export's text: the format, the game's version, and each record's one-line JSON under its file name.</summary>
+    public static string Bundle(InGameManager m)
+    {
+        var names = SaveManager.FileNames(m.ProductsList);
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("format", Format);
+            w.WriteNumber("formatVersion", FormatVersion);
+            w.WriteString("gameVersion", AppPlatform.Version);
+            w.WriteStartObject("files");
+            w.WriteString(SaveManager.playerDataFileName, RecordJson.Serialize(m.data));
+            for (int i = 0; i < m.ProductsList.Count; i++) w.WriteString(names[i], RecordJson.Serialize(m.ProductsList[i]));
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>Reads <see cref="ImportPath"/>, checks it, keeps the current game as an export, then plays the imported one.</summary>
+    public static Result Import(InGameManager m) => Import(m, ImportPath);
+
+    public static Result Import(InGameManager m, string path)
+    {
+        string text;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return new Result(false, "No save to import: put the file at " + path);
+            if ((info.Attributes & (FileAttributes.Directory | FileAttributes.ReparsePoint)) != 0 || info.Length > MaxImportBytes)
+                return new Result(false, "That is not a save file: " + path);
+            text = File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new Result(false, "Could not read " + path + ": " + e.Message);
+        }
+
+        if (!TryRead(m, text, out var files, out var problem))
+        {
+            Log.Warn("Import refused: " + problem);
+            return new Result(false, "That file is not an Ember Hollow save (" + problem + "). Nothing was changed.");
+        }
+
+        var backup = Export(m, "before-import");
+        if (!backup.Ok) return new Result(false, "Nothing was changed: the current save could not be kept first. " + backup.Message);
+
+        Replace(m, files);
+        bool saved = m.SaveJson();
+        Log.Info("Save imported from " + path);
+        return new Result(saved, saved ? "Save imported. Your previous game is kept in " + ExportDirectory
+            : "Save imported, but it could not be written yet; it will be at the next save.");
+    }
+
+    /// <summary>
+    /// Parses and checks a bundle without touching the game: the format, every file a known name, and every
+    /// record one JSON object that fills a fresh record and carries at least one of its members.
+    /// </summary>
+    public static bool TryRead(InGameManager m, string text, out Dictionary<string, string> files, out string problem)
+    {
+        files = new Dictionary<string, string>(StringComparer.Ordinal);
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
+        catch (JsonException) { problem = "it is not JSON"; return false; }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out var format)
+                || format.ValueKind != JsonValueKind.String || format.GetString() != Format)
+            {
+                problem = "it has no save format mark";
+                return false;
+            }
+            if (!root.TryGetProperty("files", out var list) || list.ValueKind != JsonValueKind.Object)
+            {
+                problem = "it holds no files";
+                return false;
+            }
+            var known = new HashSet<string>(SaveManager.FileNames(m.ProductsList), StringComparer.Ordinal) { SaveManager.playerDataFileName };
+            foreach (var file in list.EnumerateObject())
+            {
+                if (!known.Contains(file.Name)) { problem = "it names an unknown file, " + file.Name; return false; }
+                if (file.Value.ValueKind != JsonValueKind.String) { problem = file.Name + " is not a record"; return false; }
+                files[file.Name] = file.Value.GetString()!;
+            }
+        }
+        if (!files.ContainsKey(SaveManager.playerDataFileName)) { problem = "it has no " + SaveManager.playerDataFileName; return false; }
+
+        var names = SaveManager.FileNames(m.ProductsList);
+        foreach (var (name, json) in files)
+        {
+            object scratch = name == SaveManager.playerDataFileName ? new GameData() : new ProductsData();
+            if (!FillsRecord(scratch, json)) { problem = name + " is damaged"; return false; }
+        }
+        problem = "";
+        return true;
+    }
+
+    private static bool FillsRecord(object record, string json)
+    {
+        try
+        {
+            using (var doc = JsonDocument.Parse(json))
+            {
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
+                var members = RecordJson.SavedFields(record.GetType()).Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
+                if (!doc.RootElement.EnumerateObject().Any(p => members.Contains(p.Name))) return false;
+            }
+            RecordJson.Populate(record, json);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or RecordJsonException or InvalidOperationException or FormatException)
+        {
+            return false;
+        }
+    }
+
+    // A new game first, so a member the import lacks is a new game's, not the old game's.
+    private static void Replace(InGameManager m, Dictionary<string, string> files)
+    {
+        ResetToNewGame(m);
+        RecordJson.Populate(m.data, files[SaveManager.playerDataFileName]);
+        var names = SaveManager.FileNames(m.ProductsList);
+        for (int i = 0; i < m.ProductsList.Count; i++)
+        {
+            if (!files.TryGetValue(names[i], out var json)) continue;
+            var p = m.ProductsList[i];
+            string? shippedName = p.productName;
+            RecordJson.Populate(p, json);
+            p.productName = shippedName; // the shipped definition names the file, whatever the import says
+        }
+        m.EquippedHeadGear = m.data.headGearID != -1 ? ItemLookup.Find(m, m.data.headGearID, "head slot") : null;
+        m.EquippedChestGaer = m.data.chestGearID != -1 ? ItemLookup.Find(m, m.data.chestGearID, "chest slot") : null;
+        m.EquippendPantsGear = m.data.pantsGearID != -1 ? ItemLookup.Find(m, m.data.pantsGearID, "pants slot") : null;
+        m.RefreshUI();
+        m.CalculateIncome();
+    }
+
+    private static void ResetToNewGame(InGameManager m)
+    {
+        RecordJson.Populate(m.data, RecordJson.Serialize(MainScene.NewGame()));
+        m.data.FullReset();
+    }
+
+    /// <summary>Deletes the save and the prefs and starts a new game on screen (the caller has asked the player first).</summary>
+    public static Result DeleteAll(InGameManager m)
+    {
+        m.DeleteSave();
+        ResetToNewGame(m);
+        m.EquippedHeadGear = m.EquippedChestGaer = m.EquippendPantsGear = null;
+        GameSettings.Apply();
+        m.RefreshUI();
+        m.CalculateIncome();
+        bool saved = m.SaveJson();
+        Log.Info("Save deleted by the player.");
+        return new Result(saved, "Your save was deleted. A new game begins.");
+    }
+}

@@ -1,0 +1,97 @@
+using System.Globalization;
+using EmberHollow.Engine;
+
+namespace EmberHollow.Game;
+
+/// <summary>
+/// The settings tab's controls: each button flips or steps its setting and shows the state it is in; the save
+/// buttons export, import and (after a question on the top layer) delete the save.
+/// </summary>
+public sealed class SettingsTab : Component
+{
+    public SettingsControls controls = null!;
+    public InGameManager manager = null!;
+    public TopLayer topLayer = null!;
+
+    private int shownVersion = -1;
+    private float shownVolume = -1;
+    private bool shownMuted, shownFullscreen;
+
+    protected override void OnCreate()
+    {
+        var c = controls;
+        c.Notation.Button.OnClick.AddListener(() => GameSettings.ScientificNotation = !GameSettings.ScientificNotation);
+        c.TextScale.Button.OnClick.AddListener(() => GameSettings.TextScalePercent = GameSettings.NextTextScale());
+        c.FrameMeter.Button.OnClick.AddListener(() => GameSettings.ShowFrameMeter = !GameSettings.ShowFrameMeter);
+        c.Fullscreen.Button.OnClick.AddListener(() => GameWindow.Fullscreen = !GameWindow.Fullscreen);
+        c.Fullscreen.Button.Interactable = GameWindow.IsAvailable;
+        c.VolumeDown.OnClick.AddListener(() => Sound.Volume = StepVolume(Sound.Volume, -1));
+        c.VolumeUp.OnClick.AddListener(() => Sound.Volume = StepVolume(Sound.Volume, +1));
+        c.Mute.Button.OnClick.AddListener(() => Sound.Muted = !Sound.Muted);
+        c.ConfirmRaiders.Button.OnClick.AddListener(() => GameSettings.ConfirmRaiders = !GameSettings.ConfirmRaiders);
+        c.Export.OnClick.AddListener(() => Say(SaveTransfer.Export(manager)));
+        c.Import.OnClick.AddListener(() => Say(SaveTransfer.Import(manager)));
+        c.Delete.OnClick.AddListener(AskToDelete);
+    }
+
+    /// <summary>The volume one step of ten percent up or down, kept within 0 and 1.</summary>
+    public static float StepVolume(float volume, int direction) =>
+        Math.Clamp(MathF.Round(volume * 10 + direction) / 10f, 0f, 1f);
+
+    protected override void OnFrame()
+    {
+        // Formatted only when a setting changed: the tab stays cheap while it is open.
+        if (shownVersion != GameSettings.Version)
+        {
+            shownVersion = GameSettings.Version;
+            controls.Notation.Text.Text = GameSettings.ScientificNotation ? "Scientific" : "Named";
+            controls.TextScale.Text.Text = GameSettings.TextScalePercent.ToString(CultureInfo.InvariantCulture) + " %";
+            controls.FrameMeter.Text.Text = GameSettings.ShowFrameMeter ? "Shown" : "Hidden";
+            controls.ConfirmRaiders.Text.Text = GameSettings.ConfirmRaiders ? "On" : "Off";
+        }
+        float volume = Sound.Volume;
+        bool muted = Sound.Muted, fullscreen = GameWindow.Fullscreen;
+        if (volume != shownVolume || muted != shownMuted || fullscreen != shownFullscreen)
+        {
+            shownVolume = volume;
+            shownMuted = muted;
+            shownFullscreen = fullscreen;
+            controls.Volume.Text = MathF.Round(volume * 100).ToString(CultureInfo.InvariantCulture) + " %";
+            controls.Mute.Text.Text = muted ? "Muted" : "Sound on";
+            controls.Fullscreen.Text.Text = !GameWindow.IsAvailable ? "No window" : fullscreen ? "On" : "Off";
+        }
+    }
+
+    private void Say(SaveTransfer.Result result)
+    {
+        controls.SaveMessage.Text = result.Message;
+        if (!result.Ok) Sound.Play(Sound.Refused);
+    }
+
+    private void AskToDelete()
+    {
+        var overlay = topLayer.Add("DeleteSaveQuestion");
+        void Close()
+        {
+            topLayer.Hide(overlay);
+            overlay.Destroy();
+        }
+        topLayer.SetBackAction(overlay, Close);
+        var card = Kit.Card(overlay, "Delete Save?", 860, 640);
+        card.CloseButton!.OnClick.AddListener(Close);
+        Theme.Label("Warning", card.Content, "Your coins, levels, gems, items and raiders will be gone, and a new game begins. "
+            + "Export first to keep a copy.", Theme.BodySize, Theme.Text, TextAlign.Center, Theme.BodyFont, wrap: true)
+            .SceneObject.Rect.TopStrip(0, 220, 10, 10);
+        var delete = Theme.Button("DeleteButton", card.Content, Theme.GrayButton, "Delete", 44, out _);
+        delete.SceneObject.Rect.Place(0.5f, 1, 300, 120, -170, -10, 0.5f, 1);
+        delete.OnClick.AddListener(() =>
+        {
+            Close();
+            Say(SaveTransfer.DeleteAll(manager));
+        });
+        var keep = Theme.Button("KeepButton", card.Content, Theme.GreenButton, "Keep", 44, out _, Theme.TextOnGreen);
+        keep.SceneObject.Rect.Place(0.5f, 1, 300, 120, 170, -10, 0.5f, 1);
+        keep.OnClick.AddListener(Close);
+        topLayer.Show(overlay);
+    }
+}
