@@ -86,6 +86,8 @@ public sealed class DesktopHost
                 double now = stats.Now, gap = now - lastFrame;
                 lastFrame = now;
                 FeedInput(renderer);
+                // After the input (routed through what the player saw), before the frame that arranges the screen for it.
+                RectTransform.FitCanvas(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 stats.GameStarts();
                 World.Frame((float)Math.Min(gap, Time.MaxFrameSeconds));
 

@@ -35,6 +35,8 @@ public static class GameBoot
         options ??= new GameOptions();
         if (IsRunning) Close();
         World.Reset();
+        // Portrait until the window says otherwise.
+        RectTransform.FitCanvas(RectTransform.ReferenceWidth, RectTransform.CanvasHeight);
         Log.ToConsole = options.LogToConsole ?? true;
         if (dataDirectory != null) DataDirectory.Set(dataDirectory);
         Log.OpenFile(Path.Combine(DataDirectory.Path, "logs", LogFileName));

@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace EmberHollow.Desktop.Tests;
 
-/// <summary>The main scene running in this process, drawn by the real renderer into a real 540x960 window.</summary>
+/// <summary>The main scene running in this process, drawn by the real renderer into a real window (540x960 unless asked).</summary>
 internal sealed class InProcessWindow : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "eh-window-" + Guid.NewGuid().ToString("N"));
@@ -14,14 +14,21 @@ internal sealed class InProcessWindow : IDisposable
     public HeadlessGame Game { get; }
     public Renderer Renderer { get; }
 
-    public InProcessWindow(string title)
+    public int Width { get; }
+    public int Height { get; }
+
+    public InProcessWindow(string title, int width = 540, int height = 960)
     {
+        Width = width;
+        Height = height;
         Game = HeadlessGame.Start(dataDir, MainScene.Name, new GameOptions
         {
             BeforeSceneLoad = () => { Settings.Override("ntpHost", "127.0.0.1"); Settings.Override("ntpPort", "9"); },
         });
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(540, 960, title);
+        Raylib.InitWindow(width, height, title);
+        // As the window's host does: the canvas takes the window's shape before the frames that arrange it.
+        RectTransform.FitCanvas(width, height);
         Assert.True(Raylib.IsWindowReady(), "no window");
         textures = new Textures(Content.PicturePath);
         fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"), textures.Atlas);
@@ -45,6 +52,7 @@ internal sealed class InProcessWindow : IDisposable
 
     public void Dispose()
     {
+        RectTransform.FitCanvas(RectTransform.ReferenceWidth, RectTransform.CanvasHeight);
         Renderer.Dispose();
         fonts.Dispose();
         textures.Dispose();
