@@ -1,3 +1,4 @@
+using EmberHollow.Engine;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
@@ -26,11 +27,15 @@ public sealed class MainScreenWindowTests
         Assert.True(commonest < pixels.Length * 0.6, "one colour covers most of the screen");
     }
 
-    [WindowFact]
-    public void A_click_on_the_potion_collect_button_starts_a_batch_and_its_bar_moves()
+    // A tall window shows the portrait column; a wide one the two-column layout, where clicks must land as well.
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    public void A_click_on_the_potion_collect_button_starts_a_batch_and_its_bar_moves(int width, int height)
     {
         (float X, float Y) collect;
-        using (var game = GameProcess.Start("--frames", "5", "--dump-widgets"))
+        string[] size = ["--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)];
+        using (var game = GameProcess.Start([.. size, "--frames", "5", "--dump-widgets"]))
         {
             Assert.True(game.WaitForExit() == 0, "the game failed. Output:\n" + game.Output);
             // Only the potion starts unlocked, so its collect button is the one shown.
@@ -38,21 +43,24 @@ public sealed class MainScreenWindowTests
             collect = (float.Parse(m.Groups["x"].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups["y"].Value, CultureInfo.InvariantCulture));
         }
 
-        using (var game = GameProcess.Start())
+        using (var game = GameProcess.Start(size))
         {
             game.WaitForLine("First frame drawn");
             using var x = X11.Open();
             using var grab = WindowGrab.Open();
             var window = x.FindWindow("Ember Hollow");
-            var (scale, offset) = Renderer.Fit(540, 960);
+            // The window's canvas takes its shape, as the game's host sizes it.
+            RectTransform.FitCanvas(width, height);
+            var (scale, offset) = Renderer.Fit(width, height);
+            RectTransform.FitCanvas(RectTransform.ReferenceWidth, RectTransform.CanvasHeight);
             Thread.Sleep(200);
-            int before = grab.Capture(window, 540, 960).Count(IsBarGreen);
+            int before = grab.Capture(window, width, height).Count(IsBarGreen);
 
             x.MoveTo(window, (int)(collect.X * scale + offset.X), (int)(collect.Y * scale + offset.Y));
             Thread.Sleep(100);
             x.Click(); // the batch starts on the release and lasts 0.6 s
             Thread.Sleep(150);
-            int during = grab.Capture(window, 540, 960).Count(IsBarGreen);
+            int during = grab.Capture(window, width, height).Count(IsBarGreen);
 
             x.RequestClose(window);
             Assert.True(game.WaitForExit() == 0, "the game failed. Output:\n" + game.Output);
