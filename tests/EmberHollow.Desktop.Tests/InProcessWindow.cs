@@ -11,6 +11,8 @@ internal sealed class InProcessWindow : IDisposable
     private readonly Textures textures;
     private readonly FontLibrary fonts;
 
+    public FontLibrary Fonts => fonts;
+
     public HeadlessGame Game { get; }
     public Renderer Renderer { get; }
 

@@ -30,7 +30,21 @@ public sealed class Label : Component
     public bool ShrinkToFit { get; set; } = true;
     /// <summary>Which font face to draw with: "body", "title" or "bold".</summary>
     public string Font { get; set; } = "body";
-    /// <summary>Bumped on every change of text, so the renderer can cache layout.</summary>
+    /// <summary>Inline size tags smaller than this are drawn at this size, so a small second line stays readable (0: as tagged).</summary>
+    public float MinimumSize
+    {
+        get => minimumSize;
+        set
+        {
+            if (minimumSize.Equals(value)) return;
+            minimumSize = value;
+            Version++;
+        }
+    }
+
+    private float minimumSize;
+
+    /// <summary>Bumped on every change of text or of how it is sized, so the renderer can cache layout.</summary>
     public int Version { get; private set; }
 
     private IReadOnlyList<TextRun>? runs;
@@ -46,6 +60,8 @@ public sealed class Label : Component
             if (runs == null || runsVersion != Version || !runsSize.Equals(FontSize) || runsColor != Color)
             {
                 runs = Markup.Parse(text, FontSize, Color);
+                if (minimumSize > 0 && runs.Any(r => r.Size < minimumSize))
+                    runs = runs.Select(r => r.Size < minimumSize ? r with { Size = minimumSize } : r).ToList();
                 runsVersion = Version;
                 runsSize = FontSize;
                 runsColor = Color;
