@@ -1,3 +1,5 @@
 using BenchmarkDotNet.Running;
+using EmberHollow.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args.Length == 2 && args[0] == "--interleaved") Interleaved.Run(args[1]);
+else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
