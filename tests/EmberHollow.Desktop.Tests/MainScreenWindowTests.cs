@@ -27,14 +27,17 @@ public sealed class MainScreenWindowTests
         Assert.True(commonest < pixels.Length * 0.6, "one colour covers most of the screen");
     }
 
-    // A tall window shows the portrait column; a wide one the two-column layout, where clicks must land as well.
+    // A tall window shows the portrait column; a wide one the two-column layout, where clicks must land as well,
+    // also after a window that opened tall is made wide while the game runs.
     [WindowTheory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 800)]
-    public void A_click_on_the_potion_collect_button_starts_a_batch_and_its_bar_moves(int width, int height)
+    [InlineData(540, 960, 540, 960)]
+    [InlineData(1280, 800, 1280, 800)]
+    [InlineData(540, 960, 1280, 800)]
+    public void A_click_on_the_potion_collect_button_starts_a_batch_and_its_bar_moves(int openWidth, int openHeight, int width, int height)
     {
         (float X, float Y) collect;
         string[] size = ["--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)];
+        string[] openSize = ["--width", openWidth.ToString(CultureInfo.InvariantCulture), "--height", openHeight.ToString(CultureInfo.InvariantCulture)];
         using (var game = GameProcess.Start([.. size, "--frames", "5", "--dump-widgets"]))
         {
             Assert.True(game.WaitForExit() == 0, "the game failed. Output:\n" + game.Output);
@@ -43,12 +46,18 @@ public sealed class MainScreenWindowTests
             collect = (float.Parse(m.Groups["x"].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups["y"].Value, CultureInfo.InvariantCulture));
         }
 
-        using (var game = GameProcess.Start(size))
+        using (var game = GameProcess.Start(openSize))
         {
             game.WaitForLine("First frame drawn");
             using var x = X11.Open();
             using var grab = WindowGrab.Open();
             var window = x.FindWindow("Ember Hollow");
+            if (openWidth != width || openHeight != height)
+            {
+                grab.Resize(window, width, height);
+                Thread.Sleep(300); // a few frames for the game to take the new shape
+                Assert.Equal((width, height), grab.SizeOf(window));
+            }
             // The window's canvas takes its shape, as the game's host sizes it.
             RectTransform.FitCanvas(width, height);
             var (scale, offset) = Renderer.Fit(width, height);
@@ -126,9 +135,28 @@ public sealed class MainScreenWindowTests
             }
         }
 
+        /// <summary>Resizes the window as a player dragging its corner would (no window manager runs under Xvfb),
+        /// moved to the screen's corner so all of it stays on screen to be read.</summary>
+        public void Resize(nuint window, int width, int height)
+        {
+            XMoveResizeWindow(display, window, 0, 0, (uint)width, (uint)height);
+            XFlush(display);
+        }
+
+        public unsafe (int Width, int Height) SizeOf(nuint window)
+        {
+            // XWindowAttributes begins with x, y, width, height (ints); the rest is not read.
+            var attributes = stackalloc byte[256];
+            XGetWindowAttributes(display, window, attributes);
+            return (((int*)attributes)[2], ((int*)attributes)[3]);
+        }
+
         public void Dispose() => XCloseDisplay(display);
 
+        [DllImport(Xlib)] private static extern unsafe int XGetWindowAttributes(nint display, nuint window, byte* attributes);
         private const int ZPixmap = 2;
+        [DllImport(Xlib)] private static extern int XMoveResizeWindow(nint display, nuint window, int x, int y, uint width, uint height);
+        [DllImport(Xlib)] private static extern int XFlush(nint display);
         [DllImport(Xlib)] private static extern nint XOpenDisplay(string? name);
         [DllImport(Xlib)] private static extern int XCloseDisplay(nint display);
         [DllImport(Xlib)] private static extern nint XGetImage(nint display, nuint drawable, int x, int y, uint width, uint height, nuint planeMask, int format);
