@@ -163,6 +163,21 @@ public class TutorialTests : EngineTest
     }
 
     [Fact]
+    public void In_a_wide_window_the_hands_find_the_menu_and_the_hire_button_in_the_other_column()
+    {
+        try
+        {
+            Start();
+            RectTransform.FitCanvas(2400, 1080); // the layout follows the canvas from the next frame
+            Frame();
+            Assert.True(game.Find<ScreenLayout>()!.IsWide);
+            WalkToTheHire();
+            Assert.True(claim.SceneObject.Rect.CanvasRect.X > collect.SceneObject.Rect.CanvasRect.Right + 500);
+        }
+        finally { RectTransform.FitCanvas(RectTransform.ReferenceWidth, RectTransform.CanvasHeight); }
+    }
+
+    [Fact]
     public void After_a_potion_purchase_the_hand_never_shows_on_the_collect_or_buy_buttons()
     {
         Start(() => Prefs.SetInt(PrefKeys.PotionBuyTotorial, 1));
