@@ -82,11 +82,14 @@ public sealed class WindowHabitTests
                 WaitForSize(x, window, (400, 700));
                 x.Tap(X11.KeyF11);
                 WaitForSize(x, window, screen);
+                x.Tap('m'); // mutes
+                Thread.Sleep(100);
                 x.RequestClose(window);
                 Assert.Equal(0, game.WaitForExit());
             }
             var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json"))).RootElement;
             Assert.Equal((400, 700, 1), (prefs.GetProperty("windowWidth").GetInt32(), prefs.GetProperty("windowHeight").GetInt32(), prefs.GetProperty("windowFullscreen").GetInt32()));
+            Assert.Equal(1, prefs.GetProperty("soundMuted").GetInt32());
 
             using (var game = GameProcess.StartIn(data, GameProcess.ChosenSize))
             {
