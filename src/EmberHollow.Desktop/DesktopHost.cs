@@ -87,6 +87,7 @@ public sealed class DesktopHost
         {
             while (!closeRequested)
             {
+                double frameStart = stats.Now;
                 // One poll a loop, just before the input is read: raylib forgets a frame's key presses at the next poll.
                 Raylib.PollInputEvents();
                 if (Raylib.WindowShouldClose()) break;
@@ -144,7 +145,7 @@ public sealed class DesktopHost
                 else stats.Skipped();
                 if (options.ReportFps) stats.ReportEachSecond(renderer.LayoutsBuilt, pacer.IsIdle(now));
                 if (last) break;
-                FramePacer.SleepUntil(pacer.NextFrameAt(stats.Now, Time.TargetFrameRate), () => stats.Now);
+                FramePacer.SleepUntil(pacer.NextFrameAt(frameStart, Time.TargetFrameRate), () => stats.Now);
             }
         }
         catch (Exception e)
