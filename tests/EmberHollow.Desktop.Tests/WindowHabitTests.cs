@@ -122,7 +122,7 @@ public sealed class WindowHabitTests
         x.Minimise(window);
         game.WaitForLine("Probe: focus lost", 15);
         Assert.True(File.Exists(Path.Combine(saves, "playerData.txt")), "minimising did not save. Output:\n" + game.Output);
-        // The last-activity stamp reaches the prefs file shortly after (the prefs are written a moment later).
+        // The last-activity stamp reaches the prefs file too: no frame runs while minimised to write it later.
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (!(File.Exists(prefs) && File.ReadAllText(prefs).Contains("LastActivityTime", StringComparison.Ordinal)) && DateTime.UtcNow < deadline)
             Thread.Sleep(100);
