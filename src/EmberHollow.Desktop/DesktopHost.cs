@@ -18,6 +18,10 @@ public sealed class DesktopHost
     private volatile bool closeRequested;
     private readonly List<NativeGlfw.ButtonEvent> buttons = new();
     private readonly DesktopWindow window = new();
+    private readonly List<int> keysPending = new();
+    private int backsPending;
+    /// <summary>Presses held over for later frames, at most, so a flood of them cannot pile up.</summary>
+    private const int MaxPendingPresses = 8;
     private DesktopAudio? audio;
 
     /// <summary>A setting that turns sound off altogether (the audio device is never opened).</summary>
@@ -199,17 +203,15 @@ public sealed class DesktopHost
     private bool FeedInput(Renderer renderer, out bool back)
     {
         bool active = false;
-        back = false;
-        keys.Clear();
         // The queue keeps every key that went down since the last poll, however quickly it came up again.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             active = true;
-            if (k == (int)KeyboardKey.Escape) back = true;
+            if (k == (int)KeyboardKey.Escape) backsPending++;
             else if (k == (int)KeyboardKey.F11 || k == (int)KeyboardKey.Enter && AltDown()) window.Fullscreen = !window.Fullscreen;
             else if (k == (int)KeyboardKey.M && !AltDown()) Engine.Sound.Muted = !Engine.Sound.Muted;
-            if (k is >= '0' and <= '9' or >= 'A' and <= 'Z') keys.Add(k);
-            else if (k >= (int)KeyboardKey.Kp0 && k <= (int)KeyboardKey.Kp9) keys.Add('0' + k - (int)KeyboardKey.Kp0);
+            if (k is >= '0' and <= '9' or >= 'A' and <= 'Z') keysPending.Add(k);
+            else if (k >= (int)KeyboardKey.Kp0 && k <= (int)KeyboardKey.Kp9) keysPending.Add('0' + k - (int)KeyboardKey.Kp0);
         }
 
         // The renderer's fit is from the previous frame's window size, which is what the player saw when clicking.
@@ -222,7 +224,11 @@ public sealed class DesktopHost
             {
                 active = true;
                 var at = new Vector2(e.X, e.Y);
-                if ((MouseButton)e.Button is MouseButton.Side or MouseButton.Back) { back |= e.Down; continue; }
+                if ((MouseButton)e.Button is MouseButton.Side or MouseButton.Back)
+                {
+                    if (e.Down) backsPending++;
+                    continue;
+                }
                 if ((MouseButton)e.Button != MouseButton.Left) continue;
                 var p = renderer.WindowToCanvas(at);
                 if (at != lastMouse) { Pointer.Move(p); lastMouse = at; }
@@ -232,7 +238,7 @@ public sealed class DesktopHost
         }
         else
         {
-            back |= Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back)) backsPending++;
             var p = renderer.WindowToCanvas(mouse);
             if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { Pointer.Down(p); active = true; }
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) { Pointer.Up(p); active = true; }
@@ -249,6 +255,21 @@ public sealed class DesktopHost
             Pointer.Wheel(renderer.WindowToCanvas(mouse), wheel);
             active = true;
         }
+
+        // The game sees a key as down in a frame or not: a second press of the same key in one frame (or of
+        // the back key) waits for the next frame rather than being lost.
+        backsPending = Math.Min(backsPending, MaxPendingPresses);
+        back = backsPending > 0;
+        if (back) backsPending--;
+        keys.Clear();
+        int kept = 0;
+        for (int i = 0; i < keysPending.Count; i++)
+        {
+            int k = keysPending[i];
+            if (!keys.Contains(k)) keys.Add(k);
+            else if (kept < MaxPendingPresses) keysPending[kept++] = k;
+        }
+        keysPending.RemoveRange(kept, keysPending.Count - kept);
         return active;
     }
 
