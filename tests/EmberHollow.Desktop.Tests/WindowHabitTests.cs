@@ -65,6 +65,7 @@ public sealed class WindowHabitTests
                 game.WaitForLine("First frame drawn");
                 var window = x.FindWindow("Ember Hollow");
                 chosen = x.SizeOf(window);
+                Assert.True(x.PropertyItems(window, "_NET_WM_ICON") > 2, "the window has no icon");
                 // Portrait like the canvas, and no more than about nine tenths of the screen.
                 Assert.True(chosen.H <= screen.Height * 0.9 + 1 && chosen.W <= screen.Width * 0.9 + 1, $"{chosen} does not fit {screen}");
                 Assert.InRange(chosen.W * 16.0 / chosen.H, 8.8, 9.2);
