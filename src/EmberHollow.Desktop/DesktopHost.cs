@@ -80,8 +80,9 @@ public sealed class DesktopHost
             Settings.GetDouble(FramePacer.IdleDrawRateSetting, FramePacer.DefaultIdleDrawRate),
             Settings.GetDouble(FramePacer.IdleAfterSetting, FramePacer.DefaultIdleAfterSeconds));
         var stats = new FrameStats();
-        double lastFrame = stats.Now;
-        pacer.Input(lastFrame); // a window just opened is being looked at
+        // The first frame counts as one ordinary frame long: the frame-rate meter takes each frame's own rate.
+        double lastFrame = stats.Now - 1.0 / Math.Max(1, Time.TargetFrameRate);
+        pacer.Input(stats.Now); // a window just opened is being looked at
         long framesRun = 0;
         int? framesToRun = options.FramesToRun;
         int exitCode = 0;
@@ -107,8 +108,9 @@ public sealed class DesktopHost
                     continue;
                 }
 
-                double now = stats.Now, gap = now - lastFrame;
-                lastFrame = now;
+                // A frame's length runs from its start to the next one's, the beat the pacer keeps.
+                double now = stats.Now, gap = frameStart - lastFrame;
+                lastFrame = frameStart;
                 bool focused = Raylib.IsWindowFocused();
                 if (wasFocused && !focused) pacer.FocusLost();
                 if (focused && !wasFocused) { mustPresent = true; pacer.Input(now); }
