@@ -14,6 +14,27 @@ public sealed class SoundTests
         public void Apply(float volume, bool muted) => Applied = (volume, muted);
     }
 
+    [Theory]
+    [InlineData(Sound.Collect)]
+    [InlineData(Sound.Buy)]
+    [InlineData(Sound.Milestone)]
+    [InlineData(Sound.Claim)]
+    [InlineData(Sound.Refused)]
+    [InlineData(DesktopAudio.AmbientName)]
+    public void Every_sound_the_game_plays_ships_as_a_short_mono_wav(string name)
+    {
+        var path = Path.Combine(Content.Root, "sounds", name + ".wav");
+        Assert.True(File.Exists(path), $"no {path}");
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(bytes, 8, 4));
+        Assert.Equal(1, BitConverter.ToInt16(bytes, 20));   // PCM
+        Assert.Equal(1, BitConverter.ToInt16(bytes, 22));   // mono
+        int rate = BitConverter.ToInt32(bytes, 24);
+        double seconds = (bytes.Length - 44) / (2.0 * rate);
+        Assert.InRange(seconds, 0.1, name == DesktopAudio.AmbientName ? 20 : 1.5);
+    }
+
     [Fact]
     public void The_game_plays_its_effects_on_collect_buy_milestone_and_refusal_and_keeps_volume_and_mute_in_the_prefs()
     {
