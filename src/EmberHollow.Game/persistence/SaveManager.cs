@@ -160,48 +160,53 @@ public static class SaveManager
         if (Path.Exists(dir + CommitMarkName)) Recover(dir, files);
 
         // Each file waits on the file system for most of its time, so the eleven overlap.
-        Exception? failure = null;
-        RunEach(files.Length, i =>
+        var (failure, failed) = RunEach(files.Length, i =>
         {
             AtomicFile.WriteTemp(files[i], texts[i], FlushToDisk);
             BeforeReplace?.Invoke(files[i]);
-        }, ref failure);
+        });
+        string failedName = failure is null ? "" : Path.GetFileName(files[failed]);
         if (failure is null)
         {
             try { CreateCommitMark(dir); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { failure = e; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { (failure, failedName) = (e, CommitMarkName); }
         }
         if (failure is not null)
         {
             foreach (var f in files) AtomicFile.DeleteEntry(f + TempSuffix);
-            return Failed(failure, $"Could not write {FileNameIn(failure, files)}: {failure.Message}; the previous save stays");
+            return Failed(failure, $"Could not write {failedName}: {failure.Message}; the previous save stays");
         }
 
         // Committed: from here on the new save is what a load sees, however the renames end.
-        RunEach(files.Length, i => AtomicFile.Commit(files[i], keepBackup: true), ref failure);
+        (failure, failed) = RunEach(files.Length, i => AtomicFile.Commit(files[i], keepBackup: true));
         if (failure is not null)
-            return Failed(failure, $"Could not put {FileNameIn(failure, files)} in place: {failure.Message}; the next start finishes it");
+            return Failed(failure, $"Could not put {Path.GetFileName(files[failed])} in place: {failure.Message}; the next load finishes it");
         AtomicFile.DeleteEntry(dir + CommitMarkName);
         Succeeded();
         return true;
     }
 
-    private static void RunEach(int count, Action<int> write, ref Exception? failure)
+    // Runs the eleven writes in parallel; returns the first I/O failure and the index it came from.
+    private static (Exception? Failure, int Index) RunEach(int count, Action<int> write)
     {
         Exception? first = null;
+        int index = -1;
         try
         {
             Parallel.For(0, count, i =>
             {
                 try { write(i); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Interlocked.CompareExchange(ref first, e, null); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    if (Interlocked.CompareExchange(ref first, e, null) is null) index = i;
+                }
             });
         }
         catch (AggregateException e)
         {
             ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
         }
-        failure ??= first;
+        return (first, index);
     }
 
     private static void CreateCommitMark(string dir)
@@ -210,14 +215,6 @@ public static class SaveManager
         AtomicFile.DeleteEntry(mark);
         using var stream = new FileStream(mark, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None);
         if (FlushToDisk) stream.Flush(flushToDisk: true);
-    }
-
-    // The file an error message names, when the system said which one.
-    private static string FileNameIn(Exception e, string[] files)
-    {
-        foreach (var f in files)
-            if (e.Message.Contains(Path.GetFileName(f), StringComparison.Ordinal)) return Path.GetFileName(f);
-        return "the save";
     }
 
     /// <summary>
