@@ -12,9 +12,9 @@ public static class Churn
 {
     public static int Run(string dataDirectory)
     {
-        using var game = Game.Start(dataDirectory);
+        using var game = GameRun.Start(dataDirectory);
         game.Frame(1f / 60);
-        var manager = Game.Manager(game);
+        var manager = GameRun.Manager(game);
         long n = manager.data.gems;
         Console.Out.Flush();
         Console.WriteLine("ready " + n.ToString(CultureInfo.InvariantCulture));

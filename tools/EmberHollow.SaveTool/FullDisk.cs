@@ -19,10 +19,10 @@ public static class FullDisk
         var failures = new List<string>();
         void Expect(bool ok, string what) { if (!ok) failures.Add(what); }
 
-        using (var first = Game.Start(data))
+        using (var first = GameRun.Start(data))
         {
             first.Frame(1f / 60);
-            Game.Manager(first).data.gems = 111;
+            GameRun.Manager(first).data.gems = 111;
         }
         Expect(File.Exists(Path.Combine(data, "SaveData1.2.1", "playerData.txt")), "the first save was written");
 
@@ -30,10 +30,10 @@ public static class FullDisk
         lines.Clear();
         int notices = 0;
         SaveManager.NoticeChanged += () => notices++;
-        using (var game = Game.Start(data))
+        using (var game = GameRun.Start(data))
         {
             game.Frames(5, 1f / 60);
-            var m = Game.Manager(game);
+            var m = GameRun.Manager(game);
             Expect(m.data.gems == 111, $"the start on a full disk loaded the save (gems {m.data.gems})");
             m.data.gems = 222;
             for (int i = 0; i < 3; i++) game.Find<Autosave>()!.SaveNow();
@@ -47,10 +47,10 @@ public static class FullDisk
         Expect(Loaded(data) == 111, "the previous save stays whole");
 
         File.Delete(filler);
-        using (var game = Game.Start(data))
+        using (var game = GameRun.Start(data))
         {
             game.Frame(1f / 60);
-            Game.Manager(game).data.gems = 333;
+            GameRun.Manager(game).data.gems = 333;
             game.Find<Autosave>()!.SaveNow();
             Console.WriteLine($"notice-after-room={SaveManager.Notice ?? "none"}");
             Expect(SaveManager.Notice == null, "the notice goes once a save succeeds");
@@ -63,9 +63,9 @@ public static class FullDisk
 
     private static int Loaded(string data)
     {
-        using var game = Game.Start(data);
+        using var game = GameRun.Start(data);
         game.Frame(1f / 60);
-        int gems = Game.Manager(game).data.gems;
+        int gems = GameRun.Manager(game).data.gems;
         World.Reset();   // read only: this start must not save
         return gems;
     }

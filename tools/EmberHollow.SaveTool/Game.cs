@@ -4,7 +4,7 @@ using EmberHollow.Game;
 namespace EmberHollow.SaveTool;
 
 /// <summary>The real game, headless, with the time server pointed at a closed loopback port.</summary>
-public static class Game
+public static class GameRun
 {
     public static HeadlessGame Start(string dataDirectory) =>
         HeadlessGame.Start(dataDirectory, MainScene.Name, new GameOptions

@@ -107,9 +107,9 @@ public static class KillRun
         Log.LineWritten += Collect;
         try
         {
-            using var game = Game.Start(dataDirectory);
+            using var game = GameRun.Start(dataDirectory);
             game.Frame(1f / 60);
-            var m = Game.Manager(game);
+            var m = GameRun.Manager(game);
             long gems = m.data.gems;
             var levels = m.ProductsList.Select(p => (long)p.productLevel.ToDouble()).ToList();
             if (levels.Any(l => l != gems)) report.Problems.Add($"kill {k}: torn save, gems {gems} but levels {string.Join(",", levels)}");
