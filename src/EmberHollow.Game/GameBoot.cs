@@ -40,6 +40,7 @@ public static class GameBoot
         Log.OpenFile(Path.Combine(DataDirectory.Path, "logs", LogFileName));
         Settings.Reload();
         Prefs.Reload();
+        SaveManager.ForgetNotice();
 
         Services.UseLocal();
         if (options.Ads != null) Services.Ads = options.Ads;

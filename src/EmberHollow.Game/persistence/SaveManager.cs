@@ -271,6 +271,9 @@ public static class SaveManager
         SetNotice(null);
     }
 
+    /// <summary>Forgets an earlier failure (a new start in the same process begins with no notice).</summary>
+    public static void ForgetNotice() => SetNotice(null);
+
     private static void SetNotice(string? notice)
     {
         if (Notice == notice) return;

@@ -78,6 +78,9 @@ public static class MainScene
         ManagersTabView.Build(tabs.Managers, m);
         RaidersTabView.Build(tabs.Raiders);
 
+        // Save failures: a notice above the screen until a save succeeds (belongs on the hint layer).
+        SaveNotice.Build(root);
+
         view.buyMultiplierButton.OnClick.AddListener(m.ChangeBuyMultiplier);
         view.watchAdForBoostButton.OnClick.AddListener(() => view.boostWithAdPanel.SetActive(true));
         view.payGemsForBoostButton.OnClick.AddListener(m.PayGemsForBoost);

@@ -20,6 +20,7 @@ public class SaveStartTests : IDisposable
 
     public void Dispose()
     {
+        SaveManager.BeforeReplace = null;
         game?.Dispose();
         Log.LineWritten -= Collect;
         Settings.Reload();
@@ -157,6 +158,29 @@ public class SaveStartTests : IDisposable
 
         Assert.True(m.data.coins > before);
         Assert.Single(log, l => l.Contains("Line Healing Potion failed"));
+    }
+
+    [Fact]
+    public void The_main_screen_says_when_saves_fail_until_one_succeeds()
+    {
+        var m = Start();
+        var notice = game!.Find<SaveNotice>()!;
+        Assert.False(notice.strip!.ActiveSelf);
+
+        SaveManager.BeforeReplace = _ => throw new IOException("No space left on device", 28);
+        game.Find<Autosave>()!.SaveNow();
+        game.Find<Autosave>()!.SaveNow();
+        game.Frame(1f / 60);
+        Assert.True(notice.strip.ActiveSelf);
+        Assert.Equal("Could not save: the disk is full", notice.label!.Text);
+        Assert.Single(log, l => l.Contains("Could not write"));
+
+        SaveManager.BeforeReplace = null;
+        m.data.gems = 3;
+        game.Find<Autosave>()!.SaveNow();
+        game.Frame(1f / 60);
+        Assert.False(notice.strip.ActiveSelf);
+        Assert.Contains("\"gems\":3", System.IO.File.ReadAllText(File("playerData.txt")));
     }
 
     [Fact]
