@@ -75,12 +75,19 @@ public static class AtomicFile
     public static void Commit(string path, bool keepBackup)
     {
         string temp = path + TempSuffix;
-        // A directory in the file's place would refuse every write; it is damage like any other.
-        if (Directory.Exists(path)) MoveAside(path);
+        // A directory in the file's (or its backup's) place would refuse every write; it is damage like any other.
+        MoveAsideIfDirectory(path);
+        if (keepBackup) MoveAsideIfDirectory(path + BackupSuffix);
         if (keepBackup && File.Exists(path))
             File.Replace(temp, path, path + BackupSuffix, ignoreMetadataErrors: true);
         else
             File.Move(temp, path, overwrite: true);
+    }
+
+    private static void MoveAsideIfDirectory(string path)
+    {
+        if (!Directory.Exists(path)) return;
+        if (MoveAside(path) is { } aside) Log.Error($"{Path.GetFileName(path)} was a directory, not a file; kept aside as {Path.GetFileName(aside)}");
     }
 
     /// <summary>Removes a directory entry (a file or a link, never a link's target) if it is there.</summary>

@@ -157,7 +157,14 @@ public static class SaveManager
         }
 
         // A save whose renames were cut short is finished before this one starts.
-        if (Path.Exists(dir + CommitMarkName)) Recover(dir, files);
+        if (Path.Exists(dir + CommitMarkName))
+        {
+            try { Recover(dir, files); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Failed(e, $"Could not finish an interrupted save: {e.Message}");
+            }
+        }
 
         // Each file waits on the file system for most of its time, so the eleven overlap.
         var (failure, failed) = RunEach(files.Length, i =>
