@@ -72,16 +72,34 @@ public static class AtomicFile
     }
 
     /// <summary>Renames "&lt;path&gt;.tmp" over <paramref name="path"/>; with <paramref name="keepBackup"/> the old content becomes "&lt;path&gt;.bak".</summary>
+    /// <remarks>
+    /// With a backup this is two renames (file to backup, temporary to file); a crash between them leaves
+    /// no file but a backup and the temporary, which a caller that commits several files finishes on its next start.
+    /// </remarks>
     public static void Commit(string path, bool keepBackup)
     {
         string temp = path + TempSuffix;
-        // A directory in the file's (or its backup's) place would refuse every write; it is damage like any other.
-        MoveAsideIfDirectory(path);
-        if (keepBackup) MoveAsideIfDirectory(path + BackupSuffix);
-        if (keepBackup && File.Exists(path))
-            File.Replace(temp, path, path + BackupSuffix, ignoreMetadataErrors: true);
-        else
-            File.Move(temp, path, overwrite: true);
+        try
+        {
+            Rename(path, temp, keepBackup);
+        }
+        catch (IOException) when (Directory.Exists(path) || (keepBackup && Directory.Exists(path + BackupSuffix)))
+        {
+            // A directory in the file's (or its backup's) place would refuse every write; it is damage like any other.
+            MoveAsideIfDirectory(path);
+            if (keepBackup) MoveAsideIfDirectory(path + BackupSuffix);
+            Rename(path, temp, keepBackup);
+        }
+    }
+
+    private static void Rename(string path, string temp, bool keepBackup)
+    {
+        if (keepBackup)
+        {
+            try { File.Move(path, path + BackupSuffix, overwrite: true); }
+            catch (FileNotFoundException) { }
+        }
+        File.Move(temp, path, overwrite: true);
     }
 
     private static void MoveAsideIfDirectory(string path)
@@ -93,10 +111,8 @@ public static class AtomicFile
     /// <summary>Removes a directory entry (a file or a link, never a link's target) if it is there.</summary>
     public static void DeleteEntry(string path)
     {
-        try
-        {
-            if (File.Exists(path) || new FileInfo(path).LinkTarget != null) File.Delete(path);
-        }
+        // Unlinking removes a link itself, never its target; a path with nothing there is no error.
+        try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 

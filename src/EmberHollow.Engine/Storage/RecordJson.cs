@@ -121,9 +121,12 @@ public static class RecordJson
         w.WriteEndObject();
     }
 
+    private static readonly LargeNumberJsonConverter largeNumberConverter = new();
+
     private static void WriteValue(Utf8JsonWriter w, object? value, Type declared, int depth)
     {
         if (value == null) { w.WriteNullValue(); return; }
+        if (TryWriteLeaf(w, value)) return;
         var type = value.GetType();
         if (IsLeaf(type)) { JsonSerializer.Serialize(w, value, type, Options); return; }
         if (value is IDictionary dict)
@@ -137,6 +140,7 @@ public static class RecordJson
             w.WriteEndObject();
             return;
         }
+        if (TryWriteTypedList(w, value)) return;
         if (value is IEnumerable list)
         {
             w.WriteStartArray();
@@ -145,6 +149,84 @@ public static class RecordJson
             return;
         }
         WriteRecord(w, value, depth);
+    }
+
+    // The leaves records hold, written as the general serializer writes them (same digits, same escaping,
+    // NaN and infinities as strings), without going through it for every value.
+    private static bool TryWriteLeaf(Utf8JsonWriter w, object value)
+    {
+        switch (value)
+        {
+            case int i: w.WriteNumberValue(i); return true;
+            case long l: w.WriteNumberValue(l); return true;
+            case bool b: w.WriteBooleanValue(b); return true;
+            case string s: w.WriteStringValue(s); return true;
+            case float f: WriteFloat(w, f); return true;
+            case double d: WriteDouble(w, d); return true;
+            case LargeNumber n: largeNumberConverter.Write(w, n, Options); return true;
+            default: return false;
+        }
+    }
+
+    private static void WriteFloat(Utf8JsonWriter w, float f)
+    {
+        if (float.IsFinite(f)) w.WriteNumberValue(f);
+        else w.WriteStringValue(float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
+    }
+
+    private static void WriteDouble(Utf8JsonWriter w, double d)
+    {
+        if (double.IsFinite(d)) w.WriteNumberValue(d);
+        else w.WriteStringValue(double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity");
+    }
+
+    // Lists of leaves, written without boxing each element.
+    private static bool TryWriteTypedList(Utf8JsonWriter w, object value)
+    {
+        switch (value)
+        {
+            case List<int> ints:
+                w.WriteStartArray();
+                foreach (int i in ints) w.WriteNumberValue(i);
+                w.WriteEndArray();
+                return true;
+            case int[] intArray:
+                w.WriteStartArray();
+                foreach (int i in intArray) w.WriteNumberValue(i);
+                w.WriteEndArray();
+                return true;
+            case List<long> longs:
+                w.WriteStartArray();
+                foreach (long l in longs) w.WriteNumberValue(l);
+                w.WriteEndArray();
+                return true;
+            case List<double> doubles:
+                w.WriteStartArray();
+                foreach (double d in doubles) WriteDouble(w, d);
+                w.WriteEndArray();
+                return true;
+            case List<float> floats:
+                w.WriteStartArray();
+                foreach (float f in floats) WriteFloat(w, f);
+                w.WriteEndArray();
+                return true;
+            case List<string> strings:
+                w.WriteStartArray();
+                foreach (string s in strings)
+                {
+                    if (s is null) w.WriteNullValue();
+                    else w.WriteStringValue(s);
+                }
+                w.WriteEndArray();
+                return true;
+            case List<LargeNumber> numbers:
+                w.WriteStartArray();
+                foreach (var n in numbers) largeNumberConverter.Write(w, n, Options);
+                w.WriteEndArray();
+                return true;
+            default:
+                return false;
+        }
     }
 
     // ---- reading ----
