@@ -88,6 +88,22 @@ public class SaveBenchmarks
     [Benchmark]
     public bool Save() => SaveManager.Save(_data, _products);
 
+    /// <summary>
+    /// The same eleven texts, each replaced on its own in parallel (temporary file, backup, rename) with no
+    /// commit step: what a save cost before saves became visible as a whole, measured in the same run.
+    /// </summary>
+    [Benchmark(Baseline = true)]
+    public void SaveEachFileOnItsOwn()
+    {
+        string dir = SaveManager.path;
+        var names = SaveManager.FileNames(_products);
+        var texts = new string[names.Length + 1];
+        texts[0] = RecordJson.Serialize(_data);
+        for (int i = 0; i < names.Length; i++) texts[i + 1] = RecordJson.Serialize(_products[i]);
+        var options = AtomicWrite.KeepBackup | (FlushToDisk ? AtomicWrite.ForceToDisk : AtomicWrite.None);
+        Parallel.For(0, texts.Length, i => AtomicFile.Write(dir + (i == 0 ? SaveManager.playerDataFileName : names[i - 1]), texts[i], options));
+    }
+
     [Benchmark]
     public bool Load() => SaveManager.Load(_data, _products);
 }

@@ -47,8 +47,11 @@ public static class Log
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var info = new FileInfo(path);
-            if (info.LinkTarget != null || Directory.Exists(path) || (info.Exists && FileKind.Of(path) != FileKind.Kind.Regular))
-                File.Move(path, path + AtomicFile.CorruptInfix + DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            string aside = path + AtomicFile.CorruptInfix + DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (info.LinkTarget == null && Directory.Exists(path))
+                Directory.Move(path, aside);
+            else if (info.LinkTarget != null || (info.Exists && FileKind.Of(path) != FileKind.Kind.Regular))
+                File.Move(path, aside);
             else if (info.Exists && info.Length > MaxFileBytes)
                 File.Move(path, path + ".old", true);
             var stream = File.Exists(path)
