@@ -48,12 +48,10 @@ public static class Log
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var info = new FileInfo(path);
             string aside = path + AtomicFile.CorruptInfix + DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (info.LinkTarget == null && Directory.Exists(path))
-                Directory.Move(path, aside);
-            else if (info.LinkTarget != null || (info.Exists && FileKind.Of(path) != FileKind.Kind.Regular))
-                File.Move(path, aside);
+            if (info.LinkTarget != null || Directory.Exists(path) || (info.Exists && FileKind.Of(path) != FileKind.Kind.Regular))
+                AtomicFile.Rename(path, aside);
             else if (info.Exists && info.Length > MaxFileBytes)
-                File.Move(path, path + ".old", true);
+                AtomicFile.Rename(path, path + ".old");
             var stream = File.Exists(path)
                 ? new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)
                 : new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite);
@@ -114,7 +112,7 @@ public static class Log
                     if (fileBytes > MaxFileBytes && filePath != null)
                     {
                         DropWriterLocked();
-                        File.Move(filePath, filePath + ".old", true);
+                        AtomicFile.Rename(filePath, filePath + ".old");
                         OpenLocked();
                     }
                 }

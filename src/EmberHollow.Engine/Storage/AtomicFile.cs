@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace EmberHollow.Engine;
@@ -19,7 +20,7 @@ public enum AtomicWrite
 /// crash or a full disk leaves either the old content or the new, never a mix. Also the damaged-file convention
 /// and the guarded read every stored file goes through.
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     public const string TempSuffix = ".tmp";
     public const string BackupSuffix = ".bak";
@@ -96,11 +97,32 @@ public static class AtomicFile
     {
         if (keepBackup)
         {
-            try { File.Move(path, path + BackupSuffix, overwrite: true); }
+            try { Rename(path, path + BackupSuffix); }
             catch (FileNotFoundException) { }
         }
-        File.Move(temp, path, overwrite: true);
+        Rename(temp, path);
     }
+
+    /// <summary>
+    /// Renames an entry, replacing what <paramref name="to"/> names, and nothing else: where a rename is refused
+    /// the runtime's own move falls back to copying, which on a pipe waits forever for a writer.
+    /// </summary>
+    public static void Rename(string from, string to)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            if (Directory.Exists(from)) Directory.Move(from, to);
+            else File.Move(from, to, overwrite: true);
+            return;
+        }
+        if (NativeRename(from, to) == 0) return;
+        int errno = Marshal.GetLastPInvokeError();
+        string message = $"{Marshal.GetPInvokeErrorMessage(errno)} : '{from}'";
+        throw errno == 2 ? new FileNotFoundException(message, from) : new IOException(message, errno);
+    }
+
+    [LibraryImport("libc", EntryPoint = "rename", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int NativeRename(string from, string to);
 
     private static void MoveAsideIfDirectory(string path)
     {
@@ -127,8 +149,7 @@ public static class AtomicFile
         for (int n = 2; Path.Exists(target); n++) target = $"{path}{CorruptInfix}{stamp}-{n}";
         try
         {
-            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, target);
-            else File.Move(path, target);
+            Rename(path, target);
             return target;
         }
         catch (IOException e) { Log.Error($"Could not move damaged file {path} aside: {e.Message}"); }

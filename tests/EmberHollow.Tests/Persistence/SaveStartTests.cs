@@ -161,6 +161,35 @@ public class SaveStartTests : IDisposable
     }
 
     [Fact]
+    public async Task A_start_that_could_not_read_the_save_never_writes_over_it()
+    {
+        // An immutable save folder: its pipe can be neither read nor moved aside (chattr works for root on ext4).
+        if (!OperatingSystem.IsLinux() || !System.IO.File.Exists("/usr/bin/chattr") || Environment.UserName != "root") return;
+        SavedGame();
+        var before = Directory.GetFileSystemEntries(SaveDir).Order(StringComparer.Ordinal).ToList();
+        string potion = System.IO.File.ReadAllText(File("Healing Potion.txt"));
+        System.IO.File.Delete(File("playerData.txt"));
+        MakeFifo(File("playerData.txt"));
+        Chattr("+i");
+        try
+        {
+            var m = await Task.Run(Start).WaitAsync(TimeSpan.FromSeconds(30));
+            m.data.gems = 1;
+            game!.Focus(false);
+            game.Close();
+
+            Assert.Contains(log, l => l.Contains("will not save over them"));
+            Assert.Contains(log, l => l.Contains("Not saving"));
+        }
+        finally { Chattr("-i"); }
+        Assert.Equal(before, Directory.GetFileSystemEntries(SaveDir).Order(StringComparer.Ordinal));
+        Assert.Equal(potion, System.IO.File.ReadAllText(File("Healing Potion.txt")));
+    }
+
+    private void Chattr(string flag) =>
+        Process.Start(new ProcessStartInfo("/usr/bin/chattr", [flag, SaveDir]) { UseShellExecute = false })!.WaitForExit();
+
+    [Fact]
     public void The_main_screen_says_when_saves_fail_until_one_succeeds()
     {
         var m = Start();
