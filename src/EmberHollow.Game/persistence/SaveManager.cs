@@ -73,7 +73,8 @@ public static class SaveManager
 
     /// <summary>
     /// Writes the game state to "playerData.txt" and every product of the manager's list to its own file.
-    /// Returns false when a file could not be written (logged; that file's previous save stays).
+    /// Returns false when the save could not be written (logged once while it keeps failing; the whole
+    /// previous save stays, and <see cref="Notice"/> tells the player).
     /// </summary>
     public static bool Save(GameData data)
     {
