@@ -389,6 +389,9 @@ public static class Fuzzer
                 foreach (var p in loaded.RootElement.EnumerateObject())
                 {
                     if (ChangedByTheRules(p.Name)) continue;
+                    // The start turns a login day of 0 into the calendar's first day.
+                    if (p.Name == "dailyLoginRewardDay" && fileMembers.TryGetValue(p.Name, out var day)
+                        && day.ValueKind == JsonValueKind.Number && day.TryGetInt32(out int d) && d == 0 && p.Value.GetInt32() == 1) continue;
                     if (!fileMembers.TryGetValue(p.Name, out var want) || SameValue(want, p.Value)) continue;
                     report.SilentLosses++;
                     report.Findings.Add($"case {n}: {name} member {p.Name} was {Short(want)} in the file but loaded as {Short(p.Value)}, with no log line");
