@@ -192,17 +192,21 @@ public class GameServicesTests : GameServicesFixture
         Assert.False(File.Exists(LeaderboardFile));
     }
 
-    [Fact]
-    public void A_damaged_leaderboard_file_is_kept_aside_and_the_post_starts_a_new_one()
+    [Theory]
+    [InlineData("cut short")]
+    [InlineData("a directory")]
+    public void A_damaged_leaderboard_file_is_kept_aside_and_the_post_starts_a_new_one(string damage)
     {
-        File.WriteAllText(LeaderboardFile, "{ \"Boards\": [ { \"Id\": ");
+        if (damage == "a directory") Directory.CreateDirectory(LeaderboardFile);
+        else File.WriteAllText(LeaderboardFile, "{ \"Boards\": [ { \"Id\": ");
         StartSignedIn();
         M.data.coins = 12345;
         TapButton("LeaderboardButton");
         Game.Frames(3, Step);
 
-        var aside = Assert.Single(Directory.GetFiles(DataDir, "leaderboards.json.corrupt-*"));
-        Assert.Equal("{ \"Boards\": [ { \"Id\": ", File.ReadAllText(aside));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(DataDir, "leaderboards.json.corrupt-*"));
+        if (damage == "a directory") Assert.True(Directory.Exists(aside));
+        else Assert.Equal("{ \"Boards\": [ { \"Id\": ", File.ReadAllText(aside));
         Assert.Equal(4, Assert.Single(new LocalGameServices().Scores(GameServicesIds.leaderboard_ember_hollow_leaderboard)).Score);
         Assert.Contains(Log.Recent, l => l.Contains("damaged", StringComparison.Ordinal));
     }
