@@ -87,3 +87,75 @@ public class EngineBenchmarks
         return n;
     }
 }
+
+/// <summary>
+/// One headless frame of the real main scene, started as the window starts it. "fresh": a new game as the
+/// player first sees it (one line, nothing running). "managed": every line unlocked, managed and running,
+/// so batch bars, timers and the coin labels change and lines pay every few frames.
+/// </summary>
+[MemoryDiagnoser]
+public class MainSceneFrameBenchmarks : ManagedMainScene
+{
+    [Params("fresh", "managed")]
+    public string State { get; set; } = "fresh";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        StartMain(manageAll: State == "managed");
+        WarmUp();
+    }
+
+    [Benchmark]
+    public void MainSceneFrame() => game.Frame(1 / 60f);
+}
+
+/// <summary>
+/// Creating milestone notifications from their template under a live parent and starting them in one
+/// frame: the time per card must not grow with the number of cards made at once.
+/// </summary>
+[MemoryDiagnoser]
+public class ComponentStartBenchmarks
+{
+    [Params(1000, 2000)]
+    public int Cards { get; set; }
+
+    private HeadlessGame game = null!;
+    private string dataDir = null!;
+    private SceneObject parent = null!;
+    private Template card = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        dataDir = Path.Combine(Path.GetTempPath(), "eh-bench-" + Guid.NewGuid().ToString("N"));
+        game = HeadlessGame.Start(dataDir, "Cards", new GameOptions
+        {
+            BeforeSceneLoad = () => Scenes.Register("Cards", root => parent = new SceneObject("Cards", root)),
+        });
+        card = MainTemplates.Notification();
+        game.Frame(1 / 60f);
+    }
+
+    [IterationCleanup]
+    public void Clear()
+    {
+        foreach (var child in parent.Children.ToArray()) child.Destroy();
+        game.Frame(1 / 60f);
+    }
+
+    [Benchmark]
+    public int MakeAndStartCards()
+    {
+        for (int i = 0; i < Cards; i++) card.Instantiate(parent);
+        game.Frame(1 / 60f);
+        return parent.Children.Count;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        game.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}
