@@ -120,6 +120,27 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         return new LargeNumber(m, e);
     }
 
+    /// <summary>
+    /// <see cref="Normalise"/> for the common result of adding or multiplying two mantissas, |m| in [1, 100):
+    /// at most one division by ten, no search for the exponent. Gives exactly what Normalise gives.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static LargeNumber NormaliseNear(double m, long e)
+    {
+        double a = Math.Abs(m);
+        if (a >= 1 && a < 100)
+        {
+            double scaled = m / 10;
+            bool tens = a >= 10;
+            double mantissa = tens ? scaled : m;
+            long exponent = tens ? e + 1 : e;
+            if ((exponent > MaxPlainExponent + 1 && exponent <= MaxExponent) || (exponent < MinPlainExponent && exponent >= -MaxExponent))
+                return new LargeNumber(mantissa, exponent);
+            if (exponent >= MinPlainExponent && exponent <= MaxPlainExponent) return FromDouble(Scale(mantissa, (int)exponent));
+        }
+        return Normalise(m, e);
+    }
+
     private static double ClampMantissa(double m)
     {
         double a = Math.Abs(m);
@@ -248,6 +269,21 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static LargeNumber AddSlow(LargeNumber a, LargeNumber b)
     {
+        if (a._exponent != 0 && b._exponent != 0)
+        {
+            // Both outside the window: finite, non-zero and normalised already, so nothing to take apart.
+            long high = a._exponent, low = b._exponent;
+            double big = a._value, small = b._value;
+            if (high < low)
+            {
+                (big, small) = (small, big);
+                (high, low) = (low, high);
+                a = b;
+            }
+            long gap = high - low;
+            if (gap >= DoublePrecisionDigits) return a;
+            return NormaliseNear(big + small / ExactPow10[gap], high); // Scale(small, -gap)
+        }
         if (a._value == 0) return b;
         if (b._value == 0) return a;
         if (!a.IsFinite || !b.IsFinite) return FromDouble(a.SpecialProxy + b.SpecialProxy);
@@ -260,17 +296,19 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
             (a, b) = (b, a);
         }
         if (ea - eb >= DoublePrecisionDigits) return a;
-        return Normalise(ma + Scale(mb, (int)(eb - ea)), ea);
+        return NormaliseNear(ma + Scale(mb, (int)(eb - ea)), ea);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static LargeNumber MultiplySlow(LargeNumber a, LargeNumber b)
     {
+        // Both outside the window: finite, non-zero and normalised already.
+        if (a._exponent != 0 && b._exponent != 0) return NormaliseNear(a._value * b._value, a._exponent + b._exponent);
         if (!a.IsFinite || !b.IsFinite || a._value == 0 || b._value == 0)
             return FromDouble(a.SpecialProxy * b.SpecialProxy);
         a.Decompose(out double ma, out long ea);
         b.Decompose(out double mb, out long eb);
-        return Normalise(ma * mb, ea + eb);
+        return NormaliseNear(ma * mb, ea + eb);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -402,6 +440,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     public static bool operator <(LargeNumber a, LargeNumber b)
     {
         if ((a._exponent | b._exponent) == 0) return a._value < b._value;
+        if (a._exponent != 0 && b._exponent != 0) return LessOutside(a, b);
         int c = CompareOrdered(a, b);
         return c < 0 && c != Unordered;
     }
@@ -410,6 +449,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     public static bool operator >(LargeNumber a, LargeNumber b)
     {
         if ((a._exponent | b._exponent) == 0) return a._value > b._value;
+        if (a._exponent != 0 && b._exponent != 0) return LessOutside(b, a);
         return CompareOrdered(a, b) > 0;  // Unordered is negative, so NaN never compares greater
     }
 
@@ -417,6 +457,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     public static bool operator <=(LargeNumber a, LargeNumber b)
     {
         if ((a._exponent | b._exponent) == 0) return a._value <= b._value;
+        if (a._exponent != 0 && b._exponent != 0) return !LessOutside(b, a);
         int c = CompareOrdered(a, b);
         return c <= 0 && c != Unordered;
     }
@@ -425,6 +466,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     public static bool operator >=(LargeNumber a, LargeNumber b)
     {
         if ((a._exponent | b._exponent) == 0) return a._value >= b._value;
+        if (a._exponent != 0 && b._exponent != 0) return !LessOutside(a, b);
         int c = CompareOrdered(a, b);
         return c >= 0 && c != Unordered;
     }
@@ -436,6 +478,19 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     public static bool operator !=(LargeNumber a, LargeNumber b) => !(a == b);
 
     private const int Unordered = int.MinValue;
+
+    // a < b with both outside the window (finite, non-zero, normalised): equal exponents or opposite signs
+    // leave it to the mantissas, otherwise the exponents decide, reversed for negatives. Without branches,
+    // as the outcome of each test is a coin toss for values of one scale.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool LessOutside(LargeNumber a, LargeNumber b)
+    {
+        double va = a._value, vb = b._value;
+        bool byMantissa = (a._exponent == b._exponent) | ((va < 0) != (vb < 0));
+        bool mantissaLess = va < vb;
+        bool exponentLess = (a._exponent < b._exponent) == (va > 0);
+        return (byMantissa & mantissaLess) | (!byMantissa & exponentLess);
+    }
 
     // -1, 0, 1, or Unordered when NaN takes part; at least one side is outside the window.
     [MethodImpl(MethodImplOptions.NoInlining)]
