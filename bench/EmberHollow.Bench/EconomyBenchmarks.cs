@@ -5,6 +5,27 @@ using EmberHollow.Game;
 
 namespace EmberHollow.Bench;
 
+/// <summary>Warm-up for frame benchmarks.</summary>
+internal static class Warm
+{
+    /// <summary>
+    /// Runs frames for two seconds of wall time (and at least 20,000) before measuring, so what is measured
+    /// is the JIT's fully optimised code: tiered compilation promotes hot methods only after a delay and
+    /// an instrumented tier, which a few warm-up iterations of a microsecond frame do not reach.
+    /// </summary>
+    public static void Up(HeadlessGame game, Action? frame = null)
+    {
+        frame ??= () => game.Frame(1 / 60f);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        int frames = 0;
+        while (watch.Elapsed.TotalSeconds < 2 || frames < 20_000)
+        {
+            frame();
+            frames++;
+        }
+    }
+}
+
 /// <summary>The main scene with all ten lines unlocked and managed, started through the headless host.</summary>
 public abstract class ManagedMainScene
 {
@@ -36,20 +57,8 @@ public abstract class ManagedMainScene
         return (game, manager);
     }
 
-    /// <summary>
-    /// Runs frames for two seconds of wall time before measuring, so what is measured is the JIT's
-    /// optimised code (tiered compilation promotes hot methods after a delay), not the first tiers.
-    /// </summary>
-    protected void WarmUp()
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        int frames = 0;
-        while (watch.Elapsed.TotalSeconds < 2 || frames < 20_000)
-        {
-            game.Frame(1 / 60f);
-            frames++;
-        }
-    }
+    /// <summary>Runs frames until the JIT has optimised them (see <see cref="Warm.Up"/>).</summary>
+    protected void WarmUp() => Warm.Up(game);
 
     /// <summary>A fresh run with every line bought, managed and running.</summary>
     protected static void ManageAll(InGameManager manager)

@@ -28,7 +28,7 @@ public class EngineBenchmarks
     {
         dataDir = Path.Combine(Path.GetTempPath(), "eh-bench-" + Guid.NewGuid().ToString("N"));
         game = HeadlessGame.Start(dataDir, "Busy", new GameOptions { BeforeSceneLoad = () => Scenes.Register("Busy", BuildBusy) });
-        game.Frames(3, 1 / 60f);
+        Warm.Up(game);
         labels = game.FindAll<Label>();
         if (labels.Count != 200 || game.FindAll<Button>().Count != 20) throw new InvalidOperationException("The busy scene is not what it should be.");
     }
@@ -91,23 +91,33 @@ public class EngineBenchmarks
 /// <summary>
 /// One headless frame of the real main scene, started as the window starts it. "fresh": a new game as the
 /// player first sees it (one line, nothing running). "managed": every line unlocked, managed and running,
-/// so batch bars, timers and the coin labels change and lines pay every few frames.
+/// so batch bars, timers and the coin labels change and lines pay every few frames. Frames are 1/60 s,
+/// so the autosave writes the game every 3,600 of them; "autosave off" sets its interval out of reach
+/// to show what that share is. "varying frame time" alternates 1/60 and 1/59 s, as a real window's
+/// frames vary, so the frame-rate meter's mean changes every frame.
 /// </summary>
 [MemoryDiagnoser]
 public class MainSceneFrameBenchmarks : ManagedMainScene
 {
-    [Params("fresh", "managed")]
+    [Params("fresh", "managed", "managed, autosave off", "managed, varying frame time")]
     public string State { get; set; } = "fresh";
+
+    private bool odd;
 
     [GlobalSetup]
     public void Setup()
     {
-        StartMain(manageAll: State == "managed");
-        WarmUp();
+        StartMain(manageAll: State != "fresh");
+        if (State == "managed, autosave off") game.Find<Autosave>()!.autosaveSeconds = double.MaxValue;
+        Warm.Up(game, MainSceneFrame);
     }
 
     [Benchmark]
-    public void MainSceneFrame() => game.Frame(1 / 60f);
+    public void MainSceneFrame()
+    {
+        if (State == "managed, varying frame time") game.Frame((odd = !odd) ? 1 / 60f : 1 / 59f);
+        else game.Frame(1 / 60f);
+    }
 }
 
 /// <summary>
