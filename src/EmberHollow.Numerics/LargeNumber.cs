@@ -130,10 +130,12 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         double a = Math.Abs(m);
         if (a >= 1 && a < 100)
         {
-            double scaled = m / 10;
-            bool tens = a >= 10;
-            double mantissa = tens ? scaled : m;
-            long exponent = tens ? e + 1 : e;
+            // A sum or product reaches ten about half the time: chosen by bits, without a branch.
+            long tens = a >= 10 ? 1 : 0;
+            long pick = -tens; // all ones for the scaled mantissa
+            long bits = (BitConverter.DoubleToInt64Bits(m / 10) & pick) | (BitConverter.DoubleToInt64Bits(m) & ~pick);
+            double mantissa = BitConverter.Int64BitsToDouble(bits);
+            long exponent = e + tens;
             if ((exponent > MaxPlainExponent + 1 && exponent <= MaxExponent) || (exponent < MinPlainExponent && exponent >= -MaxExponent))
                 return new LargeNumber(mantissa, exponent);
             if (exponent >= MinPlainExponent && exponent <= MaxPlainExponent) return FromDouble(Scale(mantissa, (int)exponent));
@@ -222,6 +224,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
             double abs = Math.Abs(s);
             if (abs >= MinPlain && abs <= double.MaxValue) return new LargeNumber(s, 0);
         }
+        else if (a._exponent != 0 && b._exponent != 0) return AddOutside(a, b);
         return AddSlow(a, b);
     }
 
@@ -234,6 +237,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
             double abs = Math.Abs(s);
             if (abs >= MinPlain && abs <= double.MaxValue) return new LargeNumber(s, 0);
         }
+        else if (a._exponent != 0 && b._exponent != 0) return AddOutside(a, new LargeNumber(-b._value, b._exponent));
         return AddSlow(a, -b);
     }
 
@@ -251,6 +255,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
             double abs = Math.Abs(p);
             if (abs >= MinPlain && abs <= double.MaxValue) return new LargeNumber(p, 0);
         }
+        else if (a._exponent != 0 && b._exponent != 0) return MultiplyOutside(a, b);
         return MultiplySlow(a, b);
     }
 
@@ -269,21 +274,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static LargeNumber AddSlow(LargeNumber a, LargeNumber b)
     {
-        if (a._exponent != 0 && b._exponent != 0)
-        {
-            // Both outside the window: finite, non-zero and normalised already, so nothing to take apart.
-            long high = a._exponent, low = b._exponent;
-            double big = a._value, small = b._value;
-            if (high < low)
-            {
-                (big, small) = (small, big);
-                (high, low) = (low, high);
-                a = b;
-            }
-            long gap = high - low;
-            if (gap >= DoublePrecisionDigits) return a;
-            return NormaliseNear(big + small / ExactPow10[gap], high); // Scale(small, -gap)
-        }
+        if (a._exponent != 0 && b._exponent != 0) return AddOutside(a, b);
         if (a._value == 0) return b;
         if (b._value == 0) return a;
         if (!a.IsFinite || !b.IsFinite) return FromDouble(a.SpecialProxy + b.SpecialProxy);
@@ -299,11 +290,30 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         return NormaliseNear(ma + Scale(mb, (int)(eb - ea)), ea);
     }
 
+    // Both outside the window: finite, non-zero and normalised already, so nothing to take apart. Which
+    // side is larger is a coin toss for values of one scale, so it is chosen without a branch.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static LargeNumber AddOutside(LargeNumber a, LargeNumber b)
+    {
+        long gap = a._exponent - b._exponent;
+        bool aHigher = gap >= 0;
+        long high = aHigher ? a._exponent : b._exponent;
+        long aBits = BitConverter.DoubleToInt64Bits(a._value), bBits = BitConverter.DoubleToInt64Bits(b._value);
+        double big = BitConverter.Int64BitsToDouble(aHigher ? aBits : bBits);
+        double small = BitConverter.Int64BitsToDouble(aHigher ? bBits : aBits);
+        long apart = aHigher ? gap : -gap;
+        if (apart >= DoublePrecisionDigits) return aHigher ? a : b;
+        return NormaliseNear(big + small / ExactPow10[apart], high); // Scale(small, -apart)
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static LargeNumber MultiplyOutside(LargeNumber a, LargeNumber b) =>
+        NormaliseNear(a._value * b._value, a._exponent + b._exponent);
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static LargeNumber MultiplySlow(LargeNumber a, LargeNumber b)
     {
-        // Both outside the window: finite, non-zero and normalised already.
-        if (a._exponent != 0 && b._exponent != 0) return NormaliseNear(a._value * b._value, a._exponent + b._exponent);
+        if (a._exponent != 0 && b._exponent != 0) return MultiplyOutside(a, b);
         if (!a.IsFinite || !b.IsFinite || a._value == 0 || b._value == 0)
             return FromDouble(a.SpecialProxy * b.SpecialProxy);
         a.Decompose(out double ma, out long ea);
@@ -486,10 +496,17 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     private static bool LessOutside(LargeNumber a, LargeNumber b)
     {
         double va = a._value, vb = b._value;
-        bool byMantissa = (a._exponent == b._exponent) | ((va < 0) != (vb < 0));
-        bool mantissaLess = va < vb;
-        bool exponentLess = (a._exponent < b._exponent) == (va > 0);
-        return (byMantissa & mantissaLess) | (!byMantissa & exponentLess);
+        // Amounts are positive: that case decides by exponent, then mantissa, in a few flag operations.
+        if ((va > 0) & (vb > 0)) return (a._exponent < b._exponent) | ((a._exponent == b._exponent) & (va < vb));
+        return LessOutsideSigned(a, b);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool LessOutsideSigned(LargeNumber a, LargeNumber b)
+    {
+        double va = a._value, vb = b._value;
+        if (a._exponent == b._exponent || (va < 0) != (vb < 0)) return va < vb;
+        return (a._exponent < b._exponent) == (va > 0);
     }
 
     // -1, 0, 1, or Unordered when NaN takes part; at least one side is outside the window.
