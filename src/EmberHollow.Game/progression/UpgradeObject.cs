@@ -64,6 +64,9 @@ public sealed class UpgradeObject : Component
         if (!IsCompleted) RefreshUI(upgradesList[upgradeLevel]);
     }
 
+    // The refresh only redraws the entry's text and button, so a row scrolled out of view can wait.
+    protected override bool StepsOnlyWhileShown => true;
+
     protected override void OnDestroyed() => UpgradeManager.RemoveUpgradeObject(this);
 
     public void RefreshUI(ProductionUpgrades prodUpgrades)
