@@ -25,6 +25,7 @@ public static class MainScene
         if (rebuilt) m.ScreenRebound();
         GameServicesSetup.Build(root, panels, top, m);
         TutorialView.Build(hints, main, panels);
+        TooltipView.Build(hints.Layer); // last, so a tooltip is drawn above every hint
     }
 
     // Created after the screen so its creation step finds every row bound.
