@@ -84,7 +84,7 @@ public static class Tooltips
         if (data.coins >= price) return "Affordable now";
         var missing = price - data.coins;
         if (!(data.income > 0))
-            return Notation.NotateNumberAndText(missing, 0) + " coins short; managed lines earn while you wait";
+            return Notation.NotateNumberAndText(missing, 0) + " coins short; no income yet (a manager earns while you wait)";
         double seconds = (missing / data.income).ToDouble();
         if (!(seconds <= LongestWait)) return "Affordable in more than 999 days at this income";
         string wait = Notation.NotateOfflineTime((float)seconds);

@@ -20,7 +20,7 @@ public sealed class TooltipView : Component
     public const float EdgeMargin = 12;
     public const float MinWidth = 220;
     // About half an em per character in the body font; the label shrinks if a line runs wider still.
-    private const float CharWidth = 0.52f;
+    private const float CharWidth = 0.46f;
 
     public SceneObject Card = null!;
     public Label TextLabel = null!;
@@ -79,7 +79,10 @@ public sealed class TooltipView : Component
         }
         TextLabel.Text = text;
         Place(anchor);
-        if (!Card.ActiveSelf) Card.SetActive(true);
+        if (Card.ActiveSelf) return;
+        // Hints added since (a tutorial hand) would be drawn over it: it goes on top of the layer.
+        if (Card.Parent is { } layer && layer.Children[^1] != Card) Card.SetSiblingIndex(layer.Children.Count);
+        Card.SetActive(true);
     }
 
     /// <summary>Sizes the card to its text and puts it below and right of the pointer, or flips it to stay inside.</summary>

@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using EmberHollow.Engine;
+using EmberHollow.Game;
+
+namespace EmberHollow.Desktop.Tests;
+
+/// <summary>Feedback under the mouse in a real window: the hand over a button, and a tooltip drawn inside the window.</summary>
+[Collection("window")]
+public sealed class TooltipWindowTests
+{
+    private static readonly Regex BuyLine = new(@"Widget button 'BuyLevelButton' at (?<x>-?\d+),(?<y>-?\d+) interactable True");
+
+    [WindowFact]
+    public void The_pointer_becomes_a_hand_over_a_button_and_an_arrow_again_off_it()
+    {
+        Vector2 buy;
+        using (var game = GameProcess.Start("--scene", "Main", "--frames", "5", "--dump-widgets"))
+        {
+            Assert.True(game.WaitForExit() == 0, "the game failed. Output:\n" + game.Output);
+            var m = game.Lines.Select(l => BuyLine.Match(l)).First(x => x.Success);   // the potion's: the one line unlocked
+            buy = new(float.Parse(m.Groups["x"].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups["y"].Value, CultureInfo.InvariantCulture));
+        }
+
+        using (var game = GameProcess.Start("--scene", "Main", "--probe"))
+        {
+            game.WaitForLine("First frame drawn");
+            using var x = X11.Open();
+            var window = x.FindWindow("Ember Hollow");
+            var (scale, offset) = Renderer.Fit(540, 960);
+            (int, int) ToWindow(Vector2 c) => ((int)(c.X * scale + offset.X), (int)(c.Y * scale + offset.Y));
+
+            var (ax, ay) = ToWindow(new Vector2(300, 60));        // the coin total: text, nothing to click
+            x.MoveTo(window, ax, ay);
+            Thread.Sleep(200);
+            var arrow = x.Cursor();
+            var (bx, by) = ToWindow(buy);
+            x.MoveTo(window, bx, by);
+            game.WaitForLine("Probe: cursor hand", 10);
+            Thread.Sleep(100);
+            var hand = x.Cursor();
+            x.MoveTo(window, ax, ay);
+            game.WaitForLine("Probe: cursor arrow", 10);
+
+            x.RequestClose(window);
+            Assert.True(game.WaitForExit() == 0, "the game failed. Output:\n" + game.Output);
+            // What the display itself shows, where the server can say.
+            if (arrow != null && hand != null) Assert.NotEqual(arrow.Value.Serial, hand.Value.Serial);
+        }
+    }
+
+    [WindowFact]
+    public void A_resting_pointer_draws_the_tooltip_inside_the_window_over_the_income_a_buy_button_and_an_upgrade()
+    {
+        using var w = new InProcessWindow("Ember Hollow tooltip test");
+        var game = w.Game;
+        game.Frame(1 / 60f);
+        var m = game.Find<InGameManager>()!;
+        var view = game.Find<TooltipView>()!;
+        string? shots = Environment.GetEnvironmentVariable("EMBERHOLLOW_TEST_SCREENSHOTS");
+
+        foreach (var (name, target) in new (string, Func<SceneObject>)[]
+        {
+            ("income", () => m.incomeText.SceneObject.Parent!),
+            ("buy", () => m.potionProduct.buyLevelButton.SceneObject),   // at the right edge: the card turns left
+            ("upgrade", () =>
+            {
+                game.Find<Navigator>()!.OpenUpgrades();
+                game.Frame(1 / 60f);
+                return game.FindAll<UpgradeObject>().Single(u => u.productType == ProductType.potion).SceneObject;
+            }),
+        })
+        {
+            var obj = target();
+            game.PointAt(obj);
+            game.Frames(10, 1 / 60f);
+            Assert.False(view.IsShown);
+            var before = w.Grab();
+            game.Frames(30, 1 / 60f);
+            Assert.True(view.IsShown, "no tooltip over the " + name);
+            var after = w.Grab(shots == null ? null : Path.Combine(shots, "tooltip-" + name + ".png"));
+
+            // The card is drawn where it says it is, and that lies inside the window.
+            var card = view.Card.Rect.CanvasRect;
+            var r = w.Renderer;
+            int left = (int)MathF.Floor(card.X * r.Scale + r.Offset.X) - 2, top = (int)MathF.Floor(card.Y * r.Scale + r.Offset.Y) - 2;
+            int right = (int)MathF.Ceiling(card.Right * r.Scale + r.Offset.X) + 2, bottom = (int)MathF.Ceiling(card.Bottom * r.Scale + r.Offset.Y) + 2;
+            Assert.True(left >= -2 && top >= -2 && right <= 542 && bottom <= 962, $"the {name} tooltip ({left},{top})-({right},{bottom}) leaves the window");
+            int changed = 0;
+            for (int i = 0; i < after.Length; i++)
+            {
+                int px = i % 540, py = i / 540;
+                if (after[i] != before[i] && px >= left && px <= right && py >= top && py <= bottom) changed++;
+            }
+            int area = (right - left) * (bottom - top);
+            Assert.True(changed > area / 2, $"the {name} tooltip changed only {changed} of the {area} pixels under it");
+        }
+    }
+}
