@@ -26,11 +26,15 @@ public static class Pointer
     private static bool known;
     private static float sinceRefresh;
 
+    // A click or a key may have opened or closed something under a pointer that did not move.
+    private static bool lookAgain;
+
     /// <summary>
-    /// How often a still pointer looks again at what lies under it (something opened, closed or scrolled
-    /// beneath it); between those looks nothing is hit-tested, so a frame costs nothing for hovering.
+    /// How often a still pointer looks again at what lies under it (an overlay that appeared by itself); a
+    /// click or a key makes it look at the next frame. Between those looks nothing is hit-tested, so a frame
+    /// costs nothing for hovering (one look costs about two frames of the busy main screen).
     /// </summary>
-    public const float RefreshSeconds = 0.2f;
+    public const float RefreshSeconds = 1f;
 
     public static Vector2 Position { get; private set; }
     public static bool IsDown { get; private set; }
@@ -105,7 +109,7 @@ public static class Pointer
         dragTarget = null;
         SetPressed(null);
         // The release must land on the button that was pressed, as on any phone or desktop toolkit.
-        if (button != null && !button.IsDestroyed && HitTest(canvasPos).Button == button) button.Click();
+        if (button != null && !button.IsDestroyed && HitTest(canvasPos).Button == button && button.Click()) lookAgain = true;
     }
 
     /// <summary>Scrolls the scroll view under the pointer; positive notches (wheel away from the player) move towards the top.</summary>
@@ -130,14 +134,17 @@ public static class Pointer
     }
 
     /// <summary>
-    /// Called by the host once a frame before the frame runs: counts the time over the hovered tooltip and,
-    /// every <see cref="RefreshSeconds"/>, looks again at what lies under a pointer that has not moved.
+    /// Called by the host once a frame, after the frame's keys are in and before the frame runs: counts the time
+    /// over the hovered tooltip and looks again at what lies under a pointer that has not moved, the frame after
+    /// a click or a key and every <see cref="RefreshSeconds"/>.
     /// </summary>
     public static void Frame(float seconds)
     {
+        bool look = lookAgain;
+        lookAgain = Input.AnyKeyPressed;
         if (!known || (hovered == null && !hovering)) return;
         sinceRefresh += seconds;
-        if (sinceRefresh >= RefreshSeconds) Refresh();
+        if (look || sinceRefresh >= RefreshSeconds) Refresh();
         if (tip == null) return;
         if (tip.IsActiveAndEnabled) TipSeconds += seconds;
         else SetTip(null);
@@ -251,6 +258,7 @@ public static class Pointer
         SetTip(null);
         hovering = false;
         known = false;
+        lookAgain = false;
         sinceRefresh = 0;
         dragTarget = null;
         IsDown = false;

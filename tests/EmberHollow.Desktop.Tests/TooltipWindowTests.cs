@@ -97,4 +97,43 @@ public sealed class TooltipWindowTests
             Assert.True(changed > area / 2, $"the {name} tooltip changed only {changed} of the {area} pixels under it");
         }
     }
+
+    [WindowFact]
+    public void A_hovered_button_lights_up_and_a_pressed_one_darkens()
+    {
+        using var w = new InProcessWindow("Ember Hollow hover test");
+        var game = w.Game;
+        game.Frame(1 / 60f);
+        var menu = game.Find<InGameManager>()!.menuPanelNotify!.Parent!;   // the menu button
+        var r = menu.Rect.CanvasRect;
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        string? shots = Environment.GetEnvironmentVariable("EMBERHOLLOW_TEST_SCREENSHOTS");
+
+        double Brightness(string state)
+        {
+            game.Frame(1 / 60f);
+            var pixels = w.Grab(shots == null ? null : Path.Combine(shots, "button-" + state + ".png"));
+            var rd = w.Renderer;
+            double sum = 0;
+            int n = 0;
+            for (int y = (int)(r.Y * rd.Scale + rd.Offset.Y) + 4; y < (int)(r.Bottom * rd.Scale + rd.Offset.Y) - 4; y++)
+                for (int x = (int)(r.X * rd.Scale + rd.Offset.X) + 4; x < (int)(r.Right * rd.Scale + rd.Offset.X) - 4; x++)
+                {
+                    int p = pixels[y * 540 + x];
+                    sum += (p >> 16 & 0xFF) + (p >> 8 & 0xFF) + (p & 0xFF);
+                    n++;
+                }
+            return sum / n;
+        }
+
+        double rest = Brightness("rest");
+        Pointer.Move(centre);
+        Assert.True(Pointer.HoveredButton?.SceneObject == menu, "hovered: " + Pointer.HoveredButton?.SceneObject.Name + " at " + centre);
+        double hover = Brightness("hover");
+        Pointer.Down(centre);
+        double pressed = Brightness("pressed");
+        Pointer.Reset();
+        Assert.True(hover > rest + 5, $"hovered {hover:0.0}, at rest {rest:0.0}");
+        Assert.True(pressed < rest - 5, $"pressed {pressed:0.0}, at rest {rest:0.0}");
+    }
 }

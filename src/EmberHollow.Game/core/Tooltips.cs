@@ -15,6 +15,8 @@ public static class Tooltips
     public const float LongestWait = 999 * 86400f;
 
     private const string Heading = "<color=#FFD77A>";
+    // An open tooltip asks again a few times a second; one builder on the main thread serves them all.
+    private static readonly StringBuilder text = new(512);
     private const string End = "</color>";
 
     /// <summary>Puts a tooltip with that text on <paramref name="obj"/> (or gives its tooltip the new text).</summary>
@@ -30,7 +32,7 @@ public static class Tooltips
     {
         var p = m.Product(id);
         if (p == null) return null;
-        var text = new StringBuilder();
+        text.Clear();
         text.Append(Heading).Append(RowName(m, p)).Append(End).Append('\n');
         var next = UnlockObject.NextMilestone(m.LadderOf(p.productType), p.productLevel);
         float cycle = p.timerCap / p.unlockSpeedMultiplier;
@@ -98,7 +100,7 @@ public static class Tooltips
     public static string Income(InGameManager m)
     {
         var d = m.data;
-        var text = new StringBuilder();
+        text.Clear();
         text.Append(Heading).Append("Income ").Append(Notation.NotateIncome(d.income)).Append("/s").Append(End).Append('\n')
             .Append("Raiders x").Append(Factor(d.prestigeMultiplier))
             .Append(", profit upgrades x").Append(Factor(d.profitMultiplier)).Append('\n')

@@ -12,7 +12,7 @@ public sealed class TooltipView : Component
 {
     public const float Delay = 0.5f;
     /// <summary>How often an open tooltip asks for its text again (a countdown to affordable moves on).</summary>
-    public const float RefreshSeconds = 0.25f;
+    public const float RefreshSeconds = 0.5f;
     public const float TextSize = 32;
     public const float Padding = 22;
     /// <summary>Keeps the card clear of the arrow cursor, which hangs below and right of the pointer.</summary>
@@ -89,10 +89,13 @@ public sealed class TooltipView : Component
     private void Place(Vector2 pointer)
     {
         var bounds = SceneObject.Rect.CanvasRect;
-        string plain = TextLabel.PlainText;
+        // Counted in place, skipping the colour and size tags: an open tooltip is measured a few times a second.
+        string text = TextLabel.Text;
         int lines = 1, longest = 0, run = 0;
-        foreach (char ch in plain)
+        for (int i = 0; i < text.Length; i++)
         {
+            char ch = text[i];
+            if (ch == '<' && IsTag(text, i) is var end and > 0) { i = end; continue; }
             if (ch == '\n') { lines++; run = 0; continue; }
             if (++run > longest) longest = run;
         }
@@ -106,5 +109,14 @@ public sealed class TooltipView : Component
         x = Math.Clamp(x, bounds.X + EdgeMargin, bounds.Right - EdgeMargin - w);
         y = Math.Clamp(y, bounds.Y + EdgeMargin, bounds.Bottom - EdgeMargin - h);
         Card.Rect.At(x - bounds.X, y - bounds.Y, w, h);
+    }
+
+    // The index of the '>' closing a colour or size tag that starts at `start`, or 0.
+    private static int IsTag(string text, int start)
+    {
+        var rest = text.AsSpan(start);
+        if (!rest.StartsWith("<color") && !rest.StartsWith("</color") && !rest.StartsWith("<size") && !rest.StartsWith("</size")) return 0;
+        int close = rest.IndexOf('>');
+        return close < 0 ? 0 : start + close;
     }
 }

@@ -126,5 +126,15 @@ public class HoverTests : EngineTest
         thing.SetActive(false);                   // gone from the screen: gone at the next frame
         Pointer.Frame(0.01f);
         Assert.Null(Pointer.HoveredTip);
+
+        // A click that opens the panel: the button beneath stops being hovered at the very next frame.
+        thing.SetActive(true);
+        panel.SetActive(false);
+        button!.OnClick.AddListener(() => panel.SetActive(true));
+        Pointer.Move(new(100, 100));
+        Pointer.Tap(new(100, 100));
+        Assert.Same(button, Pointer.HoveredButton);
+        Pointer.Frame(0.01f);
+        Assert.Null(Pointer.HoveredButton);
     }
 }
