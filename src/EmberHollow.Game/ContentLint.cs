@@ -12,6 +12,8 @@ public sealed class ContentRecords
     public List<(string Where, int ItemId)> ItemReferences = new();
     /// <summary>The store product identifiers the game credits.</summary>
     public List<string> GrantedProductIds = new();
+    /// <summary>The login calendar's two rows of reward items.</summary>
+    public LoginCalendar? Calendar;
 
     /// <summary>What ships with the game.</summary>
     public static ContentRecords Shipped()
@@ -23,9 +25,18 @@ public sealed class ContentRecords
             Items = im.CatalogueOrder(),
             Offers = ShopOffers.Load().offers,
             GrantedProductIds = [.. new IAPShop().ProductIds],
+            Calendar = LoginCalendar.Load(),
         };
         records.AddOfferReferences();
+        records.AddCalendarReferences();
         return records;
+    }
+
+    public void AddCalendarReferences()
+    {
+        if (Calendar is null) return;
+        for (int i = 0; i < Calendar.week1.Count; i++) ItemReferences.Add(($"calendar week 1 day {i + 1}", Calendar.week1[i]));
+        for (int i = 0; i < Calendar.loop.Count; i++) ItemReferences.Add(($"calendar loop day {i + 1}", Calendar.loop[i]));
     }
 
     public void AddOfferReferences()
@@ -47,6 +58,13 @@ public static class ContentLint
         var ids = c.Items.Select(i => i.ID).ToHashSet();
         foreach (var (where, id) in c.ItemReferences)
             if (!ids.Contains(id)) problems.Add($"{where}: item {id} is not in the item catalogue");
+
+        if (c.Calendar is { } calendar)
+        {
+            // The calendar shows seven slots a row and indexes them by day.
+            if (calendar.week1.Count != LoginCalendar.Days) problems.Add($"calendar week 1: {calendar.week1.Count} days, not {LoginCalendar.Days}");
+            if (calendar.loop.Count != LoginCalendar.Days) problems.Add($"calendar loop: {calendar.loop.Count} days, not {LoginCalendar.Days}");
+        }
 
         foreach (var g in c.Offers.GroupBy(o => o.key).Where(g => g.Count() > 1))
             problems.Add($"offer {g.Key}: {g.Count()} offers share this key");

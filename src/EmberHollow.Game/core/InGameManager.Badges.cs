@@ -34,11 +34,7 @@ public partial class InGameManager
         menuPanelNotify?.SetActive(upgrades || managers || raiders || login || shop);
     }
 
-    // The calendar works on the device's local date-time, stored packed as a 64-bit integer.
-    private static bool LoginRewardReady()
-    {
-        // An unreadable stamp counts as absent: the reward is offered rather than lost.
-        if (!PrefKeys.TryGetDateTime(PrefKeys.LastDailyRewardTime, out var last)) return true;
-        return (float)(DateTime.Now - last).TotalSeconds > 86400f;
-    }
+    // The same wait the calendar's claim tests, on the device clock; an unreadable stamp counts as absent,
+    // so the reward is offered rather than lost.
+    private static bool LoginRewardReady() => LoginRewardsManager.RewardReady();
 }

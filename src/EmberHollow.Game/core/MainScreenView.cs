@@ -16,7 +16,7 @@ public sealed record MainScreenParts(
     Label TotalCoinNumberText, Label TotalCoinStringText, Label IncomeText, Label InGameGemText,
     Button WatchAdForBoostButton, Label WatchAdForBoostText, Image Get2xOuterImage,
     Button MenuButton, SceneObject MenuPanelNotify, Label FpsCounter,
-    Button BuyMultiplierButton, Label BuyMultiplierButtonText,
+    Button BuyMultiplierButton, Label BuyMultiplierButtonText, RewardButtonsParts RewardButtons,
     SceneObject ProductsScroll, IReadOnlyList<RowParts> Rows);
 
 /// <summary>
@@ -65,8 +65,10 @@ public static class MainScreenView
         var (boostButton, boostText, glow) = Boost(header);
 
         var (menuButton, menuBadge) = MenuButton(screen);
-        var fps = Theme.Label("FpsCounter", screen, "", 26, Theme.Colour("parchment_edge"), TextAlign.Center);
-        fps.SceneObject.Rect.At(330, ToolbarTop + 24, 420, 48);
+        var rewards = RewardViews.Buttons(screen, Margin + 300 + 24, ToolbarTop, ToolbarHeight);
+        // Under the header's corner, out of the toolbar's way.
+        var fps = Theme.Label("FpsCounter", screen, "", 20, Theme.Colour("parchment_edge"), TextAlign.Right);
+        fps.SceneObject.Rect.At(RectTransform.CanvasWidth - Margin - 320, Margin + HeaderHeight - 2, 320, 14);
         var (modeButton, modeText) = BuyModeButton(screen);
 
         var scroll = new SceneObject("ProductsScroll", screen);
@@ -78,7 +80,7 @@ public static class MainScreenView
         for (int i = 0; i < rows.Length; i++) rows[i] = Row(content, i);
 
         return new MainScreenParts(screen, coinNumber, coinString, income, gems, boostButton, boostText, glow,
-            menuButton, menuBadge, fps, modeButton, modeText, scroll, rows);
+            menuButton, menuBadge, fps, modeButton, modeText, rewards, scroll, rows);
     }
 
     // ---- header: coins, income, gems, the boost ----
@@ -147,7 +149,7 @@ public static class MainScreenView
     private static (Button Button, Label Mode) BuyModeButton(SceneObject screen)
     {
         var mode = new SceneObject("BuyMultiplierButton", screen);
-        mode.Rect.At(RectTransform.CanvasWidth - Margin - 300, ToolbarTop, 300, ToolbarHeight);
+        mode.Rect.At(RectTransform.ReferenceWidth - Margin - 300, ToolbarTop, 300, ToolbarHeight);
         var button = Theme.MakeButton(mode, Theme.BlueButton);
         var buy = Theme.Label("BuyCaption", mode, "Buy", 38, Theme.TextLight, TextAlign.Right, Theme.BoldFont);
         buy.SceneObject.Rect.At(20, 4, 110, ToolbarHeight - 4 - Theme.ButtonLip);

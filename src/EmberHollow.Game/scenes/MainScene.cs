@@ -12,10 +12,20 @@ public static class MainScene
     /// <summary>From the bottom: the main screen, the panels of the table, the top layer, the hint layer.</summary>
     public static void Build(SceneObject root)
     {
+        // Fills the canvas around the two columns of a wide window.
+        var backdrop = Theme.Box("Backdrop", root, Theme.Colour("wood_dark")).SceneObject;
+        backdrop.Rect.Stretch();
         var main = MainScreenView.Build(root);
         var panels = NavigationView.Build(root);
         var top = TopLayerParts.Build(root);
         var hints = HintLayerParts.Build(root);
+
+        var layout = root.AddComponent<ScreenLayout>();
+        layout.backdrop = backdrop;
+        layout.mainScreen = main.Screen;
+        layout.panels = panels.Layer;
+        layout.hints = hints.Layer;
+        panels.Shortcuts.layout = layout;
 
         // The manager outlives its scene: built again, the scene binds to the one already running the game.
         var kept = InGameManager.instance;
@@ -25,6 +35,8 @@ public static class MainScene
         if (rebuilt) m.ScreenRebound();
         GameServicesSetup.Build(root, panels, top, m);
         TutorialView.Build(hints, main, panels);
+        // Save failures: a notice until a save succeeds, over the rows and never in the pointer's way.
+        SaveNotice.Build(hints.Layer);
         TooltipView.Build(hints.Layer); // last, so a tooltip is drawn above every hint
     }
 
@@ -39,6 +51,7 @@ public static class MainScene
         managerObject.AddComponent<UpgradesController>();
         managerObject.AddComponent<Autosave>();
         managerObject.AddComponent<TimeManager>();
+        RewardsSetup.AddComponents(managerObject);
         m.data = NewGame();
         m.offline = offline;
         m.itemManager = items;

@@ -63,6 +63,7 @@ public sealed class ScreenBinding
         top.Bind(m);
         BindTooltips(m, main);
 
+        main.RewardButtons.Bind(binding);
         foreach (var panel in panels.Panels) panel.Parts?.Bind(binding);
 
         var nav = panels.Navigator;

@@ -58,12 +58,10 @@ public static class PanelTable
         new("inventory", "Inventory", PanelKind.Tab, "InventoryTab", InventoryTabView.Build, new("icons/chest-armor", 4), RefreshOnOpen: true),
         new("shop", "Shop", PanelKind.Tab, "ShopTab", ShopTabView.Build, new("icons/cut-diamond", 5, Badge: true)),
         new("raiders", "Raiders", PanelKind.Tab, "RaidersTab", RaidersTabView.Build, new("icons/character", 3, Badge: true)),
-        new("loginRewards", "Daily Rewards", PanelKind.Tab, "LoginRewardsTab",
-            PlaceholderParts.Saying("Your daily login rewards will be shown here."), new("icons/two-coins", 6, Badge: true)),
+        new("loginRewards", "Daily Rewards", PanelKind.Tab, "LoginRewardsTab", LoginRewardsView.Build, new("icons/two-coins", 6, Badge: true)),
         new("statistics", "Statistics", PanelKind.Tab, "StatisticsTab", StatisticsView.Build, new("icons/hourglass", 8)),
         new("boostWithAd", "2x Profit", PanelKind.PopUp, "BoostWithAdPanel", BoostPanelView.Build),
-        new("oneHourBoostAd", "One Hour of Income", PanelKind.PopUp, "OneHourBoostAdPanel",
-            PlaceholderParts.Saying("Take an hour of income at once.")),
-        new("freeGemsAd", "Free Gems", PanelKind.PopUp, "FreeGemsAdPanel", PlaceholderParts.Saying("Claim free gems every four hours.")),
+        new("oneHourBoostAd", "One Hour of Income", PanelKind.PopUp, "OneHourBoostAdPanel", RewardViews.OneHourPanel),
+        new("freeGemsAd", "Free Gems", PanelKind.PopUp, "FreeGemsAdPanel", RewardViews.FreeGemsPanel),
     ];
 }

@@ -88,7 +88,10 @@ public sealed class TooltipView : Component
     /// <summary>Sizes the card to its text and puts it below and right of the pointer, or flips it to stay inside.</summary>
     private void Place(Vector2 pointer)
     {
-        var bounds = SceneObject.Rect.CanvasRect;
+        // The whole canvas, not the hint layer: on a wide window the layer covers the rows' column only, and
+        // a tooltip over the open tab beside it must stay there.
+        var bounds = new CanvasRect(0, 0, RectTransform.CanvasWidth, RectTransform.CanvasHeight);
+        var layer = SceneObject.Rect.CanvasRect;
         // Counted in place, skipping the colour and size tags: an open tooltip is measured a few times a second.
         string text = TextLabel.Text;
         int lines = 1, longest = 0, run = 0;
@@ -108,7 +111,7 @@ public sealed class TooltipView : Component
         if (y + h > bounds.Bottom - EdgeMargin) y = pointer.Y - 12 - h;
         x = Math.Clamp(x, bounds.X + EdgeMargin, bounds.Right - EdgeMargin - w);
         y = Math.Clamp(y, bounds.Y + EdgeMargin, bounds.Bottom - EdgeMargin - h);
-        Card.Rect.At(x - bounds.X, y - bounds.Y, w, h);
+        Card.Rect.At(x - layer.X, y - layer.Y, w, h);
     }
 
     // The index of the '>' closing a colour or size tag that starts at `start`, or 0.

@@ -21,6 +21,9 @@ public abstract class RewardedAdWrapper : Component, IAdLoadListener, IAdShowLis
     /// <summary>Shows asked for that have not ended yet.</summary>
     public int OpenShows => openShows;
 
+    /// <summary>One of our shows ended: true when it was watched to the end and its reward granted.</summary>
+    public event Action<bool>? ShowEnded;
+
     protected override void OnCreate() => _adUnitId = _androidAdUnitId;
 
     protected override void OnStart() => LoadAd();
@@ -57,6 +60,7 @@ public abstract class RewardedAdWrapper : Component, IAdLoadListener, IAdShowLis
         if (adUnitId != _adUnitId || openShows == 0) return;
         openShows--;
         EndedUnrewarded();
+        ShowEnded?.Invoke(false);
     }
 
     public void OnAdShowStart(string adUnitId) { }
@@ -70,10 +74,12 @@ public abstract class RewardedAdWrapper : Component, IAdLoadListener, IAdShowLis
         if (showCompletionState != AdShowCompletionState.Completed)
         {
             EndedUnrewarded();
+            ShowEnded?.Invoke(false);
             return;
         }
         Log.Info(Services.Ads.Name + " Rewarded Ad Completed");
         Grant();
+        ShowEnded?.Invoke(true);
         LoadAd();
     }
 

@@ -20,7 +20,11 @@ public sealed record ShopTabParts(SceneObject Panel, Label Coins, Label Gems, Sc
         var m = binding.Manager;
         m.shopCoinText = Coins;
         m.shopGemsText = Gems;
-        if (FreeOffer is { } free) m.freeShopItemText = free.PriceText;
+        if (FreeOffer is { } free)
+        {
+            m.freeShopItemText = free.PriceText;
+            RewardViews.BindFreeOffer(binding, free);
+        }
 
         // The store link lives on the game manager's object, so a rebuilt screen keeps the one already started.
         var iap = m.SceneObject.GetComponent<IAPShop>() ?? m.SceneObject.AddComponent<IAPShop>();

@@ -41,19 +41,24 @@ public class BoostAndBadgeTests : MainSceneTest
     }
 
     [Fact]
-    public void A_fresh_install_lights_only_the_login_badge_and_the_menu()
+    public void A_fresh_install_lights_the_login_and_shop_badges_and_the_menu()
     {
         Frames(1);
         Assert.False(M.upgradesNotify!.ActiveSelf);
         Assert.False(M.managersNotify!.ActiveSelf);
         Assert.False(M.raidersNotify!.ActiveSelf);
-        Assert.False(M.shopNotify!.ActiveSelf);
+        Assert.True(M.shopNotify!.ActiveSelf); // the day's free item is ready
         Assert.True(M.loginRewardsNotify!.ActiveSelf);
         Assert.True(M.menuPanelNotify!.ActiveSelf);
 
         Prefs.SetString("LastDailyRewardTime", DateTime.Now.ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture));
         Frames(1);
         Assert.False(M.loginRewardsNotify.ActiveSelf);
+        Assert.True(M.menuPanelNotify.ActiveSelf);
+
+        Game.Find<FreeShopItem>()!.ClaimFreeItem();
+        Frames(2);
+        Assert.False(M.shopNotify.ActiveSelf);
         Assert.False(M.menuPanelNotify.ActiveSelf);
     }
 

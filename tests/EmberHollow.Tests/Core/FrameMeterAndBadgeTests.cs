@@ -40,6 +40,9 @@ public class FrameMeterAndBadgeTests : MainSceneTest
     [InlineData(86410, true)]
     public void Login_badge_lights_once_a_day_has_passed_since_the_last_claim(int secondsAgo, bool lit)
     {
+        // The shop's free item taken today: its label counts down from the next frame, which the badges then read.
+        Prefs.SetString("LastFreeShopItemClaimTime", PrefKeys.FormatSeconds(TimeManager.NtpTime() / 1000));
+        Frames(1);
         var stamp = DateTime.Now.AddSeconds(-secondsAgo).ToBinary();
         Prefs.SetString("LastDailyRewardTime", stamp.ToString(CultureInfo.InvariantCulture));
         Frames(1);

@@ -10,6 +10,7 @@ public class ContentLintTests
         var shipped = ContentRecords.Shipped();
         Assert.NotEmpty(shipped.Offers);
         Assert.Contains(shipped.ItemReferences, r => r.Where == "offer freeItem");
+        Assert.Equal(14, shipped.ItemReferences.Count(r => r.Where.StartsWith("calendar ", StringComparison.Ordinal)));
         Assert.Empty(ContentLint.Check(shipped));
     }
 
@@ -26,6 +27,8 @@ public class ContentLintTests
         { "item id twice", "item 110: 2 records share this ID" },
         { "offer key twice", "offer sandglass3: 2 offers share this key" },
         { "unknown price kind", "offer sandglass12: price kind 9 is unknown" },
+        { "calendar item missing", "calendar loop day 4: item 997 is not in the item catalogue" },
+        { "calendar week short", "calendar week 1: 6 days, not 7" },
     };
 
     [Theory]
@@ -49,9 +52,13 @@ public class ContentLintTests
             case "item id twice": c.Items.Add(new ConsumableItem(110, "Copy", "A second record.", 3, ProductType.all)); break;
             case "offer key twice": c.Offers.Add(Copy(O("sandglass3"))); break;
             case "unknown price kind": O("sandglass12").priceType = (PriceType)9; break;
+            case "calendar item missing": c.Calendar = new LoginCalendar { week1 = [.. c.Calendar!.week1], loop = [.. c.Calendar.loop] }; c.Calendar.loop[3] = 997; break;
+            case "calendar week short": c.Calendar = new LoginCalendar { week1 = [.. c.Calendar!.week1.Take(6)], loop = [.. c.Calendar.loop] }; break;
         }
         if (fault == "offered item missing") c.ItemReferences = [];
+        c.ItemReferences.RemoveAll(r => r.Where.StartsWith("calendar week ", StringComparison.Ordinal) || r.Where.StartsWith("calendar loop ", StringComparison.Ordinal));
         c.AddOfferReferences();
+        c.AddCalendarReferences();
         Assert.Equal([problem], ContentLint.Check(c).Distinct());
     }
 

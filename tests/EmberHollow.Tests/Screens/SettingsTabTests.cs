@@ -116,6 +116,16 @@ public class SettingsTabTests : MainSceneTest
     }
 
     [Fact]
+    public void A_pipe_in_place_of_the_import_file_is_refused_without_waiting_on_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", SaveTransfer.ImportPath)) mk.WaitForExit();
+        var c = Controls;
+        Assert.True(c.Import.Click());
+        Assert.Contains("Nothing was changed", c.SaveMessage.Text);
+    }
+
+    [Fact]
     public void Delete_asks_first_and_only_a_yes_starts_a_new_game()
     {
         M.data.coins = 900;
@@ -134,7 +144,7 @@ public class SettingsTabTests : MainSceneTest
         Button? delete = null;
         void Walk(SceneObject o)
         {
-            if (o.Name == "DeleteButton") delete = o.GetComponent<Button>();
+            if (o.Name == "YesButton") delete = o.GetComponent<Button>();
             foreach (var ch in o.Children) Walk(ch);
         }
         Walk(layer.Topmost!);

@@ -37,7 +37,7 @@ public class TooltipTests : MainSceneTest, IDisposable
     private void AssertInsideTheScreen()
     {
         var card = View.Card.Rect.CanvasRect;
-        var screen = View.SceneObject.Rect.CanvasRect;
+        var screen = new CanvasRect(0, 0, RectTransform.CanvasWidth, RectTransform.CanvasHeight);
         Assert.True(card.X >= screen.X && card.Y >= screen.Y && card.Right <= screen.Right && card.Bottom <= screen.Bottom,
             $"the tooltip {card} leaves the screen {screen}");
     }
@@ -102,6 +102,29 @@ public class TooltipTests : MainSceneTest, IDisposable
         for (var o = hit.Target?.SceneObject; o != null; o = o.Parent) Assert.NotSame(View.Card, o);
         Assert.Empty(Under<Button>(View.Card));
         Assert.DoesNotContain(Under<Image>(View.Card), i => i.BlocksPointer);
+    }
+
+    [Fact]
+    public void On_a_wide_window_a_tooltip_over_the_open_tab_stays_beside_the_pointer()
+    {
+        RectTransform.FitCanvas(1920, 1080);
+        try
+        {
+            Frames(1);
+            Game.Find<Navigator>()!.OpenUpgrades();
+            Frames(1);
+            var entry = Game.FindAll<UpgradeObject>().Single(e => e.productType == ProductType.ironSword);
+            Game.PointAt(entry);
+            Frames(32);
+            Assert.True(View.IsShown);
+            Assert.Equal(entry.TooltipText(), Shown);
+            AssertInsideTheScreen();
+            // Beside the pointer over the tab, not squeezed into the rows' column where the hint layer lies.
+            var card = View.Card.Rect.CanvasRect;
+            Assert.True(card.X - 50 <= Pointer.Position.X && Pointer.Position.X <= card.Right + 50,
+                $"the card {card} is far from the pointer at {Pointer.Position}");
+        }
+        finally { RectTransform.FitCanvas(RectTransform.ReferenceWidth, RectTransform.CanvasHeight); }
     }
 
     [Theory]

@@ -39,7 +39,8 @@ public class ShopTests : ItemsSceneTest
         Assert.Equal(("Alchemist's Hood", "250", "", true), (hat.itemName.Text, hat.itemCostText.Text, hat.itemQuantityText.Text, hat.gemIcon.ActiveSelf));
         var free = shop.shopItems.Single(o => o.priceType == PriceType.free);
         Assert.False(free.gemIcon.ActiveSelf);
-        Assert.Equal(0, free.buyButton.OnClick.ListenerCount);
+        // The offer adds no buy listener of its own: the one there is the free item's claim, which opens no pop-up.
+        Assert.Equal(1, free.buyButton.OnClick.ListenerCount);
 
         hat.detailsButton.Click();
         hat.detailsButton.Click();

@@ -1,0 +1,19 @@
+namespace EmberHollow.Game;
+
+/// <summary>
+/// The device's own clock, which the login calendar runs on instead of the trusted clock. Tools and tests
+/// may put another clock behind it.
+/// </summary>
+public static class DeviceClock
+{
+    private static Func<DateTime>? utcNow;
+
+    /// <summary>Now, in UTC: differences between two readings are real elapsed time, whatever the time zone does.</summary>
+    public static DateTime UtcNow => utcNow is { } clock ? DateTime.SpecifyKind(clock().ToUniversalTime(), DateTimeKind.Utc) : DateTime.UtcNow;
+
+    /// <summary>Now, in the device's local time.</summary>
+    public static DateTime Now => UtcNow.ToLocalTime();
+
+    /// <summary>Reads the time from <paramref name="clock"/> from now on; null goes back to the device clock.</summary>
+    public static void Use(Func<DateTime>? clock) => utcNow = clock;
+}

@@ -1,0 +1,123 @@
+using EmberHollow.Engine;
+
+namespace EmberHollow.Game;
+
+/// <summary>The login calendar's screen parts: four rows of seven slots, the focus frame, the timer and the claim button.</summary>
+public sealed record LoginRewardsParts(
+    LoginRewardsManager Calendar,
+    Label Header,
+    IReadOnlyList<SceneObject> UnclaimedWeek1,
+    IReadOnlyList<SceneObject> ClaimedWeek1,
+    IReadOnlyList<SceneObject> UnclaimedLoop,
+    IReadOnlyList<SceneObject> ClaimedLoop,
+    SceneObject Focus,
+    Label Timer,
+    Button ClaimButton) : IPanelParts
+{
+    /// <summary>Gives the calendar its slots, each unclaimed slot its day's item from the calendar's content, and its controls.</summary>
+    public void Bind(ScreenBinding binding)
+    {
+        var items = binding.Manager.itemManager;
+        var content = LoginCalendar.Load();
+        for (int i = 0; i < LoginCalendar.Days; i++)
+        {
+            UnclaimedWeek1[i].GetComponent<RewardObject>()!.RewardItem = ShippedItems.Find(items, content.week1[i]);
+            UnclaimedLoop[i].GetComponent<RewardObject>()!.RewardItem = ShippedItems.Find(items, content.loop[i]);
+        }
+        var c = Calendar;
+        c.unclaimedObjectsWeek1 = [.. UnclaimedWeek1];
+        c.claimedObjectsWeek1 = [.. ClaimedWeek1];
+        c.unclaimedObjectsLoop = [.. UnclaimedLoop];
+        c.claimedObjectsLoop = [.. ClaimedLoop];
+        c.focusObj = Focus;
+        c.headerText = Header;
+        c.timerText = Timer;
+        c.claimButton = ClaimButton;
+        // A slot's details open on the top layer, above the tab, and own the pointer until closed.
+        c.itemDetailTemplate = ItemDetailView.Template(binding.Top);
+        c.panelTransform = binding.Top.SceneObject;
+    }
+}
+
+/// <summary>Builds the login calendar inside a tab's content area.</summary>
+public static class LoginRewardsView
+{
+    public const float SlotWidth = 214, SlotHeight = 330, Gap = 22;
+
+    /// <summary>
+    /// Seven slots in two rows (four, then three centred), each place holding the week-1 and the loop slot in
+    /// their unclaimed and claimed looks; the calendar shows one of the four at a time.
+    /// </summary>
+    public static IPanelParts Build(PanelContext c)
+    {
+        var content = c.Frame.Content;
+        var grid = new SceneObject("Calendar", content);
+        grid.Rect.TopStrip(40, 2 * SlotHeight + Gap);
+
+        var unclaimedWeek1 = new List<SceneObject>();
+        var claimedWeek1 = new List<SceneObject>();
+        var unclaimedLoop = new List<SceneObject>();
+        var claimedLoop = new List<SceneObject>();
+        for (int i = 0; i < LoginCalendar.Days; i++)
+        {
+            unclaimedWeek1.Add(Slot(grid, "Week1Day" + (i + 1), i, claimed: false));
+            claimedWeek1.Add(Slot(grid, "Week1Day" + (i + 1) + "Claimed", i, claimed: true));
+            unclaimedLoop.Add(Slot(grid, "LoopDay" + (i + 1), i, claimed: false));
+            claimedLoop.Add(Slot(grid, "LoopDay" + (i + 1) + "Claimed", i, claimed: true));
+        }
+
+        // A gold rim behind the slots, larger than a slot, so the framed day glows at its edges and its
+        // button stays the one under the pointer.
+        var focus = new SceneObject("Focus", grid);
+        var frame = Theme.Box("Frame", focus, Theme.Colour("gold"), cornerRadius: 22);
+        frame.SceneObject.Rect.Stretch(-12, -12, -12, -12);
+        focus.SetSiblingIndex(0);
+
+        var timer = Theme.Label("Timer", content, "", Theme.HeadingSize, Theme.Text, TextAlign.Center, Theme.BoldFont, wrap: true);
+        timer.SceneObject.Rect.TopStrip(40 + 2 * SlotHeight + Gap + 60, 160, 20, 20);
+
+        var claim = Theme.Button("ClaimButton", content, Theme.GreenButton, "CLAIM", Theme.HeadingSize, out _);
+        claim.SceneObject.Rect.Place(0.5f, 0, 460, 130, 0, 40 + 2 * SlotHeight + Gap + 260, 0.5f, 0);
+
+        // The calendar runs on the tab: created when the tab is first shown, refreshed every time it is shown again.
+        var calendar = c.Frame.Panel.AddComponent<LoginRewardsManager>();
+        return new LoginRewardsParts(calendar, c.Frame.Title!, unclaimedWeek1, claimedWeek1, unclaimedLoop, claimedLoop, focus, timer, claim);
+    }
+
+    private static SceneObject Slot(SceneObject grid, string name, int index, bool claimed)
+    {
+        int row = index < 4 ? 0 : 1;
+        int col = index < 4 ? index : index - 4;
+        int inRow = row == 0 ? 4 : 3;
+        float rowWidth = inRow * SlotWidth + (inRow - 1) * Gap;
+        var slot = new SceneObject(name, grid);
+        slot.Rect.Place(0.5f, 0, SlotWidth, SlotHeight, -rowWidth / 2 + col * (SlotWidth + Gap), row * (SlotHeight + Gap), 0, 0);
+        // Days to come in dark wood; days claimed in grey stone, their item faded under a green mark.
+        Theme.MakeButton(slot, claimed ? Theme.RowLockedPicture : Theme.PanelDarkPicture);
+
+        var day = Theme.Label("Day", slot, "Day " + (index + 1), Theme.SmallSize, claimed ? Theme.TextLocked : Theme.TextGold,
+            TextAlign.Center, Theme.BoldFont);
+        day.SceneObject.Rect.TopStrip(14, 44);
+        var well = Theme.Panel("Well", slot, Theme.SlotPicture).SceneObject;
+        well.Rect.Place(0.5f, 0, 150, 150, 0, 64, 0.5f, 0);
+        var icon = Theme.Icon("Icon", well, null);
+        icon.SceneObject.Rect.Stretch(16, 16, 16, 16);
+        var itemName = Theme.Label("ItemName", slot, "", Theme.TinySize - 2, claimed ? Theme.TextLocked : Theme.TextLight,
+            TextAlign.Center, Theme.BodyFont, wrap: true);
+        itemName.SceneObject.Rect.TopStrip(222, 96, 12, 12);
+
+        var reward = slot.AddComponent<RewardObject>();
+        reward.itemIcon = icon;
+        reward.itemNameText = itemName;
+        if (claimed)
+        {
+            icon.Color = Color.White.WithAlpha(0.45f);
+            var banner = Theme.Box("ClaimedBanner", slot, Theme.Colour("green_dark"), cornerRadius: 10);
+            banner.SceneObject.Rect.At(8, 150, SlotWidth - 16, 50);
+            var mark = Theme.Label("Claimed", banner.SceneObject, "Claimed", Theme.TinySize + 2, Theme.TextLight, TextAlign.Center, Theme.BoldFont);
+            mark.SceneObject.Rect.Stretch();
+        }
+        slot.SetActive(false);
+        return slot;
+    }
+}

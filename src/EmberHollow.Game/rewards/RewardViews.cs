@@ -1,0 +1,111 @@
+using EmberHollow.Engine;
+
+namespace EmberHollow.Game;
+
+/// <summary>The main screen's two reward buttons, each with its timer label.</summary>
+public sealed record RewardButtonsParts(Button FreeGems, Label FreeGemsTimer, Button OneHour, Label OneHourTimer)
+{
+    public void Bind(ScreenBinding binding)
+    {
+        var gems = RewardsSetup.Component<FreeGems>(binding);
+        gems.freeGemTimerText = FreeGemsTimer;
+        FreeGems.OnClick.AddListener(gems.OpenPopUP);
+        var hour = RewardsSetup.Component<OneHourBoostManager>(binding);
+        hour.freeOneHourBoostTimerText = OneHourTimer;
+        OneHour.OnClick.AddListener(hour.OpenPopUP);
+    }
+}
+
+/// <summary>The free-gems pop-up: what it gives, the time left and the claim button.</summary>
+public sealed record FreeGemsPanelParts(SceneObject Panel, Label Timer, Button Claim) : IPanelParts
+{
+    public void Bind(ScreenBinding binding)
+    {
+        var gems = RewardsSetup.Component<FreeGems>(binding);
+        gems.popUp = Panel;
+        gems.popUpTimerText = Timer;
+        Claim.OnClick.AddListener(gems.ClaimGem);
+    }
+}
+
+/// <summary>The one-hour pop-up: the coins on offer, the time left, and the ad and gem buttons.</summary>
+public sealed record OneHourPanelParts(SceneObject Panel, Label Coins, Label Timer, Button WatchAd, Button PayGems) : IPanelParts
+{
+    public void Bind(ScreenBinding binding)
+    {
+        var hour = RewardsSetup.Component<OneHourBoostManager>(binding);
+        hour.oneHourPopUp = Panel;
+        hour.popUpCoinText = Coins;
+        hour.popUpTimerText = Timer;
+        WatchAd.OnClick.AddListener(hour.ClaimBoost);
+        PayGems.OnClick.AddListener(hour.ClaimBoostWithGems);
+    }
+}
+
+/// <summary>Builds the reward buttons and the two reward pop-ups, and binds the shop's free offer.</summary>
+public static class RewardViews
+{
+    public const float ButtonWidth = 204;
+
+    /// <summary>Two blue buttons side by side in the toolbar's middle, between the menu and the buy mode.</summary>
+    public static RewardButtonsParts Buttons(SceneObject screen, float left, float top, float height)
+    {
+        var (gems, gemsTimer) = RewardButton(screen, "FreeGemsButton", "icons/cut-diamond", left, top, height);
+        var (hour, hourTimer) = RewardButton(screen, "OneHourButton", "icons/hourglass", left + ButtonWidth + 12, top, height);
+        return new RewardButtonsParts(gems, gemsTimer, hour, hourTimer);
+    }
+
+    private static (Button, Label) RewardButton(SceneObject screen, string name, string icon, float left, float top, float height)
+    {
+        var obj = new SceneObject(name, screen);
+        obj.Rect.At(left, top, ButtonWidth, height);
+        var button = Theme.MakeButton(obj, Theme.YellowButton);
+        Theme.Icon("Icon", obj, icon).SceneObject.Rect.At(14, 14, height - 36, height - 36);
+        var timer = Theme.Label("Timer", obj, "", 34, Theme.TextOnYellow, TextAlign.Center, Theme.BoldFont);
+        timer.SceneObject.Rect.Stretch(height - 26, 4, 10, 4 + Theme.ButtonLip);
+        return (button, timer);
+    }
+
+    public static IPanelParts FreeGemsPanel(PanelContext c)
+    {
+        var content = c.Frame.Content;
+        var offer = Theme.Label("FreeGemsOffer", content, "Watch an ad and take 3 gems, every four hours.", 44, Theme.Text,
+            TextAlign.Center, Theme.TitleFont, wrap: true);
+        offer.SceneObject.Rect.TopStrip(10, 130);
+        Theme.Icon("GemIcon", content, "icons/cut-diamond").SceneObject.Rect.Place(0.5f, 0, 110, 110, 0, 150, 0.5f, 0);
+        var timer = Theme.Label("PopUpTimer", content, "", 46, Theme.Colour("gold_edge"), TextAlign.Center, Theme.BoldFont);
+        timer.SceneObject.Rect.TopStrip(270, 70);
+        var claim = Kit.CardButton(content, "ClaimGemButton", Theme.GreenButton, "Watch ad", 400);
+        return new FreeGemsPanelParts(c.Frame.Panel, timer, claim);
+    }
+
+    public static IPanelParts OneHourPanel(PanelContext c)
+    {
+        var content = c.Frame.Content;
+        var offer = Theme.Label("OneHourOffer", content, "An hour of income at once, every twelve hours:", 42, Theme.Text,
+            TextAlign.Center, Theme.TitleFont, wrap: true);
+        offer.SceneObject.Rect.TopStrip(10, 120);
+        var coins = Theme.Label("PopUpCoins", content, "", 56, Theme.Colour("gold_dark"), TextAlign.Center, Theme.TitleFont);
+        coins.SceneObject.Rect.TopStrip(140, 80);
+        var timer = Theme.Label("PopUpTimer", content, "", 46, Theme.Colour("gold_edge"), TextAlign.Center, Theme.BoldFont);
+        timer.SceneObject.Rect.TopStrip(230, 70);
+        var watch = Theme.Button("WatchAdButton", content, Theme.GreenButton, "Watch ad", 46, out _);
+        watch.SceneObject.Rect.Place(0.5f, 0, 360, 124, -192, 380, 0.5f, 0);
+        var pay = Theme.Button("PayGemsButton", content, Theme.YellowButton, "10 gems", 46, out _);
+        pay.SceneObject.Rect.Place(0.5f, 0, 360, 124, 192, 380, 0.5f, 0);
+        return new OneHourPanelParts(c.Frame.Panel, coins, timer, watch, pay);
+    }
+
+    /// <summary>
+    /// The shop's daily free offer is served by the free item: its buy button claims, its price label (the one
+    /// the shop badge reads) shows the time left or "CLAIM", and its item is the one given away.
+    /// </summary>
+    public static void BindFreeOffer(ScreenBinding binding, OfferParts offer)
+    {
+        var free = RewardsSetup.Component<FreeShopItem>(binding);
+        free.freeItem = offer.Item;
+        free.claimTimerText = offer.PriceText;
+        free.claimButton = offer.Buy;
+        offer.Buy.OnClick.AddListener(free.ClaimFreeItem);
+    }
+}
