@@ -50,10 +50,12 @@ public sealed class TooltipWindowTests
         }
     }
 
-    [WindowFact]
-    public void A_resting_pointer_draws_the_tooltip_inside_the_window_over_the_income_a_buy_button_and_an_upgrade()
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]   // two columns: the upgrades tab stands beside the rows
+    public void A_resting_pointer_draws_the_tooltip_inside_the_window_over_the_income_a_buy_button_and_an_upgrade(int width, int height)
     {
-        using var w = new InProcessWindow("Ember Hollow tooltip test");
+        using var w = new InProcessWindow("Ember Hollow tooltip test", width, height);
         var game = w.Game;
         game.Frame(1 / 60f);
         var m = game.Find<InGameManager>()!;
@@ -79,18 +81,18 @@ public sealed class TooltipWindowTests
             var before = w.Grab();
             game.Frames(30, 1 / 60f);
             Assert.True(view.IsShown, "no tooltip over the " + name);
-            var after = w.Grab(shots == null ? null : Path.Combine(shots, "tooltip-" + name + ".png"));
+            var after = w.Grab(shots == null ? null : Path.Combine(shots, $"tooltip-{name}-{width}x{height}.png"));
 
             // The card is drawn where it says it is, and that lies inside the window.
             var card = view.Card.Rect.CanvasRect;
             var r = w.Renderer;
             int left = (int)MathF.Floor(card.X * r.Scale + r.Offset.X) - 2, top = (int)MathF.Floor(card.Y * r.Scale + r.Offset.Y) - 2;
             int right = (int)MathF.Ceiling(card.Right * r.Scale + r.Offset.X) + 2, bottom = (int)MathF.Ceiling(card.Bottom * r.Scale + r.Offset.Y) + 2;
-            Assert.True(left >= -2 && top >= -2 && right <= 542 && bottom <= 962, $"the {name} tooltip ({left},{top})-({right},{bottom}) leaves the window");
+            Assert.True(left >= -2 && top >= -2 && right <= width + 2 && bottom <= height + 2, $"the {name} tooltip ({left},{top})-({right},{bottom}) leaves the window");
             int changed = 0;
             for (int i = 0; i < after.Length; i++)
             {
-                int px = i % 540, py = i / 540;
+                int px = i % width, py = i / width;
                 if (after[i] != before[i] && px >= left && px <= right && py >= top && py <= bottom) changed++;
             }
             int area = (right - left) * (bottom - top);
