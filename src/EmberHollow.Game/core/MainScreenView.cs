@@ -67,8 +67,8 @@ public static class MainScreenView
         var (menuButton, menuBadge) = MenuButton(screen);
         var rewards = RewardViews.Buttons(screen, Margin + 300 + 24, ToolbarTop, ToolbarHeight);
         // Under the header's corner, out of the toolbar's way.
-        var fps = Theme.Label("FpsCounter", screen, "", 20, Theme.Colour("parchment_edge"), TextAlign.Right);
-        fps.SceneObject.Rect.At(RectTransform.CanvasWidth - Margin - 320, Margin + HeaderHeight - 2, 320, 14);
+        var fps = Theme.Label("FpsCounter", screen, "", 30, Theme.Colour("parchment_edge"), TextAlign.Right);
+        fps.SceneObject.Rect.At(RectTransform.CanvasWidth - Margin - 360, Margin + HeaderHeight - 8, 360, 30);
         var (modeButton, modeText) = BuyModeButton(screen);
 
         var scroll = new SceneObject("ProductsScroll", screen);
