@@ -98,7 +98,7 @@ public sealed class TooltipView : Component
         for (int i = 0; i < text.Length; i++)
         {
             char ch = text[i];
-            if (ch == '<' && IsTag(text, i) is var end and > 0) { i = end; continue; }
+            if (ch == '<' && TagEnd(text, i) is var end and > 0) { i = end; continue; }
             if (ch == '\n') { lines++; run = 0; continue; }
             if (++run > longest) longest = run;
         }
@@ -115,7 +115,7 @@ public sealed class TooltipView : Component
     }
 
     // The index of the '>' closing a colour or size tag that starts at `start`, or 0.
-    private static int IsTag(string text, int start)
+    private static int TagEnd(string text, int start)
     {
         var rest = text.AsSpan(start);
         if (!rest.StartsWith("<color") && !rest.StartsWith("</color") && !rest.StartsWith("<size") && !rest.StartsWith("</size")) return 0;
