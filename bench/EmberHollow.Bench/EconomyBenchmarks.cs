@@ -93,8 +93,22 @@ public class EconomyFrameBenchmarks : ManagedMainScene
         WarmUp(); // also well past the first payouts of the short lines
     }
 
-    [Benchmark]
+    /// <summary>The same, with a mouse resting over the potion row and its tooltip open (refreshing its text).</summary>
+    [GlobalSetup(Target = nameof(ManagedFrameWithPointerOverRows))]
+    public void SetupPointer()
+    {
+        Setup();
+        var row = manager.potionProduct.productPowerText.SceneObject.Rect.CanvasRect;
+        Pointer.Move(new System.Numerics.Vector2(row.X + row.Width / 2, row.Y + row.Height / 2));
+        game.Frames(60, 1 / 60f);
+        if (game.Find<TooltipView>() is not { IsShown: true }) throw new InvalidOperationException("No tooltip over the row.");
+    }
+
+    [Benchmark(Baseline = true)]
     public void ManagedFrame() => game.Frame(1 / 60f);
+
+    [Benchmark]
+    public void ManagedFrameWithPointerOverRows() => game.Frame(1 / 60f);
 }
 
 /// <summary>An hour of play fast-forwarded: 216,000 frames of 1/60 s (target under 3 s).</summary>
