@@ -67,8 +67,8 @@ public static class MainScreenView
         var (menuButton, menuBadge) = MenuButton(screen);
         var rewards = RewardViews.Buttons(screen, Margin + 300 + 24, ToolbarTop, ToolbarHeight);
         // Under the header's corner, out of the toolbar's way.
-        var fps = Theme.Label("FpsCounter", screen, "", 20, Theme.Colour("parchment_edge"), TextAlign.Right);
-        fps.SceneObject.Rect.At(RectTransform.CanvasWidth - Margin - 320, Margin + HeaderHeight - 2, 320, 14);
+        var fps = Theme.Label("FpsCounter", screen, "", 30, Theme.Colour("parchment_edge"), TextAlign.Right);
+        fps.SceneObject.Rect.At(RectTransform.CanvasWidth - Margin - 360, Margin + HeaderHeight - 8, 360, 30);
         var (modeButton, modeText) = BuyModeButton(screen);
 
         var scroll = new SceneObject("ProductsScroll", screen);
@@ -199,7 +199,9 @@ public static class MainScreenView
         collect.Rect.Stretch(-14, -8, -14, -16);
         collect.AddComponent<Image>().Color = Color.Clear;
         var collectButton = collect.AddComponent<Button>();
-        var pill = Theme.Panel("CollectPill", collect, Theme.YellowButton).SceneObject;
+        var pillFace = Theme.Panel("CollectPill", collect, Theme.YellowButton);
+        collectButton.TargetImage = pillFace; // the icon's clear box cannot light up: the pill shows hover and press
+        var pill = pillFace.SceneObject;
         pill.Rect.Place(0.5f, 1, 150, 50, 0, -2, 0.5f, 1);
         var pillText = Theme.Label("Text", pill, "Collect", 28, Theme.TextOnYellow, TextAlign.Center, Theme.BoldFont);
         Theme.LiftAboveLip(pillText.SceneObject, Theme.YellowButton, 8);
