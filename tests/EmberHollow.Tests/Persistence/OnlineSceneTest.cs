@@ -145,6 +145,9 @@ public abstract class OnlineSceneTest : IDisposable
     /// <summary>Leaves the app (focus lost: save and stamp), lets <paramref name="seconds"/> pass on the trusted clock, comes back.</summary>
     protected void Away(long seconds)
     {
+        // A fresh reading first: the stamp is that reading plus the real time since, and on a busy machine a
+        // reading from the test's start would have run a second or more past the scripted server's frozen time.
+        Assert.True(TimeManager.Refresh(renew: true).Wait(TimeSpan.FromSeconds(10)));
         Game.Focus(false);
         Now = (uint)(Now + seconds);
         Game.Focus(true);
