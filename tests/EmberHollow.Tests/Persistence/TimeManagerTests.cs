@@ -89,7 +89,7 @@ public sealed class TimeManagerTests : IDisposable
     }
 
     /// <summary>One exchange with the server, waited for; a missing receive timeout would hang, so that fails instead.</summary>
-    private static double Ask() => TimeManager.Refresh().WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
+    private static double Ask() => TimeManager.Refresh(renew: true).WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
 
     [Fact]
     public void A_good_reply_gives_the_transmit_seconds_in_milliseconds_and_the_request_is_a_client_request()
