@@ -32,17 +32,8 @@ public static class RaidersConfirmation
 
     private static void Ask(TopLayer layer, PrestigeManager prestige, GameData data)
     {
-        var overlay = layer.Add("RaidersConfirmation");
-        void Close()
-        {
-            layer.Hide(overlay);
-            overlay.Destroy();
-        }
-        layer.SetBackAction(overlay, Close);
-
-        var card = Kit.Card(overlay, "Claim Raiders?", 900, 980);
-        card.CloseButton!.OnClick.AddListener(Close);
-        var c = card.Content;
+        var c = Kit.Ask(layer, "RaidersConfirmation", "Claim Raiders?", 900, 980,
+            ("Claim", Theme.GreenButton), prestige.ClaimPrestige, "Cancel");
         var gain = Theme.Label("Gain", c, "You gain " + Notation.NotateNumberAndText(data.raiders, 3) + " raiders.",
             Theme.BodySize + 6, Theme.Text, TextAlign.Center, Theme.BoldFont, wrap: true);
         gain.SceneObject.Rect.TopStrip(0, 80, 10, 10);
@@ -54,17 +45,5 @@ public static class RaidersConfirmation
             .SceneObject.Rect.TopStrip(220, 150, 10, 10);
         Theme.Label("Reset", c, Reset, Theme.BodySize, Theme.Colour("red_dark"), TextAlign.Left, Theme.BodyFont, wrap: true)
             .SceneObject.Rect.TopStrip(380, 150, 10, 10);
-
-        var claim = Theme.Button("ClaimButton", c, Theme.GreenButton, "Claim", 46, out _, Theme.TextOnGreen);
-        claim.SceneObject.Rect.Place(0.5f, 1, 320, 120, -180, -10, 0.5f, 1);
-        claim.OnClick.AddListener(() =>
-        {
-            Close();
-            prestige.ClaimPrestige();
-        });
-        var cancel = Theme.Button("CancelButton", c, Theme.GrayButton, "Cancel", 46, out _);
-        cancel.SceneObject.Rect.Place(0.5f, 1, 320, 120, 180, -10, 0.5f, 1);
-        cancel.OnClick.AddListener(Close);
-        layer.Show(overlay);
     }
 }

@@ -212,4 +212,38 @@ public static class Kit
         button.SceneObject.Rect.Place(0.5f, 0, 480, 124, 0, top, 0.5f, 0);
         return button;
     }
+
+    // ---- questions ----
+
+    /// <summary>
+    /// A question on the top layer, built when asked and gone once answered: a card whose body the caller fills
+    /// (the returned content), a confirming button and a keeping one. The card's close button and the back key
+    /// keep, as the second button does. Shown at once.
+    /// </summary>
+    public static SceneObject Ask(TopLayer layer, string name, string title, float width, float height,
+        (string Text, string Picture) yes, Action onYes, string no)
+    {
+        var overlay = layer.Add(name);
+        void Close()
+        {
+            layer.Hide(overlay);
+            overlay.Destroy();
+        }
+        layer.SetBackAction(overlay, Close);
+        var card = Card(overlay, title, width, height);
+        card.CloseButton!.OnClick.AddListener(Close);
+
+        var confirm = Theme.Button("YesButton", card.Content, yes.Picture, yes.Text, 44, out _);
+        confirm.SceneObject.Rect.Place(0.5f, 1, 300, 120, -170, -10, 0.5f, 1);
+        confirm.OnClick.AddListener(() =>
+        {
+            Close();
+            onYes();
+        });
+        var keep = Theme.Button("NoButton", card.Content, Theme.GrayButton, no, 44, out _);
+        keep.SceneObject.Rect.Place(0.5f, 1, 300, 120, 170, -10, 0.5f, 1);
+        keep.OnClick.AddListener(Close);
+        layer.Show(overlay);
+        return card.Content;
+    }
 }

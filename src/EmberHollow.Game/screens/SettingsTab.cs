@@ -70,28 +70,10 @@ public sealed class SettingsTab : Component
 
     private void AskToDelete()
     {
-        var overlay = topLayer.Add("DeleteSaveQuestion");
-        void Close()
-        {
-            topLayer.Hide(overlay);
-            overlay.Destroy();
-        }
-        topLayer.SetBackAction(overlay, Close);
-        var card = Kit.Card(overlay, "Delete Save?", 860, 640);
-        card.CloseButton!.OnClick.AddListener(Close);
-        Theme.Label("Warning", card.Content, "Your coins, levels, gems, items and raiders will be gone, and a new game begins. "
+        var c = Kit.Ask(topLayer, "DeleteSaveQuestion", "Delete Save?", 860, 640,
+            ("Delete", Theme.YellowButton), () => Say(SaveTransfer.DeleteAll(manager)), "Keep");
+        Theme.Label("Warning", c, "Your coins, levels, gems, items and raiders will be gone, and a new game begins. "
             + "Export first to keep a copy.", Theme.BodySize, Theme.Text, TextAlign.Center, Theme.BodyFont, wrap: true)
             .SceneObject.Rect.TopStrip(0, 220, 10, 10);
-        var delete = Theme.Button("DeleteButton", card.Content, Theme.GrayButton, "Delete", 44, out _);
-        delete.SceneObject.Rect.Place(0.5f, 1, 300, 120, -170, -10, 0.5f, 1);
-        delete.OnClick.AddListener(() =>
-        {
-            Close();
-            Say(SaveTransfer.DeleteAll(manager));
-        });
-        var keep = Theme.Button("KeepButton", card.Content, Theme.GreenButton, "Keep", 44, out _, Theme.TextOnGreen);
-        keep.SceneObject.Rect.Place(0.5f, 1, 300, 120, 170, -10, 0.5f, 1);
-        keep.OnClick.AddListener(Close);
-        topLayer.Show(overlay);
     }
 }

@@ -125,7 +125,7 @@ public class RaidersTabTests : ProgressionTest
         Assert.Contains(RaidersConfirmation.Reset, texts);
 
         // Cancel (and the back key) leave the run as it is.
-        All<Button>(question).Single(b => b.SceneObject.Name == "CancelButton").Click();
+        All<Button>(question).Single(b => b.SceneObject.Name == "NoButton").Click();
         Frames(1);
         Assert.False(layer.AnyShown);
         Assert.Equal(LargeNumber.Zero, Data.claimedRaiders);
@@ -138,7 +138,7 @@ public class RaidersTabTests : ProgressionTest
 
         Screen.claimPrestigeButton.Click();
         Frames(1);
-        All<Button>(layer.Topmost!).Single(b => b.SceneObject.Name == "ClaimButton").Click();
+        All<Button>(layer.Topmost!).Single(b => b.SceneObject.Name == "YesButton").Click();
         Frames(1);
         Assert.False(layer.AnyShown);
         AssertClose(2, Data.claimedRaiders);

@@ -134,7 +134,7 @@ public class SettingsTabTests : MainSceneTest
         Button? delete = null;
         void Walk(SceneObject o)
         {
-            if (o.Name == "DeleteButton") delete = o.GetComponent<Button>();
+            if (o.Name == "YesButton") delete = o.GetComponent<Button>();
             foreach (var ch in o.Children) Walk(ch);
         }
         Walk(layer.Topmost!);
