@@ -31,13 +31,14 @@ public class MainScreenRenderBenchmarks
     private HeadlessGame game = null!;
     private string dataDir = null!;
 
-    [Params("540x960", "1280x800")]
+    /// <summary>The window's size; "+upgrades" opens the upgrades tab (beside the rows in a wide window).</summary>
+    [Params("540x960", "1280x800", "1280x800+upgrades")]
     public string Window { get; set; } = "540x960";
 
     [GlobalSetup]
     public void Setup()
     {
-        var size = Window.Split('x');
+        var size = Window.Split('+')[0].Split('x');
         int w = int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture);
         int h = int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture);
         // The main scene as a player sees it busy: every line unlocked, managed and running.
@@ -47,6 +48,9 @@ public class MainScreenRenderBenchmarks
         Raylib.InitWindow(w, h, "Ember Hollow bench");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window: run under xvfb-run -a.");
         Raylib.SetTargetFPS(0);
+        // As the window's host does: a wide window gets the two-column layout.
+        RectTransform.FitCanvas(w, h);
+        if (Window.EndsWith("+upgrades", StringComparison.Ordinal)) game.Find<Navigator>()!.OpenUpgrades();
         textures = new Textures(Content.PicturePath);
         fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"), textures.Atlas);
         renderer = new Renderer(textures, fonts);
@@ -61,6 +65,7 @@ public class MainScreenRenderBenchmarks
         fonts.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();
+        RectTransform.FitCanvas(RectTransform.ReferenceWidth, RectTransform.CanvasHeight);
         game.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

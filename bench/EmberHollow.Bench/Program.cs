@@ -16,4 +16,9 @@ if (args is ["render-interleaved", .. var sizes])
     InterleavedRender.Run(sizes.Length > 0 ? sizes : ["540x960", "1280x800"]);
     return;
 }
+if (args.Length == 2 && args[0] == "--interleaved")
+{
+    Interleaved.Run(args[1]);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

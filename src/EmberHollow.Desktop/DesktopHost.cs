@@ -110,6 +110,8 @@ public sealed class DesktopHost
                 wasFocused = focused;
                 if (FeedInput(renderer, out bool back)) pacer.Input(now);
                 window.Track();
+                // After the input (routed through what the player saw), before the frame that arranges the screen for it.
+                RectTransform.FitCanvas(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
                 stats.GameStarts();
                 GameBoot.Frame((float)gap, back, CollectionsMarshal.AsSpan(keys));

@@ -18,14 +18,32 @@ public readonly record struct CanvasRect(float X, float Y, float Width, float He
 }
 
 /// <summary>
-/// Placement of an object inside its parent on the 1080x1920 portrait canvas: anchors and pivot are
+/// Placement of an object inside its parent on the canvas (1080x1920 portrait, wider in a wide window): anchors and pivot are
 /// fractions of the parent (0,0 top-left), <see cref="Size"/> is added to the anchored span and
 /// <see cref="Position"/> offsets the pivot.
 /// </summary>
 public sealed class RectTransform
 {
-    public const float CanvasWidth = 1080f;
+    /// <summary>The width screens are laid out for: one portrait column.</summary>
+    public const float ReferenceWidth = 1080f;
     public const float CanvasHeight = 1920f;
+    /// <summary>A window wider than this (width over height) gets a canvas as wide as its shape.</summary>
+    public const float WideAspect = 4f / 3f;
+
+    /// <summary>The canvas's width: <see cref="ReferenceWidth"/>, or more while the window is wide.</summary>
+    public static float CanvasWidth { get; private set; } = ReferenceWidth;
+
+    public static bool IsWideCanvas => CanvasWidth > ReferenceWidth;
+
+    /// <summary>
+    /// Sizes the canvas for a window: a window wider than <see cref="WideAspect"/> gets a canvas of its shape at
+    /// the reference height, so nothing is letterboxed at the sides; any other keeps the portrait canvas.
+    /// </summary>
+    public static void FitCanvas(float windowWidth, float windowHeight)
+    {
+        float aspect = windowHeight > 0 ? windowWidth / windowHeight : 0;
+        CanvasWidth = aspect > WideAspect && float.IsFinite(aspect) ? MathF.Round(CanvasHeight * aspect) : ReferenceWidth;
+    }
 
     internal SceneObject Owner { get; }
 

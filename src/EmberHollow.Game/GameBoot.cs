@@ -40,6 +40,8 @@ public static class GameBoot
         if (IsRunning) Close();
         World.Reset();
         TimeManager.Forget();
+        // Portrait until the window says otherwise.
+        RectTransform.FitCanvas(RectTransform.ReferenceWidth, RectTransform.CanvasHeight);
         Log.ToConsole = options.LogToConsole ?? true;
         if (dataDirectory != null) DataDirectory.Set(dataDirectory);
         Log.OpenFile(Path.Combine(DataDirectory.Path, "logs", LogFileName));

@@ -11,8 +11,11 @@ namespace EmberHollow.Desktop.Tests;
 [Collection("window")]
 public sealed class FrameCacheTests
 {
-    [WindowFact]
-    public unsafe void Every_cached_frame_matches_a_full_redraw_while_the_main_screen_moves()
+    // Tall, and wide with the rows and the panels side by side.
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    public unsafe void Every_cached_frame_matches_a_full_redraw_while_the_main_screen_moves(int width, int height)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "eh-cache-" + Guid.NewGuid().ToString("N"));
         using var game = HeadlessGame.Start(dataDir, MainScene.Name, new GameOptions
@@ -20,7 +23,8 @@ public sealed class FrameCacheTests
             BeforeSceneLoad = () => { Settings.Override("ntpHost", "127.0.0.1"); Settings.Override("ntpPort", "9"); },
         });
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(540, 960, "Ember Hollow cache test");
+        Raylib.InitWindow(width, height, "Ember Hollow cache test");
+        RectTransform.FitCanvas(width, height);
         Assert.True(Raylib.IsWindowReady(), "no window");
         var textures = new Textures(Content.PicturePath);
         var fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"), textures.Atlas);
@@ -55,7 +59,7 @@ public sealed class FrameCacheTests
                 var full = Grab(renderer);
                 int differ = 0;
                 var where = new List<string>();
-                for (int i = 0; i < cached.Length; i++) if (!Close(cached[i], full[i])) { differ++; if (where.Count < 8) where.Add($"({i % 540},{i / 540}) {cached[i]:X6}/{full[i]:X6}"); }
+                for (int i = 0; i < cached.Length; i++) if (!Close(cached[i], full[i])) { differ++; if (where.Count < 8) where.Add($"({i % width},{i / width}) {cached[i]:X6}/{full[i]:X6}"); }
                 if (differ > 0)
                 {
                     mismatched++;
@@ -70,6 +74,7 @@ public sealed class FrameCacheTests
             fonts.Dispose();
             textures.Dispose();
             Raylib.CloseWindow();
+            RectTransform.FitCanvas(RectTransform.ReferenceWidth, RectTransform.CanvasHeight);
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
     }

@@ -4,20 +4,27 @@ using Raylib_cs;
 
 namespace EmberHollow.Desktop.Tests;
 
-/// <summary>The main scene running in this process, drawn by the real renderer into a real 540x960 window.</summary>
+/// <summary>The main scene running in this process, drawn by the real renderer into a real window (540x960 unless asked).</summary>
 internal sealed class InProcessWindow : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "eh-window-" + Guid.NewGuid().ToString("N"));
     private readonly Textures textures;
     private readonly FontLibrary fonts;
 
+    public FontLibrary Fonts => fonts;
+
     public HeadlessGame Game { get; }
     public Renderer Renderer { get; }
 
+    public int Width { get; }
+    public int Height { get; }
+
     /// <param name="probe">Decides whether the game is online; unset, the test process's closed loopback port.</param>
     /// <param name="settings">More settings overrides, made before the scene loads.</param>
-    public InProcessWindow(string title, IConnectivityProbe? probe = null, Action? settings = null)
+    public InProcessWindow(string title, int width = 540, int height = 960, IConnectivityProbe? probe = null, Action? settings = null)
     {
+        Width = width;
+        Height = height;
         Game = HeadlessGame.Start(dataDir, MainScene.Name, new GameOptions
         {
             Probe = probe,
@@ -29,7 +36,9 @@ internal sealed class InProcessWindow : IDisposable
             },
         });
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(540, 960, title);
+        Raylib.InitWindow(width, height, title);
+        // As the window's host does: the canvas takes the window's shape before the frames that arrange it.
+        RectTransform.FitCanvas(width, height);
         Assert.True(Raylib.IsWindowReady(), "no window");
         textures = new Textures(Content.PicturePath);
         fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"), textures.Atlas);
@@ -53,6 +62,7 @@ internal sealed class InProcessWindow : IDisposable
 
     public void Dispose()
     {
+        RectTransform.FitCanvas(RectTransform.ReferenceWidth, RectTransform.CanvasHeight);
         Renderer.Dispose();
         fonts.Dispose();
         textures.Dispose();

@@ -1,3 +1,4 @@
+using EmberHollow.Engine;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
@@ -26,11 +27,18 @@ public sealed class MainScreenWindowTests
         Assert.True(commonest < pixels.Length * 0.6, "one colour covers most of the screen");
     }
 
-    [WindowFact]
-    public void A_click_on_the_potion_collect_button_starts_a_batch_and_its_bar_moves()
+    // A tall window shows the portrait column; a wide one the two-column layout, where clicks must land as well,
+    // also after a window that opened tall is made wide while the game runs.
+    [WindowTheory]
+    [InlineData(540, 960, 540, 960)]
+    [InlineData(1280, 800, 1280, 800)]
+    [InlineData(540, 960, 1280, 800)]
+    public void A_click_on_the_potion_collect_button_starts_a_batch_and_its_bar_moves(int openWidth, int openHeight, int width, int height)
     {
         (float X, float Y) collect;
-        using (var game = GameProcess.Start("--scene", "Main", "--frames", "5", "--dump-widgets"))
+        string[] size = ["--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)];
+        string[] openSize = ["--width", openWidth.ToString(CultureInfo.InvariantCulture), "--height", openHeight.ToString(CultureInfo.InvariantCulture)];
+        using (var game = GameProcess.Start([.. size, "--scene", "Main", "--frames", "5", "--dump-widgets"]))
         {
             Assert.True(game.WaitForExit() == 0, "the game failed. Output:\n" + game.Output);
             // Only the potion starts unlocked, so its collect button is the one shown.
@@ -38,21 +46,30 @@ public sealed class MainScreenWindowTests
             collect = (float.Parse(m.Groups["x"].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups["y"].Value, CultureInfo.InvariantCulture));
         }
 
-        using (var game = GameProcess.Start("--scene", "Main"))
+        using (var game = GameProcess.Start([.. openSize, "--scene", "Main"]))
         {
             game.WaitForLine("First frame drawn");
             using var x = X11.Open();
             using var grab = WindowGrab.Open();
             var window = x.FindWindow("Ember Hollow");
-            var (scale, offset) = Renderer.Fit(540, 960);
+            if (openWidth != width || openHeight != height)
+            {
+                grab.Resize(window, width, height);
+                Thread.Sleep(300); // a few frames for the game to take the new shape
+                Assert.Equal((width, height), grab.SizeOf(window));
+            }
+            // The window's canvas takes its shape, as the game's host sizes it.
+            RectTransform.FitCanvas(width, height);
+            var (scale, offset) = Renderer.Fit(width, height);
+            RectTransform.FitCanvas(RectTransform.ReferenceWidth, RectTransform.CanvasHeight);
             Thread.Sleep(200);
-            int before = grab.Capture(window, 540, 960).Count(IsBarGreen);
+            int before = grab.Capture(window, width, height).Count(IsBarGreen);
 
             x.MoveTo(window, (int)(collect.X * scale + offset.X), (int)(collect.Y * scale + offset.Y));
             Thread.Sleep(100);
             x.Click(); // the batch starts on the release and lasts 0.6 s
             Thread.Sleep(150);
-            int during = grab.Capture(window, 540, 960).Count(IsBarGreen);
+            int during = grab.Capture(window, width, height).Count(IsBarGreen);
 
             x.RequestClose(window);
             Assert.True(game.WaitForExit() == 0, "the game failed. Output:\n" + game.Output);
@@ -118,9 +135,28 @@ public sealed class MainScreenWindowTests
             }
         }
 
+        /// <summary>Resizes the window as a player dragging its corner would (no window manager runs under Xvfb),
+        /// moved to the screen's corner so all of it stays on screen to be read.</summary>
+        public void Resize(nuint window, int width, int height)
+        {
+            XMoveResizeWindow(display, window, 0, 0, (uint)width, (uint)height);
+            XFlush(display);
+        }
+
+        public unsafe (int Width, int Height) SizeOf(nuint window)
+        {
+            // XWindowAttributes begins with x, y, width, height (ints); the rest is not read.
+            var attributes = stackalloc byte[256];
+            XGetWindowAttributes(display, window, attributes);
+            return (((int*)attributes)[2], ((int*)attributes)[3]);
+        }
+
         public void Dispose() => XCloseDisplay(display);
 
+        [DllImport(Xlib)] private static extern unsafe int XGetWindowAttributes(nint display, nuint window, byte* attributes);
         private const int ZPixmap = 2;
+        [DllImport(Xlib)] private static extern int XMoveResizeWindow(nint display, nuint window, int x, int y, uint width, uint height);
+        [DllImport(Xlib)] private static extern int XFlush(nint display);
         [DllImport(Xlib)] private static extern nint XOpenDisplay(string? name);
         [DllImport(Xlib)] private static extern int XCloseDisplay(nint display);
         [DllImport(Xlib)] private static extern nint XGetImage(nint display, nuint drawable, int x, int y, uint width, uint height, nuint planeMask, int format);

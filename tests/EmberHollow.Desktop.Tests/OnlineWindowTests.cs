@@ -37,7 +37,7 @@ public sealed class OnlineWindowTests
     [WindowFact]
     public void Coming_back_after_an_hour_shows_the_offline_pop_up()
     {
-        using var window = new InProcessWindow("Ember Hollow offline test", new OnlineProbe());
+        using var window = new InProcessWindow("Ember Hollow offline test", probe: new OnlineProbe());
         var game = window.Game;
         window.Renderer.CacheFrames = false;
         game.Frames(5, 1 / 60f);

@@ -54,7 +54,21 @@ public sealed class Label : Component
     }
     private bool richText = true;
 
-    /// <summary>Bumped on every change of text, so the renderer can cache layout.</summary>
+    /// <summary>Inline size tags smaller than this are drawn at this size, so a small second line stays readable (0: as tagged).</summary>
+    public float MinimumSize
+    {
+        get => minimumSize;
+        set
+        {
+            if (minimumSize.Equals(value)) return;
+            minimumSize = value;
+            Version++;
+        }
+    }
+
+    private float minimumSize;
+
+    /// <summary>Bumped on every change of text or of how it is sized, so the renderer can cache layout.</summary>
     public int Version { get; private set; }
 
     private IReadOnlyList<TextRun>? runs;
@@ -72,6 +86,8 @@ public sealed class Label : Component
             {
                 runs = richText ? Markup.Parse(text, FontSize, Color)
                     : text.Length == 0 ? [] : [new TextRun(text, FontSize, Color)];
+                if (minimumSize > 0 && runs.Any(r => r.Size < minimumSize))
+                    runs = runs.Select(r => r.Size < minimumSize ? r with { Size = minimumSize } : r).ToList();
                 if (textScale != 1f) runs = runs.Select(r => r with { Size = r.Size * textScale }).ToArray();
                 runsVersion = Version;
                 runsSize = FontSize;

@@ -149,7 +149,7 @@ public static class MainScreenView
     private static (Button Button, Label Mode) BuyModeButton(SceneObject screen)
     {
         var mode = new SceneObject("BuyMultiplierButton", screen);
-        mode.Rect.At(RectTransform.CanvasWidth - Margin - 300, ToolbarTop, 300, ToolbarHeight);
+        mode.Rect.At(RectTransform.ReferenceWidth - Margin - 300, ToolbarTop, 300, ToolbarHeight);
         var button = Theme.MakeButton(mode, Theme.BlueButton);
         var buy = Theme.Label("BuyCaption", mode, "Buy", 38, Theme.TextLight, TextAlign.Right, Theme.BoldFont);
         buy.SceneObject.Rect.At(20, 4, 110, ToolbarHeight - 4 - Theme.ButtonLip);

@@ -35,6 +35,9 @@ public static class ManagersTabView
         "Wren Fletcher", "Lady Selenne", "Ysolde Runewright", "Borin Platehand", "Archmage Caldus",
     ];
 
+    /// <summary>The portrait of line <paramref name="index"/>'s manager (content/portraits/, drawn by tools/draw-portraits.sh).</summary>
+    public static string Portrait(int index) => "portraits/" + ManagerNames[index].ToLowerInvariant().Replace(' ', '-');
+
     public static IPanelParts Build(PanelContext c)
     {
         var area = c.Frame.Content;
@@ -44,8 +47,8 @@ public static class ManagersTabView
         for (int i = 0; i < ManagerNames.Length; i++)
         {
             var entry = Kit.EntryRow(content, i, (ProductType)i + "Manager", "Hire");
-            // The well shows the manager; the line's icon sits on its corner.
-            entry.Icon.Picture = i % 2 == 0 ? "icons/cowled" : "icons/character";
+            // The well shows the manager's portrait; the line's icon sits on its corner.
+            entry.Icon.Picture = Portrait(i);
             var lineIcon = Theme.Icon("LineIcon", entry.Slot, null);
             lineIcon.SceneObject.Rect.Place(1, 1, 72, 72, 16, 16, 1, 1);
             entries.Add((entry, lineIcon));

@@ -12,10 +12,20 @@ public static class MainScene
     /// <summary>From the bottom: the main screen, the panels of the table, the top layer, the hint layer.</summary>
     public static void Build(SceneObject root)
     {
+        // Fills the canvas around the two columns of a wide window.
+        var backdrop = Theme.Box("Backdrop", root, Theme.Colour("wood_dark")).SceneObject;
+        backdrop.Rect.Stretch();
         var main = MainScreenView.Build(root);
         var panels = NavigationView.Build(root);
         var top = TopLayerParts.Build(root);
         var hints = HintLayerParts.Build(root);
+
+        var layout = root.AddComponent<ScreenLayout>();
+        layout.backdrop = backdrop;
+        layout.mainScreen = main.Screen;
+        layout.panels = panels.Layer;
+        layout.hints = hints.Layer;
+        panels.Shortcuts.layout = layout;
 
         // The manager outlives its scene: built again, the scene binds to the one already running the game.
         var kept = InGameManager.instance;

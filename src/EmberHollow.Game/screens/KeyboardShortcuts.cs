@@ -17,6 +17,8 @@ public sealed class KeyboardShortcuts : Component
     public Button? buyModeButton;
     /// <summary>While it shows a tab or the menu, the rows underneath are out of reach, as they are for the mouse.</summary>
     public Navigator? navigator;
+    /// <summary>In the wide layout the panels stand beside the rows, so an open one leaves the keys to the rows.</summary>
+    public ScreenLayout? layout;
     /// <summary>While it shows anything, it owns the keys too.</summary>
     public TopLayer? topLayer;
 
@@ -38,7 +40,7 @@ public sealed class KeyboardShortcuts : Component
     {
         // The meter is no button under a panel: its key works wherever the player is.
         if (Input.KeyPressed(Input.F3)) GameSettings.ShowFrameMeter = !GameSettings.ShowFrameMeter;
-        if (navigator != null && navigator.AnyOpen) return;
+        if (navigator != null && navigator.AnyOpen && layout is not { IsWide: true }) return;
         if (topLayer != null && topLayer.AnyShown) return;
         for (int i = 0; i < LineCount; i++)
             if (Input.KeyPressed(lineKeys[i])) collectButtons[i]?.Click();

@@ -24,6 +24,7 @@ public static class Kit
     public const float EntryHeight = 190f;
     public const float EntryGap = 14f;
     public const float CoinBarHeight = 120f;
+    public const float EntrySecondLineSize = 34f;
     /// <summary>Every panel title has this size, font and colour.</summary>
     public const float TitleSize = Theme.TitleSize + 8;
 
@@ -150,6 +151,8 @@ public static class Kit
         icon.SceneObject.Rect.Stretch(14, 14, 14, 14);
 
         var text = Theme.Label("Description", root, "", 46, Theme.TextLight, TextAlign.Left, Theme.BodyFont, wrap: true);
+        // The entries' grey second lines are tagged small; drawn at least this size they still read at the default window size.
+        text.MinimumSize = EntrySecondLineSize;
         text.SceneObject.Rect.Stretch(192, 12, buttonText != null ? 286 : 24, 12);
 
         Button? button = null;

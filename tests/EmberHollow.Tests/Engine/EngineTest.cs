@@ -11,6 +11,7 @@ public abstract class EngineTest : IDisposable
     {
         DataDir = Path.Combine(Path.GetTempPath(), "eh-test-" + Guid.NewGuid().ToString("N"));
         World.Reset();
+        RectTransform.FitCanvas(RectTransform.ReferenceWidth, RectTransform.CanvasHeight);
         World.RethrowComponentErrors = true;
         Log.ToConsole = false;
         DataDirectory.Set(DataDir);

@@ -76,4 +76,16 @@ public class MarkupTests
         label.RichText = true;
         Assert.Equal("Bob", label.PlainText);
     }
+
+    [Fact]
+    public void A_minimum_size_lifts_only_the_smaller_tagged_runs_and_the_text_stays_as_set()
+    {
+        var label = new SceneObject("l").AddComponent<Label>();
+        label.Text = "Big\n<size=26>small</size><size=60>large</size>";
+        int version = label.Version;
+        label.MinimumSize = 34;
+        Assert.NotEqual(version, label.Version); // the layout is made again
+        Assert.Equal([40f, 34f, 60f], label.Runs.Select(r => r.Size));
+        Assert.Equal("Big\n<size=26>small</size><size=60>large</size>", label.Text);
+    }
 }

@@ -26,6 +26,17 @@ public class ManagersTabTests : ProgressionTest
     }
 
     [Fact]
+    public void Each_manager_has_a_portrait_of_their_own_that_ships_with_the_game()
+    {
+        OpenTab("Managers");
+        var portraits = Game.FindAll<ManagerObject>()
+            .Select(m => m.SceneObject.FindChild("Slot")!.FindChild("Icon")!.GetComponent<Image>()!.Picture!)
+            .ToList();
+        Assert.Equal(10, portraits.Distinct().Count());
+        Assert.All(portraits, p => Assert.True(File.Exists(Content.PicturePath(p)), $"no picture {p}"));
+    }
+
+    [Fact]
     public void Hiring_on_a_locked_line_does_nothing_even_with_the_coins()
     {
         OpenTab("Managers");

@@ -233,10 +233,13 @@ public class NavigatorTests : NavigationFixture
     [Fact]
     public void Every_panel_has_a_title_and_the_tabs_without_a_body_a_placeholder_line()
     {
+        var style = Tabs["settings"].Title!;
         foreach (var tab in Tabs.All)
         {
             Assert.False(string.IsNullOrWhiteSpace(tab.Title!.Text));
             Assert.True(IsUnder(tab.Content, tab.Panel));
+            // One style for every panel's title.
+            Assert.Equal((style.FontSize, style.Font, style.Color), (tab.Title.FontSize, tab.Title.Font, tab.Title.Color));
         }
         // Tabs with a body of their own show no "coming soon" line.
         var withLine = Tabs.All.Where(t => t.Parts is PlaceholderParts).Select(t => t.Key).Order();

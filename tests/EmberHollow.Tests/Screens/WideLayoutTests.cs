@@ -1,0 +1,98 @@
+using System.Numerics;
+using EmberHollow.Engine;
+using EmberHollow.Game;
+using EmberHollow.Tests.Core;
+
+namespace EmberHollow.Tests.Screens;
+
+/// <summary>The main scene in a tall and in a wide window: where the rows and an open tab stand, and clicks on the rows.</summary>
+public class WideLayoutTests : MainSceneTest
+{
+    private Navigator Nav => Game.Find<Navigator>()!;
+
+    private void Window(int width, int height)
+    {
+        RectTransform.FitCanvas(width, height);
+        Frames(1);
+    }
+
+    private static Vector2 Centre(CanvasRect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+    private static bool Inside(CanvasRect inner, CanvasRect outer) =>
+        inner.X >= outer.X - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Y >= outer.Y - 0.5f && inner.Bottom <= outer.Bottom + 0.5f;
+
+    private static bool Overlap(CanvasRect a, CanvasRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(1080, 1920, false)]
+    [InlineData(1000, 1000, false)] // squarer than 4:3 keeps the portrait column
+    [InlineData(1280, 800, true)]
+    [InlineData(1920, 1080, true)]
+    public void Rows_and_an_open_tab_stand_where_the_window_shape_puts_them(int width, int height, bool wide)
+    {
+        Window(width, height);
+        Nav.OpenUpgrades();
+        Frames(1);
+
+        var canvas = new CanvasRect(0, 0, RectTransform.CanvasWidth, RectTransform.CanvasHeight);
+        var rows = M.productsScroll!.Rect.CanvasRect;
+        var tab = Nav.UpgradesTab!.Rect.CanvasRect;
+        Assert.Equal(wide, Game.Find<ScreenLayout>()!.IsWide);
+        Assert.True(Inside(rows, canvas) && Inside(tab, canvas));
+        Assert.Equal(RectTransform.ReferenceWidth, tab.Width);
+        if (wide)
+        {
+            Assert.True(tab.X >= rows.Right, $"the tab at {tab} is not beside the rows at {rows}");
+            Assert.Equal(RectTransform.CanvasHeight, tab.Height);
+        }
+        else
+        {
+            Assert.True(Inside(rows, tab), "the tab does not lie over the rows");
+        }
+    }
+
+    [Fact]
+    public void A_click_on_a_buy_button_buys_in_both_layouts_and_the_switch_follows_the_window_live()
+    {
+        SetCoins(1e6);
+        var row = Row(ProductType.potion);
+        foreach (var (width, height) in new[] { (1280, 800), (540, 960), (1920, 1080) })
+        {
+            Window(width, height);
+            bool wide = width > height;
+            // Wide: the upgrades tab stays open beside the rows; tall: it would cover them, so it is closed.
+            if (wide) Nav.OpenUpgrades(); else Nav.CloseDropdownMenu();
+            Frames(1);
+
+            double level = Line(ProductType.potion).productLevel.ToDouble();
+            var at = Centre(row.buyLevelButton.SceneObject.Rect.CanvasRect);
+            Assert.Same(row.buyLevelButton, Pointer.HitTest(at).Button);
+            Pointer.Tap(at);
+            Frames(1);
+            Assert.Equal(level + 1, Line(ProductType.potion).productLevel.ToDouble());
+
+            // A click on the open tab's entry lands on the tab, not on a row.
+            if (wide)
+            {
+                var entry = Game.FindAll<UpgradeObject>().First(u => u.productType == ProductType.potion);
+                var hit = Pointer.HitTest(Centre(entry.ClaimButton.SceneObject.Rect.CanvasRect));
+                Assert.Same(entry.ClaimButton, hit.Target);
+            }
+        }
+    }
+
+    [Fact]
+    public void In_the_wide_layout_number_keys_reach_the_rows_while_a_tab_is_open_and_cards_stay_off_the_buttons()
+    {
+        Window(1280, 800);
+        Nav.OpenUpgrades();
+        GameBoot.Frame(Frame60, pressedKeys: ['1']);
+        Assert.True(Line(ProductType.potion).loading);
+
+        var note = M.notificationPanelTransform.Rect.CanvasRect;
+        var row = Row(ProductType.potion);
+        Assert.False(Overlap(note with { Height = 500 }, row.buyLevelButton.SceneObject.Rect.CanvasRect));
+        Assert.False(Overlap(note with { Height = 500 }, row.collectButton.SceneObject.Rect.CanvasRect));
+    }
+}
