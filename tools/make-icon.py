@@ -87,3 +87,11 @@ png += chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
 with open(OUT, "wb") as f:
     f.write(png)
 print("icon written to", os.path.normpath(OUT))
+
+# The Windows executable's icon: an ICO holding the same PNG (Windows reads PNG entries since Vista).
+ico = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "src", "EmberHollow.Desktop", "EmberHollow.ico")
+with open(ico, "wb") as f:
+    f.write(struct.pack("<HHH", 0, 1, 1))
+    f.write(struct.pack("<BBBBHHII", 0, 0, 0, 0, 1, 32, len(png), 6 + 16))
+    f.write(png)
+print("icon written to", os.path.normpath(ico))

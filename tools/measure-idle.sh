@@ -14,7 +14,8 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 dotnet bench/EmberHollow.Bench/bin/Release/net10.0/EmberHollow.Bench.dll busy-save "$work/busy" >/dev/null
 
-export EH_SECONDS=$seconds EH_WORK=$work EH_GAME=src/EmberHollow.Desktop/bin/Release/net10.0/EmberHollow.dll
+# GAME_DLL measures another build of the game (an older one, to compare) on the same busy save.
+export EH_SECONDS=$seconds EH_WORK=$work EH_GAME=${GAME_DLL:-src/EmberHollow.Desktop/bin/Release/net10.0/EmberHollow.dll}
 xvfb-run -a -s "-screen 0 1600x1200x24" bash -c '
 ticks() { awk "{print \$14+\$15}" /proc/$1/stat; }
 hz=$(getconf CLK_TCK)

@@ -117,11 +117,12 @@ public class MainScreenRenderBenchmarks
 /// <summary>
 /// The main screen frame and the empty frame of the same area in alternating blocks in one window, so a shift
 /// in the machine's load falls on both alike. Run with <c>render-interleaved</c>; prints the median frame of
-/// each and the median of the blocks' ratios.
+/// each and the median of the blocks' ratios. With <c>upgrades</c> the upgrades tab is open over the main
+/// screen, its whole list in the scroll view.
 /// </summary>
 public static class InterleavedRender
 {
-    public static void Run(IReadOnlyList<string> sizes, int rounds = 40, int framesPerBlock = 30)
+    public static void Run(IReadOnlyList<string> sizes, bool upgradesTab = false, int rounds = 40, int framesPerBlock = 30)
     {
         foreach (var size in sizes)
         {
@@ -129,7 +130,12 @@ public static class InterleavedRender
             int w = int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
             int h = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
             var dataDir = Path.Combine(Path.GetTempPath(), "eh-bench-" + Guid.NewGuid().ToString("N"));
-            var (game, _) = ManagedMainScene.StartManaged(dataDir);
+            var (game, manager) = ManagedMainScene.StartManaged(dataDir);
+            if (upgradesTab)
+            {
+                manager.data.coins = 1e15; // some entries affordable, some not
+                (game.Find<Navigator>() ?? throw new InvalidOperationException("No navigator.")).OpenUpgrades();
+            }
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitWindow(w, h, "Ember Hollow bench");
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window: run under xvfb-run -a.");
@@ -164,8 +170,8 @@ public static class InterleavedRender
                 ratios.Add(m / e);
             }
             Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                "{0}: empty frame {1:0.00} ms, main screen frame {2:0.00} ms, ratio {3:0.00}x (blocks' ratios {4:0.00}x to {5:0.00}x, middle half)",
-                size, Median(empty), Median(main), Median(ratios), Quantile(ratios, 0.25), Quantile(ratios, 0.75)));
+                "{0}{6}: empty frame {1:0.00} ms, main screen frame {2:0.00} ms, ratio {3:0.00}x (blocks' ratios {4:0.00}x to {5:0.00}x, middle half)",
+                size, Median(empty), Median(main), Median(ratios), Quantile(ratios, 0.25), Quantile(ratios, 0.75), upgradesTab ? " with the upgrades tab" : ""));
 
             renderer.Dispose();
             fonts.Dispose();

@@ -11,9 +11,10 @@ if (args is ["busy-save", var dir])
     Console.WriteLine($"Busy save written to {dir}");
     return;
 }
-if (args is ["render-interleaved", .. var sizes])
+if (args is ["render-interleaved", .. var rest])
 {
-    InterleavedRender.Run(sizes.Length > 0 ? sizes : ["540x960", "1280x800"]);
+    var sizes = rest.Where(a => a != "upgrades").ToArray();
+    InterleavedRender.Run(sizes.Length > 0 ? sizes : ["540x960", "1280x800"], upgradesTab: rest.Contains("upgrades"));
     return;
 }
 if (args.Length == 2 && args[0] == "--interleaved")

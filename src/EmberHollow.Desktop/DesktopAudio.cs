@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using EmberHollow.Engine;
 using Raylib_cs;
 
@@ -7,7 +9,7 @@ namespace EmberHollow.Desktop;
 /// Plays the game's effects and its ambient loop through raylib's audio. Opened once after the window; on a
 /// machine with no audio device it is never made, and the game stays silent.
 /// </summary>
-public sealed class DesktopAudio : ISoundOutput, IDisposable
+public sealed unsafe class DesktopAudio : ISoundOutput, IDisposable
 {
     public const string AmbientName = "ambient";
     /// <summary>The loop sits under the effects.</summary>
@@ -22,6 +24,7 @@ public sealed class DesktopAudio : ISoundOutput, IDisposable
     /// <summary>Opens the audio device and loads every WAV in <paramref name="directory"/>; null when there is no device.</summary>
     public static DesktopAudio? TryOpen(string directory)
     {
+        QuietAlsa();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -55,6 +58,18 @@ public sealed class DesktopAudio : ISoundOutput, IDisposable
     }
 
     public IReadOnlyCollection<string> Effects => effects.Keys;
+
+    // Looking for a device, ALSA prints a screenful of errors on a machine without one; the one line we log says it.
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out nint alsa)) return;
+        if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out nint set)) return;
+        ((delegate* unmanaged[Cdecl]<nint, int>)set)((nint)(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>)&IgnoreAlsaError);
+    }
+
+    // The handler is variadic in C; the fixed arguments arrive as usual and the rest are never read.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format) { }
 
     public void Play(string name)
     {

@@ -18,6 +18,10 @@ public sealed class DesktopHost
     private volatile bool closeRequested;
     private readonly List<NativeGlfw.ButtonEvent> buttons = new();
     private readonly DesktopWindow window = new();
+    private readonly List<int> keysPending = new();
+    private int backsPending;
+    /// <summary>Presses held over for later frames, at most, so a flood of them cannot pile up.</summary>
+    private const int MaxPendingPresses = 8;
     private DesktopAudio? audio;
 
     /// <summary>A setting that turns sound off altogether (the audio device is never opened).</summary>
@@ -76,8 +80,9 @@ public sealed class DesktopHost
             Settings.GetDouble(FramePacer.IdleDrawRateSetting, FramePacer.DefaultIdleDrawRate),
             Settings.GetDouble(FramePacer.IdleAfterSetting, FramePacer.DefaultIdleAfterSeconds));
         var stats = new FrameStats();
-        double lastFrame = stats.Now;
-        pacer.Input(lastFrame); // a window just opened is being looked at
+        // The first frame counts as one ordinary frame long: the frame-rate meter takes each frame's own rate.
+        double lastFrame = stats.Now - 1.0 / Math.Max(1, Time.TargetFrameRate);
+        pacer.Input(stats.Now); // a window just opened is being looked at
         long framesRun = 0;
         int? framesToRun = options.FramesToRun;
         int exitCode = 0;
@@ -87,6 +92,7 @@ public sealed class DesktopHost
         {
             while (!closeRequested)
             {
+                double frameStart = stats.Now;
                 // One poll a loop, just before the input is read: raylib forgets a frame's key presses at the next poll.
                 Raylib.PollInputEvents();
                 if (Raylib.WindowShouldClose()) break;
@@ -102,8 +108,9 @@ public sealed class DesktopHost
                     continue;
                 }
 
-                double now = stats.Now, gap = now - lastFrame;
-                lastFrame = now;
+                // A frame's length runs from its start to the next one's, the beat the pacer keeps.
+                double now = stats.Now, gap = frameStart - lastFrame;
+                lastFrame = frameStart;
                 bool focused = Raylib.IsWindowFocused();
                 if (wasFocused && !focused) pacer.FocusLost();
                 if (focused && !wasFocused) { mustPresent = true; pacer.Input(now); }
@@ -146,7 +153,7 @@ public sealed class DesktopHost
                 else stats.Skipped();
                 if (options.ReportFps) stats.ReportEachSecond(renderer.LayoutsBuilt, pacer.IsIdle(now));
                 if (last) break;
-                FramePacer.SleepUntil(pacer.NextFrameAt(stats.Now, Time.TargetFrameRate), () => stats.Now);
+                FramePacer.SleepUntil(pacer.NextFrameAt(frameStart, Time.TargetFrameRate), () => stats.Now);
             }
         }
         catch (Exception e)
@@ -200,17 +207,15 @@ public sealed class DesktopHost
     private bool FeedInput(Renderer renderer, out bool back)
     {
         bool active = false;
-        back = false;
-        keys.Clear();
         // The queue keeps every key that went down since the last poll, however quickly it came up again.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             active = true;
-            if (k == (int)KeyboardKey.Escape) back = true;
+            if (k == (int)KeyboardKey.Escape) backsPending++;
             else if (k == (int)KeyboardKey.F11 || k == (int)KeyboardKey.Enter && AltDown()) window.Fullscreen = !window.Fullscreen;
             else if (k == (int)KeyboardKey.M && !AltDown()) Engine.Sound.Muted = !Engine.Sound.Muted;
-            if (k is >= '0' and <= '9' or >= 'A' and <= 'Z' || k == (int)KeyboardKey.F3) keys.Add(k);
-            else if (k >= (int)KeyboardKey.Kp0 && k <= (int)KeyboardKey.Kp9) keys.Add('0' + k - (int)KeyboardKey.Kp0);
+            if (k is >= '0' and <= '9' or >= 'A' and <= 'Z' || k == (int)KeyboardKey.F3) keysPending.Add(k);
+            else if (k >= (int)KeyboardKey.Kp0 && k <= (int)KeyboardKey.Kp9) keysPending.Add('0' + k - (int)KeyboardKey.Kp0);
         }
 
         // The renderer's fit is from the previous frame's window size, which is what the player saw when clicking.
@@ -223,7 +228,11 @@ public sealed class DesktopHost
             {
                 active = true;
                 var at = new Vector2(e.X, e.Y);
-                if ((MouseButton)e.Button is MouseButton.Side or MouseButton.Back) { back |= e.Down; continue; }
+                if ((MouseButton)e.Button is MouseButton.Side or MouseButton.Back)
+                {
+                    if (e.Down) backsPending++;
+                    continue;
+                }
                 if ((MouseButton)e.Button != MouseButton.Left) continue;
                 var p = renderer.WindowToCanvas(at);
                 if (at != lastMouse) { Pointer.Move(p); lastMouse = at; }
@@ -233,7 +242,7 @@ public sealed class DesktopHost
         }
         else
         {
-            back |= Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back)) backsPending++;
             var p = renderer.WindowToCanvas(mouse);
             if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { Pointer.Down(p); active = true; }
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) { Pointer.Up(p); active = true; }
@@ -250,6 +259,21 @@ public sealed class DesktopHost
             Pointer.Wheel(renderer.WindowToCanvas(mouse), wheel);
             active = true;
         }
+
+        // The game sees a key as down in a frame or not: a second press of the same key in one frame (or of
+        // the back key) waits for the next frame rather than being lost.
+        backsPending = Math.Min(backsPending, MaxPendingPresses);
+        back = backsPending > 0;
+        if (back) backsPending--;
+        keys.Clear();
+        int kept = 0;
+        for (int i = 0; i < keysPending.Count; i++)
+        {
+            int k = keysPending[i];
+            if (!keys.Contains(k)) keys.Add(k);
+            else if (kept < MaxPendingPresses) keysPending[kept++] = k;
+        }
+        keysPending.RemoveRange(kept, keysPending.Count - kept);
         return active;
     }
 

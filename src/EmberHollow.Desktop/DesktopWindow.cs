@@ -31,17 +31,7 @@ internal sealed class DesktopWindow : IWindowControl
         Raylib.SetWindowMinSize(Math.Min(WindowPlacement.MinWidth, w), Math.Min(WindowPlacement.MinHeight, h));
         Raylib.SetWindowSize(w, h);
         if (x is int px && y is int py) Raylib.SetWindowPosition(px, py);
-        var icon = Path.Combine(Content.Root, "icon.png");
-        if (File.Exists(icon))
-        {
-            var image = Raylib.LoadImage(icon);
-            if (image.Width > 0)
-            {
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                Raylib.SetWindowIcon(image);
-            }
-            Raylib.UnloadImage(image);
-        }
+        SetIcon(Path.Combine(Content.Root, "icon.png"));
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         windowed = new WindowBox(x ?? 0, y ?? 0, w, h);
         Track();
@@ -62,6 +52,26 @@ internal sealed class DesktopWindow : IWindowControl
     {
         Track();
         WindowPlacement.Remember(windowed, Fullscreen);
+    }
+
+    // Window icons come in the few sizes panels and switchers use; the whole 256 px picture is more than one
+    // X request may carry, and the server then drops it.
+    private static unsafe void SetIcon(string path)
+    {
+        if (!File.Exists(path)) return;
+        var source = Raylib.LoadImage(path);
+        if (source.Width <= 0) return;
+        Raylib.ImageFormat(ref source, PixelFormat.UncompressedR8G8B8A8);
+        ReadOnlySpan<int> sizes = [16, 32, 48, 64, 128];
+        var icons = stackalloc Raylib_cs.Image[sizes.Length];
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            icons[i] = Raylib.ImageCopy(source);
+            Raylib.ImageResize(ref icons[i], sizes[i], sizes[i]);
+        }
+        Raylib.SetWindowIcons(icons, sizes.Length);
+        for (int i = 0; i < sizes.Length; i++) Raylib.UnloadImage(icons[i]);
+        Raylib.UnloadImage(source);
     }
 
     private static WindowBox? WorkArea()

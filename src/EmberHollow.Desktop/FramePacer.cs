@@ -14,8 +14,8 @@ public sealed class FramePacer
     public const double DefaultIdleAfterSeconds = 3;
 
     private double lastInput = double.NegativeInfinity;
+    private double nextBeat = double.NaN;
     private double nextIdleDraw = double.NegativeInfinity;
-    private double nextFrame = double.NaN;
 
     public FramePacer(double idleDrawRate = DefaultIdleDrawRate, double idleAfterSeconds = DefaultIdleAfterSeconds)
     {
@@ -51,24 +51,24 @@ public sealed class FramePacer
     }
 
     /// <summary>
-    /// When the next frame should start, on a steady beat of <paramref name="framesPerSecond"/> (0 or less: at
-    /// once). A loop that fell more than a frame behind starts a new beat rather than racing to catch up.
+    /// When the frame that began at <paramref name="frameStart"/> lets the next one begin (0 frames a second or
+    /// less: at once). Frames keep a steady beat, so sleeps that end a little early or late even out; but a
+    /// frame is never shorter than nine tenths of a period to catch up after a late one, because the
+    /// frame-rate meter averages each frame's own rate and one near-zero gap would throw it far off. A loop
+    /// that fell more than a frame behind starts a new beat.
     /// </summary>
-    public double NextFrameAt(double now, int framesPerSecond)
+    public double NextFrameAt(double frameStart, int framesPerSecond)
     {
-        if (framesPerSecond <= 0) return nextFrame = now;
+        if (framesPerSecond <= 0) return nextBeat = frameStart;
         double period = 1.0 / framesPerSecond;
-        nextFrame = double.IsNaN(nextFrame) || now - nextFrame > period ? now + period : nextFrame + period;
-        return nextFrame;
+        nextBeat = double.IsNaN(nextBeat) || frameStart - nextBeat > period ? frameStart + period : nextBeat + period;
+        return Math.Max(nextBeat, frameStart + 0.9 * period);
     }
 
-    /// <summary>Sleeps (never spins) until <paramref name="deadline"/>.</summary>
+    /// <summary>Sleeps (never spins) until about <paramref name="deadline"/>, to the nearest millisecond.</summary>
     public static void SleepUntil(double deadline, Func<double> clock)
     {
-        double wait = deadline - clock();
-        if (wait <= 0) return;
-        // Whole milliseconds, rounded down: waking a little early keeps the beat, the next deadline is absolute.
-        int ms = (int)(wait * 1000);
+        int ms = (int)Math.Round((deadline - clock()) * 1000);
         if (ms > 0) Thread.Sleep(ms);
     }
 }

@@ -135,7 +135,7 @@ internal static class ElfSymbols
         ulong shoff = BinaryPrimitives.ReadUInt64LittleEndian(span[0x28..]);
         int shentsize = BinaryPrimitives.ReadUInt16LittleEndian(span[0x3A..]);
         int shnum = BinaryPrimitives.ReadUInt16LittleEndian(span[0x3C..]);
-        var wanted = new HashSet<string>(names, StringComparer.Ordinal);
+        var wanted = names.Select(n => System.Text.Encoding.ASCII.GetBytes(n)).ToArray();
         for (int s = 0; s < shnum; s++)
         {
             var sh = Slice(span, shoff + (ulong)(s * shentsize), 64);
@@ -155,8 +155,9 @@ internal static class ElfSymbols
                 var rest = strings[nameAt..];
                 int end = rest.IndexOf((byte)0);
                 if (end <= 0) continue;
-                string name = System.Text.Encoding.ASCII.GetString(rest[..end]);
-                if (wanted.Contains(name)) found[name] = BinaryPrimitives.ReadUInt64LittleEndian(sym[8..]);
+                var name = rest[..end];
+                for (int w = 0; w < wanted.Length; w++)
+                    if (name.SequenceEqual(wanted[w])) found[names[w]] = BinaryPrimitives.ReadUInt64LittleEndian(sym[8..]);
             }
         }
         return found;

@@ -79,6 +79,48 @@ public sealed class FrameCacheTests
         }
     }
 
+    [WindowFact]
+    public void A_frame_that_changes_nothing_on_screen_asks_for_no_drawing_and_a_changed_label_does()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "eh-cache-" + Guid.NewGuid().ToString("N"));
+        using var game = HeadlessGame.Start(dataDir, PlaceholderScene.Name, new GameOptions { LogToConsole = false });
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(360, 640, "Ember Hollow cache test");
+        Assert.True(Raylib.IsWindowReady(), "no window");
+        var textures = new Textures(Content.PicturePath);
+        var fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"), textures.Atlas);
+        var renderer = new Renderer(textures, fonts);
+        try
+        {
+            // The placeholder's spinning coin is the one thing that moves by itself.
+            foreach (var spin in World.FindAll<Rotate2D>()) spin.SceneObject.SetActive(false);
+            var status = World.FindAll<Label>().First(l => l.Text == "Not clicked yet");
+            game.Frame(1 / 60f);
+            Assert.True(renderer.Prepare(360, 640), "the first frame must be drawn");
+            Grab(renderer);
+            for (int i = 0; i < 5; i++)
+            {
+                game.Frame(1 / 60f);
+                Assert.False(renderer.Prepare(360, 640), $"frame {i} changed nothing but asked to be drawn");
+            }
+            status.Text = "Clicked 1 time";
+            game.Frame(1 / 60f);
+            Assert.True(renderer.Prepare(360, 640), "a changed label was not drawn");
+            Grab(renderer);
+            game.Frame(1 / 60f);
+            Assert.False(renderer.Prepare(360, 640));
+            Assert.True(renderer.Prepare(400, 640), "a resized window must be drawn");
+        }
+        finally
+        {
+            renderer.Dispose();
+            fonts.Dispose();
+            textures.Dispose();
+            Raylib.CloseWindow();
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+    }
+
     // The texture and the window blend in different pixel formats, which may round a channel by a step or two.
     private static bool Close(int a, int b)
     {

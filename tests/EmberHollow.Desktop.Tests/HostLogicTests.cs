@@ -94,16 +94,27 @@ public sealed class HostLogicTests
         Assert.Equal(expected, new FramePacer(asked).IdleDrawRate);
 
     [Fact]
-    public void Frames_keep_a_steady_beat_and_a_stall_starts_a_new_one_instead_of_a_burst()
+    public void Paced_frames_hold_the_target_rate_and_a_late_frame_is_not_followed_by_a_short_one()
     {
+        // A clock the loop sleeps on: each sleep overshoots a little, as the system's does.
         var pacer = new FramePacer();
-        double t = pacer.NextFrameAt(0, 60);
-        Assert.Equal(1 / 60.0, t, 9);
-        // Woken a little late, the next deadline still sits on the beat.
-        Assert.Equal(2 / 60.0, pacer.NextFrameAt(t + 0.002, 60), 9);
-        // After a long stall the beat restarts from now rather than running frames back to back.
-        Assert.Equal(1.0 + 1 / 60.0, pacer.NextFrameAt(1.0, 60), 9);
-        Assert.Equal(5.0, pacer.NextFrameAt(5.0, -1));
+        double t = 0;
+        var gaps = new List<double>();
+        var random = new Random(3);
+        double lastStart = 0;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            double start = t;
+            if (frame > 0) gaps.Add(start - lastStart);
+            lastStart = start;
+            t += frame % 100 == 50 ? 0.030 : random.NextDouble() * 0.004; // now and then a frame takes 30 ms
+            double deadline = pacer.NextFrameAt(start, 60);
+            int ms = (int)Math.Round((deadline - t) * 1000);
+            if (ms > 0) t += ms / 1000.0 + 0.00005;
+        }
+        Assert.True(gaps.Min() >= 0.9 / 60 - 0.0006, $"a gap of {gaps.Min() * 1000:0.0} ms");
+        Assert.InRange(gaps.Count / gaps.Sum(), 59.5, 60.2);
+        Assert.Equal(5.0, pacer.NextFrameAt(5.0, -1)); // unthrottled: no wait
     }
 
     [Fact]

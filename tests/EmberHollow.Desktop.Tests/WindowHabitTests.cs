@@ -65,6 +65,7 @@ public sealed class WindowHabitTests
                 game.WaitForLine("First frame drawn");
                 var window = x.FindWindow("Ember Hollow");
                 chosen = x.SizeOf(window);
+                Assert.True(x.PropertyItems(window, "_NET_WM_ICON") > 2, "the window has no icon");
                 // Portrait like the canvas, and no more than about nine tenths of the screen.
                 Assert.True(chosen.H <= screen.Height * 0.9 + 1 && chosen.W <= screen.Width * 0.9 + 1, $"{chosen} does not fit {screen}");
                 Assert.InRange(chosen.W * 16.0 / chosen.H, 8.8, 9.2);
@@ -82,11 +83,14 @@ public sealed class WindowHabitTests
                 WaitForSize(x, window, (400, 700));
                 x.Tap(X11.KeyF11);
                 WaitForSize(x, window, screen);
+                x.Tap('m'); // mutes
+                Thread.Sleep(100);
                 x.RequestClose(window);
                 Assert.Equal(0, game.WaitForExit());
             }
             var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json"))).RootElement;
             Assert.Equal((400, 700, 1), (prefs.GetProperty("windowWidth").GetInt32(), prefs.GetProperty("windowHeight").GetInt32(), prefs.GetProperty("windowFullscreen").GetInt32()));
+            Assert.Equal(1, prefs.GetProperty("soundMuted").GetInt32());
 
             using (var game = GameProcess.StartIn(data, GameProcess.ChosenSize))
             {
@@ -119,7 +123,7 @@ public sealed class WindowHabitTests
         x.Minimise(window);
         game.WaitForLine("Probe: focus lost", 15);
         Assert.True(File.Exists(Path.Combine(saves, "playerData.txt")), "minimising did not save. Output:\n" + game.Output);
-        // The last-activity stamp reaches the prefs file shortly after (the prefs are written a moment later).
+        // The last-activity stamp reaches the prefs file too: no frame runs while minimised to write it later.
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (!(File.Exists(prefs) && File.ReadAllText(prefs).Contains("LastActivityTime", StringComparison.Ordinal)) && DateTime.UtcNow < deadline)
             Thread.Sleep(100);

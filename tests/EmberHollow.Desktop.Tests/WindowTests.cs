@@ -122,24 +122,30 @@ public sealed class WindowTests
             var (scale, offset) = Renderer.Fit(540, 960);
             x.MoveTo(window, (int)(button.X * scale + offset.X), (int)(button.Y * scale + offset.Y));
             Thread.Sleep(100);
-            // Each press and its release arrive together; the pauses keep one tap to a frame.
-            for (int i = 0; i < 10; i++)
+            // Each press and its release arrive together, and two taps at once: both fall between two frames.
+            for (int i = 0; i < 5; i++)
             {
+                x.QuickClick();
                 x.QuickClick();
                 Thread.Sleep(60);
             }
-            for (int i = 0; i < 10; i++)
+            // A key tapped twice that fast would pass for auto-repeat, so the key taps come one at a time; the
+            // mouse's back button comes in pairs, each pair inside one frame, and each press must go back once.
+            for (int i = 0; i < 5; i++)
             {
                 x.QuickTap(X11.KeyEscape);
                 Thread.Sleep(60);
+                x.QuickClick(8);
+                x.QuickClick(8);
+                Thread.Sleep(60);
             }
             var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (BackPresses(game) < 10 && DateTime.UtcNow < deadline) Thread.Sleep(50);
+            while (BackPresses(game) < 15 && DateTime.UtcNow < deadline) Thread.Sleep(50);
             x.RequestClose(window);
             Assert.Equal(0, game.WaitForExit());
 
             Assert.Contains(Labels(game.Lines).Values, v => v == "Clicked 10 times");
-            Assert.Equal(10, BackPresses(game));
+            Assert.Equal(15, BackPresses(game));
         }
 
         static int BackPresses(GameProcess game) => game.Lines.Count(l => l.Contains("Probe: back pressed", StringComparison.Ordinal));

@@ -138,13 +138,16 @@ public sealed class X11 : IDisposable
     }
 
     /// <summary>Whether a window manager that follows the desktop conventions runs on this display.</summary>
-    public bool HasWindowManager()
+    public bool HasWindowManager() => PropertyItems(XDefaultRootWindow(display), "_NET_SUPPORTING_WM_CHECK") > 0;
+
+    /// <summary>How many items (32-bit numbers for an icon) a window's property holds; 0 when it is missing or empty.</summary>
+    public long PropertyItems(nuint window, string name)
     {
-        nuint atom = XInternAtom(display, "_NET_SUPPORTING_WM_CHECK", 1);
-        if (atom == 0) return false;
-        int rc = XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 1, 0, 0, out _, out _, out nuint items, out _, out nint data);
+        nuint atom = XInternAtom(display, name, 1);
+        if (atom == 0) return 0;
+        int rc = XGetWindowProperty(display, window, atom, 0, 1 << 20, 0, 0, out _, out _, out nuint items, out _, out nint data);
         if (data != 0) XFree(data);
-        return rc == 0 && items > 0;
+        return rc == 0 ? (long)items : 0;
     }
 
     /// <summary>Sends WM_DELETE_WINDOW, as a window manager does when the player clicks the close button.</summary>
