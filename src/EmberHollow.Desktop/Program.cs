@@ -16,4 +16,10 @@ if (options.ShowHelp)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
+// Saves, prefs and the log all live there: without it the game cannot keep anything.
+if (EmberHollow.Engine.DataDirectory.Problem(options.DataDirectory) is { } problem)
+{
+    Console.Error.WriteLine(problem);
+    return 2;
+}
 return new DesktopHost(options).Run();

@@ -8,6 +8,10 @@ public static class Log
     private static StreamWriter? file;
     private static string? filePath;
     private static long fileBytes;
+    private static long lastOpenAttempt;
+
+    // How long a log file that failed to write waits before it is opened again.
+    private const long RetryMilliseconds = 10_000;
 
     public const long MaxFileBytes = 1 << 20;
     public static bool ToConsole { get; set; } = true;
@@ -21,22 +25,42 @@ public static class Log
     public static void Warn(string message) => Write("Warning: " + message);
     public static void Error(string message) => Write("Error: " + message);
 
-    /// <summary>Starts writing to <paramref name="path"/>; a log grown past the cap is rotated to ".old".</summary>
+    /// <summary>
+    /// Starts writing to <paramref name="path"/>; a log grown past the cap is rotated to ".old". A link or
+    /// anything else that is not a plain file in the log's place is moved aside, never written through.
+    /// </summary>
     public static void OpenFile(string path)
     {
         lock (gate)
         {
             CloseFileLocked();
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                if (File.Exists(path) && new FileInfo(path).Length > MaxFileBytes) File.Move(path, path + ".old", true);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-                filePath = path;
-                fileBytes = new FileInfo(path).Length;
-            }
-            catch (IOException) { file = null; }
-            catch (UnauthorizedAccessException) { file = null; }
+            filePath = path;
+            OpenLocked();
+        }
+    }
+
+    private static void OpenLocked()
+    {
+        if (filePath is not { } path) return;
+        lastOpenAttempt = Environment.TickCount64;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var info = new FileInfo(path);
+            string aside = path + AtomicFile.CorruptInfix + DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (info.LinkTarget != null || Directory.Exists(path) || (info.Exists && FileKind.Of(path) != FileKind.Kind.Regular))
+                AtomicFile.Rename(path, aside);
+            else if (info.Exists && info.Length > MaxFileBytes)
+                AtomicFile.Rename(path, path + ".old");
+            var stream = File.Exists(path)
+                ? new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)
+                : new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite);
+            file = new StreamWriter(stream) { AutoFlush = true };
+            fileBytes = stream.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            file = null;
         }
     }
 
@@ -47,9 +71,18 @@ public static class Log
 
     private static void CloseFileLocked()
     {
-        file?.Dispose();
-        file = null;
+        DropWriterLocked();
         filePath = null;
+    }
+
+    // A writer that failed keeps its unwritten buffer and fails again on dispose; both are let go.
+    private static void DropWriterLocked()
+    {
+        var w = file;
+        file = null;
+        if (w == null) return;
+        try { w.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 
     public static void ClearRecent()
@@ -57,23 +90,37 @@ public static class Log
         lock (gate) recent.Clear();
     }
 
+    // The log never throws: a full disk or a closed console must not turn every catch that logs into a crash.
     private static void Write(string line)
     {
         lock (gate)
         {
             recent.Add(line);
             if (recent.Count > 500) recent.RemoveAt(0);
-            if (ToConsole) Console.WriteLine(line);
+            if (ToConsole)
+            {
+                try { Console.WriteLine(line); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+            }
+            if (file == null && filePath != null && Environment.TickCount64 - lastOpenAttempt > RetryMilliseconds) OpenLocked();
             if (file != null)
             {
-                file.WriteLine(line);
-                fileBytes += line.Length + 1;
-                if (fileBytes > MaxFileBytes && filePath != null)
+                try
                 {
-                    var path = filePath;
-                    CloseFileLocked();
-                    try { File.Move(path, path + ".old", true); } catch (IOException) { }
-                    OpenFile(path);
+                    file.WriteLine(line);
+                    fileBytes += line.Length + 1;
+                    if (fileBytes > MaxFileBytes && filePath != null)
+                    {
+                        DropWriterLocked();
+                        AtomicFile.Rename(filePath, filePath + ".old");
+                        OpenLocked();
+                    }
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // Dropped until a later line finds room again.
+                    DropWriterLocked();
+                    lastOpenAttempt = Environment.TickCount64;
                 }
             }
         }

@@ -48,6 +48,7 @@ public static class GameBoot
         Settings.Reload();
         Prefs.Reload();
         GameSettings.Apply();
+        SaveManager.ForgetNotice();
 
         Services.UseLocal();
         if (options.Ads != null) Services.Ads = options.Ads;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -13,8 +12,10 @@ namespace EmberHollow.Numerics;
 /// moved ("4.36002" with exponent 5 for 436002), so reading joins the digits and the exponent back into
 /// the very same double. JSON has no NaN or infinities, so those are written as the strings "NaN",
 /// "Infinity" and "-Infinity" in the mantissa with exponent 0; the reader accepts them back.
-/// Reading never throws on odd content: a missing member counts as 0, an unnormalised mantissa is
-/// normalised, unknown members are skipped, and a bare number or null stands for that value or zero.
+/// Reading is strict, because a number read wrongly is coins silently lost: the object needs both members,
+/// a number "mantissa" (or one of those three strings) and a whole "exponent" inside the range a number
+/// keeps; anything else (true, null, a string, a misspelled member) is damage. A bare JSON number, as the
+/// shipped content writes amounts, stands for its value. Unknown extra members are skipped.
 /// </remarks>
 public sealed class LargeNumberJsonConverter : JsonConverter<LargeNumber>
 {
@@ -43,80 +44,95 @@ public sealed class LargeNumberJsonConverter : JsonConverter<LargeNumber>
 
     public override LargeNumber Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        switch (reader.TokenType)
+        using var document = JsonDocument.ParseValue(ref reader);
+        return TryRead(document.RootElement, out LargeNumber value, out string problem) ? value : throw new JsonException(problem);
+    }
+
+    /// <summary>Reads the save form; false with a short reason for a value that is not a number's save form.</summary>
+    public static bool TryRead(JsonElement element, out LargeNumber value, out string problem)
+    {
+        value = LargeNumber.Zero;
+        problem = "";
+        switch (element.ValueKind)
         {
-            case JsonTokenType.Null:
-                return LargeNumber.Zero;
-            case JsonTokenType.Number:
-                return ReadBareNumber(ref reader);
-            case JsonTokenType.String:
-                return ParseMantissaString(reader.GetString(), out double fromText) ? LargeNumber.FromParts(fromText, 0) : LargeNumber.Zero;
-            case JsonTokenType.StartObject:
+            case JsonValueKind.Number:
+                value = ReadBareNumber(element);
+                return true;
+            case JsonValueKind.Object:
                 break;
             default:
-                reader.Skip();
-                return LargeNumber.Zero;
+                problem = $"{Describe(element)} is not a number object";
+                return false;
         }
 
+        bool haveMantissa = false, haveExponent = false;
         double mantissa = 0;
         string? digits = null; // the mantissa's significand text, when it came as a number
         long ownExponent = 0;  // an exponent written inside the mantissa number itself ("4.36002e2")
         long exponent = 0;
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        foreach (var member in element.EnumerateObject())
         {
-            if (reader.TokenType != JsonTokenType.PropertyName) continue;
-            string name = reader.GetString() ?? "";
-            reader.Read();
-            if (name == "mantissa")
+            var v = member.Value;
+            if (member.NameEquals("mantissa"))
             {
+                haveMantissa = true;
                 digits = null;
                 ownExponent = 0;
-                if (reader.TokenType == JsonTokenType.Number)
+                if (v.ValueKind == JsonValueKind.Number)
                 {
-                    string text = Encoding.UTF8.GetString(reader.HasValueSequence
-                        ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence)
-                        : reader.ValueSpan.ToArray());
-                    SplitNumber(text, out digits, out ownExponent);
+                    SplitNumber(v.GetRawText(), out digits, out ownExponent);
                     if (!double.TryParse(digits, NumberStyles.Float, CultureInfo.InvariantCulture, out mantissa)) mantissa = 0;
                 }
-                else if (reader.TokenType == JsonTokenType.String)
+                else if (v.ValueKind != JsonValueKind.String || !ParseNamedMantissa(v.GetString(), out mantissa))
                 {
-                    if (!ParseMantissaString(reader.GetString(), out mantissa)) mantissa = 0;
-                }
-                else
-                {
-                    mantissa = 0;
-                    reader.Skip();
+                    problem = $"mantissa {Describe(v)} is not a number";
+                    return false;
                 }
             }
-            else if (name == "exponent")
+            else if (member.NameEquals("exponent"))
             {
-                exponent = ReadExponent(ref reader);
-            }
-            else
-            {
-                reader.Skip();
+                haveExponent = true;
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out exponent))
+                {
+                    problem = $"exponent {Describe(v)} is not a whole number";
+                    return false;
+                }
+                if (exponent > LargeNumber.MaxExponent || exponent < -LargeNumber.MaxExponent)
+                {
+                    problem = $"exponent {exponent.ToString(CultureInfo.InvariantCulture)} is beyond any number's range";
+                    return false;
+                }
             }
         }
+        if (!haveMantissa || !haveExponent)
+        {
+            problem = $"{Describe(element)} has no {(haveMantissa ? "exponent" : "mantissa")}";
+            return false;
+        }
 
-        if (!double.IsFinite(mantissa)) return LargeNumber.FromParts(mantissa, 0);
-        long total = Math.Clamp(exponent, -ExponentLimit, ExponentLimit) + Math.Clamp(ownExponent, -ExponentLimit, ExponentLimit);
+        if (!double.IsFinite(mantissa)) { value = LargeNumber.FromParts(mantissa, 0); return true; }
+        long total = exponent + Math.Clamp(ownExponent, -ExponentLimit, ExponentLimit);
         LargeNumber approximate = LargeNumber.FromParts(mantissa, total);
-        if (digits is null || !approximate.IsPlain || !approximate.IsFinite || approximate.IsZero) return approximate;
+        value = approximate;
+        if (digits is null || !approximate.IsPlain || !approximate.IsFinite || approximate.IsZero) return true;
         // Inside the double's range, join digits and exponent and parse once: exact for what we wrote.
-        if (!double.TryParse(digits + "E" + total.ToString(CultureInfo.InvariantCulture), NumberStyles.Float,
-                CultureInfo.InvariantCulture, out double exact) || !double.IsFinite(exact))
-            return approximate;
-        return new LargeNumber(exact);
+        if (double.TryParse(digits + "E" + total.ToString(CultureInfo.InvariantCulture), NumberStyles.Float,
+                CultureInfo.InvariantCulture, out double exact) && double.IsFinite(exact))
+            value = new LargeNumber(exact);
+        return true;
+    }
+
+    private static string Describe(JsonElement e)
+    {
+        string raw = e.ValueKind == JsonValueKind.Undefined ? "nothing" : e.GetRawText();
+        return raw.Length > 40 ? raw[..40] + "…" : raw;
     }
 
     // A plain JSON number where the object was expected; its own exponent may exceed a double's.
-    private static LargeNumber ReadBareNumber(ref Utf8JsonReader reader)
+    private static LargeNumber ReadBareNumber(JsonElement element)
     {
-        if (reader.TryGetDouble(out double bare) && double.IsFinite(bare)) return new LargeNumber(bare);
-        SplitNumber(Encoding.UTF8.GetString(reader.HasValueSequence
-            ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence)
-            : reader.ValueSpan.ToArray()), out string digits, out long exponent);
+        if (element.TryGetDouble(out double bare) && double.IsFinite(bare)) return new LargeNumber(bare);
+        SplitNumber(element.GetRawText(), out string digits, out long exponent);
         return double.TryParse(digits, NumberStyles.Float, CultureInfo.InvariantCulture, out double m)
             ? LargeNumber.FromParts(m, exponent)
             : LargeNumber.Zero;
@@ -132,23 +148,7 @@ public sealed class LargeNumberJsonConverter : JsonConverter<LargeNumber>
     public override LargeNumber ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
         LargeNumber.TryParse(reader.GetString(), out LargeNumber value) ? value : LargeNumber.Zero;
 
-    private static long ReadExponent(ref Utf8JsonReader reader)
-    {
-        if (reader.TokenType == JsonTokenType.Number)
-        {
-            if (reader.TryGetInt64(out long whole)) return whole;
-            if (double.TryParse(reader.ValueSpan, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && !double.IsNaN(d))
-                return (long)Math.Clamp(Math.Truncate(d), -ExponentLimit, ExponentLimit);
-            return 0;
-        }
-        if (reader.TokenType == JsonTokenType.String &&
-            long.TryParse(reader.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long parsed))
-            return parsed;
-        reader.Skip();
-        return 0;
-    }
-
-    private static bool ParseMantissaString(string? text, out double value)
+    private static bool ParseNamedMantissa(string? text, out double value)
     {
         switch (text)
         {
@@ -156,7 +156,8 @@ public sealed class LargeNumberJsonConverter : JsonConverter<LargeNumber>
             case "Infinity": value = double.PositiveInfinity; return true;
             case "-Infinity": value = double.NegativeInfinity; return true;
         }
-        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+        value = 0;
+        return false;
     }
 
     // "4.36002e2" → "4.36002" and 2; an exponent too long for a long saturates.

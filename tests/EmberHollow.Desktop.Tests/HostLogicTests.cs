@@ -142,6 +142,24 @@ public sealed class HostLogicTests
     }
 
     [Theory]
+    [InlineData("a file", "")]
+    [InlineData("under a file", "sub/dir")]
+    public void A_data_directory_that_cannot_hold_the_data_exits_with_code_2_and_one_clear_line(string what, string below)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "eh-not-a-dir-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "");
+        try
+        {
+            using var game = GameProcess.Start("--data-dir", below.Length == 0 ? file : Path.Combine(file, below), "--frames", "1");
+            Assert.Equal(2, game.WaitForExit());
+            var line = Assert.Single(game.Lines);
+            Assert.StartsWith("The data directory ", line);
+            Assert.Contains(what == "a file" ? "it is a file" : "it lies under the file", line);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Theory]
     [InlineData(540, 960, 0.5f, 0, 0)]
     [InlineData(1000, 960, 0.5f, 230, 0)]   // wide: bars left and right
     [InlineData(540, 1200, 0.5f, 0, 120)]   // tall: bars above and below

@@ -46,6 +46,35 @@ public static class DataDirectory
         lock (gate) path = null;
     }
 
+    /// <summary>
+    /// Why <paramref name="directory"/> (or, when null, the one the command line and environment choose)
+    /// cannot hold the game's data, in a sentence for the player; null when it can be used (it is then created).
+    /// </summary>
+    public static string? Problem(string? directory)
+    {
+        string chosen = directory ?? Resolve(Environment.GetCommandLineArgs());
+        string full;
+        try { full = System.IO.Path.GetFullPath(chosen); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"The data directory '{chosen}' cannot be used: {e.Message}";
+        }
+        if (File.Exists(full)) return $"The data directory {full} cannot be used: it is a file.";
+        for (var parent = System.IO.Path.GetDirectoryName(full); parent != null; parent = System.IO.Path.GetDirectoryName(parent))
+        {
+            if (File.Exists(parent)) return $"The data directory {full} cannot be used: it lies under the file {parent}.";
+        }
+        try
+        {
+            Directory.CreateDirectory(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The data directory {full} cannot be created: {e.Message}";
+        }
+    }
+
     /// <summary>The directory the given command line and the environment choose.</summary>
     public static string Resolve(IReadOnlyList<string> args)
     {

@@ -7,6 +7,7 @@ namespace EmberHollow.Engine;
 /// The key-value preference store: integers and strings in one JSON file (prefs.json) in the data directory.
 /// Changes are kept in memory and written atomically on <see cref="Save"/>, on focus loss and close, and a
 /// moment after the last change, so a crash loses at most a few seconds and a busy frame never writes.
+/// The file written before stays as prefs.json.bak and is read when prefs.json is damaged.
 /// </summary>
 public static class Prefs
 {
@@ -19,6 +20,7 @@ public static class Prefs
     private static string? filePath;
     private static bool dirty;
     private static long dirtySince;
+    private static bool failing;
 
     /// <summary>The file the store reads and writes (in the data directory chosen when it was loaded).</summary>
     public static string FilePath { get { lock (gate) { EnsureLoaded(); return filePath!; } } }
@@ -77,7 +79,10 @@ public static class Prefs
         }
     }
 
-    /// <summary>Writes pending changes now. An unwritable disk is logged and the changes stay pending.</summary>
+    /// <summary>
+    /// Writes pending changes now. An unwritable disk is logged once (until a write succeeds again), the
+    /// changes stay pending and the next try waits for the usual delay.
+    /// </summary>
     public static void Save()
     {
         lock (gate)
@@ -85,11 +90,17 @@ public static class Prefs
             if (values == null || !dirty) return;
             try
             {
-                AtomicFile.WriteAllText(filePath!, Serialize(values));
+                AtomicFile.Write(filePath!, Serialize(values), AtomicWrite.KeepBackup | AtomicWrite.ForceToDisk);
                 dirty = false;
+                if (failing) Log.Info($"Preferences saved to {filePath} again.");
+                failing = false;
             }
-            catch (IOException e) { Log.Error($"Could not save preferences to {filePath}: {e.Message}"); }
-            catch (UnauthorizedAccessException e) { Log.Error($"Could not save preferences to {filePath}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                dirtySince = Environment.TickCount64;
+                if (!failing) Log.Error($"Could not save preferences to {filePath}: {e.Message}");
+                failing = true;
+            }
         }
     }
 
@@ -127,22 +138,28 @@ public static class Prefs
         if (values != null) return;
         filePath = System.IO.Path.Combine(DataDirectory.Path, FileName);
         values = new Dictionary<string, object>(StringComparer.Ordinal);
-        if (!File.Exists(filePath)) return;
-        string text;
-        try { text = File.ReadAllText(filePath, Encoding.UTF8); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // The store holds every reward's claim time: a damaged file falls back to the one before it.
+        if (TryLoad(filePath, values) || TryLoad(filePath + AtomicFile.BackupSuffix, values)) return;
+        values.Clear();
+    }
+
+    // Starting empty is fine; writing that empty store over an unread file later is not, so a file that
+    // cannot be used is moved aside first.
+    private static bool TryLoad(string path, Dictionary<string, object> into)
+    {
+        bool backup = path.EndsWith(AtomicFile.BackupSuffix, StringComparison.Ordinal);
+        switch (AtomicFile.TryReadText(path, out string text, out string problem))
         {
-            // Starting empty is fine; writing that empty store over the unread file later is not.
-            var moved = AtomicFile.MoveAside(filePath);
-            Log.Error($"Could not read preferences {filePath}: {e.Message}; kept as {moved ?? "(could not move)"} and starting empty.");
-            return;
+            case ReadOutcome.Missing:
+                return false;
+            case ReadOutcome.Read when TryParse(text, into, out problem):
+                if (backup) Log.Warn($"Preferences loaded from the backup {path}.");
+                return true;
         }
-        if (!TryParse(text, values, out var problem))
-        {
-            values.Clear();
-            var aside = AtomicFile.MoveAside(filePath);
-            Log.Warn($"Preferences file {filePath} is damaged ({problem}); kept as {aside ?? "(could not move)"} and starting empty.");
-        }
+        into.Clear();
+        var aside = AtomicFile.MoveAside(path);
+        Log.Warn($"Preferences file {path} is damaged ({problem}); kept as {aside ?? "(could not move)"}{(backup ? " and starting empty" : "; trying its backup")}.");
+        return false;
     }
 
     private static bool TryParse(string text, Dictionary<string, object> into, out string problem)

@@ -35,6 +35,7 @@ public static class RecordJson
 {
     private const int MaxDepth = 64;
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> byNameCache = new();
 
     /// <summary>Options for values inside records; NaN and infinities are written as strings so writing never fails.</summary>
     public static readonly JsonSerializerOptions Options = CreateOptions();
@@ -71,18 +72,39 @@ public static class RecordJson
         ArgumentNullException.ThrowIfNull(record);
         ArgumentNullException.ThrowIfNull(json);
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = MaxDepth + 8 }); }
+        try { doc = JsonDocument.Parse(json, DocumentOptions); }
         catch (JsonException e) { throw new RecordJsonException($"Malformed JSON for {record.GetType().Name}: {e.Message}", e); }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                throw new RecordJsonException($"JSON for {record.GetType().Name} is a {doc.RootElement.ValueKind}, not an object.");
-            if (record.GetType().IsValueType)
-                throw new ArgumentException("Populate needs a class; a boxed struct would be changed out of sight.", nameof(record));
-            var pending = new List<(object Target, FieldInfo Field, object? Value)>();
-            Collect(record, doc.RootElement, pending, record.GetType().Name, 0);
-            foreach (var (target, field, value) in pending) field.SetValue(target, value);
-        }
+        using (doc) Populate(record, doc.RootElement);
+    }
+
+    /// <summary>Parse options that match what <see cref="Populate(object, JsonElement, IReadOnlyCollection{string}?)"/> accepts.</summary>
+    public static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = MaxDepth + 8 };
+
+    /// <summary>
+    /// Overwrites <paramref name="record"/>'s fields from an already parsed JSON object, leaving out the
+    /// members named in <paramref name="skip"/> (as if they were missing).
+    /// </summary>
+    public static void Populate(object record, JsonElement json, IReadOnlyCollection<string>? skip = null)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (json.ValueKind != JsonValueKind.Object)
+            throw new RecordJsonException($"JSON for {record.GetType().Name} is a {json.ValueKind}, not an object.");
+        if (record.GetType().IsValueType)
+            throw new ArgumentException("Populate needs a class; a boxed struct would be changed out of sight.", nameof(record));
+        var pending = new List<(object Target, FieldInfo Field, object? Value)>();
+        Collect(record, json, pending, record.GetType().Name, 0, skip);
+        foreach (var (target, field, value) in pending) field.SetValue(target, value);
+    }
+
+    /// <summary>How many members of <paramref name="json"/> name a saved field of <paramref name="type"/>.</summary>
+    public static int KnownMembers(Type type, JsonElement json)
+    {
+        if (json.ValueKind != JsonValueKind.Object) return 0;
+        var byName = FieldsByName(type);
+        int known = 0;
+        foreach (var member in json.EnumerateObject())
+            if (byName.ContainsKey(member.Name)) known++;
+        return known;
     }
 
     // ---- writing ----
@@ -99,9 +121,12 @@ public static class RecordJson
         w.WriteEndObject();
     }
 
+    private static readonly LargeNumberJsonConverter largeNumberConverter = new();
+
     private static void WriteValue(Utf8JsonWriter w, object? value, Type declared, int depth)
     {
         if (value == null) { w.WriteNullValue(); return; }
+        if (TryWriteLeaf(w, value)) return;
         var type = value.GetType();
         if (IsLeaf(type)) { JsonSerializer.Serialize(w, value, type, Options); return; }
         if (value is IDictionary dict)
@@ -115,6 +140,7 @@ public static class RecordJson
             w.WriteEndObject();
             return;
         }
+        if (TryWriteTypedList(w, value)) return;
         if (value is IEnumerable list)
         {
             w.WriteStartArray();
@@ -125,21 +151,99 @@ public static class RecordJson
         WriteRecord(w, value, depth);
     }
 
+    // The leaves records hold, written as the general serializer writes them (same digits, same escaping,
+    // NaN and infinities as strings), without going through it for every value.
+    private static bool TryWriteLeaf(Utf8JsonWriter w, object value)
+    {
+        switch (value)
+        {
+            case int i: w.WriteNumberValue(i); return true;
+            case long l: w.WriteNumberValue(l); return true;
+            case bool b: w.WriteBooleanValue(b); return true;
+            case string s: w.WriteStringValue(s); return true;
+            case float f: WriteFloat(w, f); return true;
+            case double d: WriteDouble(w, d); return true;
+            case LargeNumber n: largeNumberConverter.Write(w, n, Options); return true;
+            default: return false;
+        }
+    }
+
+    private static void WriteFloat(Utf8JsonWriter w, float f)
+    {
+        if (float.IsFinite(f)) w.WriteNumberValue(f);
+        else w.WriteStringValue(float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
+    }
+
+    private static void WriteDouble(Utf8JsonWriter w, double d)
+    {
+        if (double.IsFinite(d)) w.WriteNumberValue(d);
+        else w.WriteStringValue(double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity");
+    }
+
+    // Lists of leaves, written without boxing each element.
+    private static bool TryWriteTypedList(Utf8JsonWriter w, object value)
+    {
+        switch (value)
+        {
+            case List<int> ints:
+                w.WriteStartArray();
+                foreach (int i in ints) w.WriteNumberValue(i);
+                w.WriteEndArray();
+                return true;
+            case int[] intArray:
+                w.WriteStartArray();
+                foreach (int i in intArray) w.WriteNumberValue(i);
+                w.WriteEndArray();
+                return true;
+            case List<long> longs:
+                w.WriteStartArray();
+                foreach (long l in longs) w.WriteNumberValue(l);
+                w.WriteEndArray();
+                return true;
+            case List<double> doubles:
+                w.WriteStartArray();
+                foreach (double d in doubles) WriteDouble(w, d);
+                w.WriteEndArray();
+                return true;
+            case List<float> floats:
+                w.WriteStartArray();
+                foreach (float f in floats) WriteFloat(w, f);
+                w.WriteEndArray();
+                return true;
+            case List<string> strings:
+                w.WriteStartArray();
+                foreach (string s in strings)
+                {
+                    if (s is null) w.WriteNullValue();
+                    else w.WriteStringValue(s);
+                }
+                w.WriteEndArray();
+                return true;
+            case List<LargeNumber> numbers:
+                w.WriteStartArray();
+                foreach (var n in numbers) largeNumberConverter.Write(w, n, Options);
+                w.WriteEndArray();
+                return true;
+            default:
+                return false;
+        }
+    }
+
     // ---- reading ----
 
-    private static void Collect(object target, JsonElement obj, List<(object, FieldInfo, object?)> pending, string path, int depth)
+    private static void Collect(object target, JsonElement obj, List<(object, FieldInfo, object?)> pending, string path, int depth,
+        IReadOnlyCollection<string>? skip = null)
     {
         if (depth > MaxDepth) throw new RecordJsonException($"JSON nests deeper than {MaxDepth} at {path}.");
-        var fields = fieldCache.GetOrAdd(target.GetType(), FindFields);
+        var byName = FieldsByName(target.GetType());
         foreach (var member in obj.EnumerateObject())
         {
-            var field = Find(fields, member.Name);
-            if (field == null) continue; // an unknown member (an older or newer version's field)
-            string memberPath = path + "." + field.Name;
+            if (!byName.TryGetValue(member.Name, out var field)) continue; // an unknown member (an older or newer version's field)
+            if (skip != null && skip.Contains(member.Name)) continue;
             var ft = field.FieldType;
-            var current = field.GetValue(target);
-            if (member.Value.ValueKind == JsonValueKind.Object && current != null && IsRecord(ft))
+            if (member.Value.ValueKind == JsonValueKind.Object && IsRecord(ft) && field.GetValue(target) is { } current)
             {
+                string memberPath = path + "." + field.Name;
                 if (ft.IsValueType)
                 {
                     // A struct is copied: fill the copy, then put the copy back with everything else.
@@ -155,30 +259,41 @@ public static class RecordJson
                 }
                 continue;
             }
-            pending.Add((target, field, ReadValue(member.Value, ft, memberPath, depth + 1)));
+            pending.Add((target, field, ReadValue(member.Value, ft, new PathPart(path, field.Name), depth + 1)));
         }
     }
 
-    private static object? ReadValue(JsonElement e, Type type, string path, int depth)
+    // Where a value sits, put into words only when something is wrong with it.
+    private readonly record struct PathPart(string Parent, string? Member, int Index = -1)
     {
-        if (depth > MaxDepth) throw new RecordJsonException($"JSON nests deeper than {MaxDepth} at {path}.");
+        public override string ToString() =>
+            Member != null ? Parent + "." + Member : Index >= 0 ? Parent + "[" + Index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]" : Parent;
+    }
+
+    private static object? ReadValue(JsonElement e, Type type, PathPart at, int depth)
+    {
+        if (depth > MaxDepth) throw new RecordJsonException($"JSON nests deeper than {MaxDepth} at {at}.");
         if (e.ValueKind == JsonValueKind.Null)
         {
-            if (type.IsValueType && Nullable.GetUnderlyingType(type) == null && type != typeof(LargeNumber))
-                throw new RecordJsonException($"{path}: null for a {type.Name}.");
-            return type == typeof(LargeNumber) ? LargeNumber.Zero : null;
+            if (type.IsValueType && Nullable.GetUnderlyingType(type) == null)
+                throw new RecordJsonException($"{at}: null for a {type.Name}.");
+            return null;
         }
         if (IsLeaf(type) || type == typeof(object))
         {
+            if (TryReadLeaf(e, type, out object? leaf, out string? problem)) return leaf;
+            if (problem != null) throw new RecordJsonException($"{at}: {problem}.");
             try { return e.Deserialize(type, Options); }
             catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or NotSupportedException)
             {
-                throw new RecordJsonException($"{path}: {e.ValueKind} {Shorten(e)} is not a {type.Name}.", ex);
+                throw new RecordJsonException($"{at}: {e.ValueKind} {Shorten(e)} is not a {type.Name}.", ex);
             }
         }
+        string path = at.ToString();
         if (type.IsArray)
         {
             var elementType = type.GetElementType()!;
+            if (TypedList(e, elementType, path) is { } typed) return typed.ToArray();
             var items = ReadArray(e, elementType, path, depth);
             var array = Array.CreateInstance(elementType, items.Count);
             for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
@@ -189,14 +304,15 @@ public static class RecordJson
             if (e.ValueKind != JsonValueKind.Object) throw new RecordJsonException($"{path}: {e.ValueKind} is not an object.");
             if (kv[0] != typeof(string)) throw new RecordJsonException($"{path}: only string keys are supported.");
             var dict = (IDictionary)Create(type, path);
-            foreach (var p in e.EnumerateObject()) dict[p.Name] = ReadValue(p.Value, kv[1], path + "." + p.Name, depth + 1);
+            foreach (var p in e.EnumerateObject()) dict[p.Name] = ReadValue(p.Value, kv[1], new PathPart(path, p.Name), depth + 1);
             return dict;
         }
         var el = GenericArg(type, typeof(IList<>)) ?? GenericArg(type, typeof(ICollection<>));
         if (el != null)
         {
-            var items = ReadArray(e, el[0], path, depth);
             var listType = type.IsInterface ? typeof(List<>).MakeGenericType(el[0]) : type;
+            if (listType == typeof(List<>).MakeGenericType(el[0]) && TypedList(e, el[0], path) is { } typed) return typed.AsList();
+            var items = ReadArray(e, el[0], path, depth);
             var list = Create(listType, path);
             if (list is IList ilist) foreach (var item in items) ilist.Add(item);
             else
@@ -219,8 +335,113 @@ public static class RecordJson
         if (e.ValueKind != JsonValueKind.Array) throw new RecordJsonException($"{path}: {e.ValueKind} {Shorten(e)} is not an array.");
         var items = new List<object?>(e.GetArrayLength());
         int i = 0;
-        foreach (var item in e.EnumerateArray()) items.Add(ReadValue(item, elementType, $"{path}[{i++}]", depth + 1));
+        foreach (var item in e.EnumerateArray()) items.Add(ReadValue(item, elementType, new PathPart(path, null, i++), depth + 1));
         return items;
+    }
+
+    // ---- leaves and lists of leaves, read without the general serializer and without boxing each element ----
+
+    private delegate bool LeafReader<T>(JsonElement e, out T value);
+
+    private static bool TryReadLeaf(JsonElement e, Type type, out object? value, out string? problem)
+    {
+        problem = null;
+        value = null;
+        if (type == typeof(LargeNumber))
+        {
+            if (!LargeNumberJsonConverter.TryRead(e, out var n, out var why)) { problem = why; return false; }
+            value = n;
+            return true;
+        }
+        bool ok;
+        if (type == typeof(int)) { ok = ReadInt(e, out int v); value = v; }
+        else if (type == typeof(long)) { ok = ReadLong(e, out long v); value = v; }
+        else if (type == typeof(float)) { ok = ReadFloat(e, out float v); value = v; }
+        else if (type == typeof(double)) { ok = ReadDouble(e, out double v); value = v; }
+        else if (type == typeof(bool)) { ok = ReadBool(e, out bool v); value = v; }
+        else if (type == typeof(string)) { ok = ReadString(e, out string v); value = v; }
+        else return false;
+        if (!ok) problem = $"{e.ValueKind} {Shorten(e)} is not a {type.Name}";
+        return ok;
+    }
+
+    private static bool ReadInt(JsonElement e, out int v) { v = 0; return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out v); }
+    private static bool ReadLong(JsonElement e, out long v) { v = 0; return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out v); }
+    private static bool ReadBool(JsonElement e, out bool v)
+    {
+        v = e.ValueKind == JsonValueKind.True;
+        return e.ValueKind is JsonValueKind.True or JsonValueKind.False;
+    }
+    private static bool ReadString(JsonElement e, out string v)
+    {
+        v = e.ValueKind == JsonValueKind.String ? e.GetString()! : "";
+        return e.ValueKind == JsonValueKind.String;
+    }
+    private static bool ReadDouble(JsonElement e, out double v)
+    {
+        if (e.ValueKind == JsonValueKind.Number) return e.TryGetDouble(out v) && double.IsFinite(v);
+        v = 0;
+        return e.ValueKind == JsonValueKind.String && NamedFloat(e.GetString(), out v);
+    }
+    private static bool ReadFloat(JsonElement e, out float v)
+    {
+        if (e.ValueKind == JsonValueKind.Number) return e.TryGetSingle(out v) && float.IsFinite(v);
+        v = 0;
+        if (e.ValueKind != JsonValueKind.String || !NamedFloat(e.GetString(), out double d)) return false;
+        v = (float)d;
+        return true;
+    }
+    private static bool ReadLargeNumber(JsonElement e, out LargeNumber v) => LargeNumberJsonConverter.TryRead(e, out v, out _);
+
+    // The named literals NaN and infinities are how a float that is not finite is written.
+    private static bool NamedFloat(string? text, out double v)
+    {
+        switch (text)
+        {
+            case "NaN": v = double.NaN; return true;
+            case "Infinity": v = double.PositiveInfinity; return true;
+            case "-Infinity": v = double.NegativeInfinity; return true;
+            default: v = 0; return false;
+        }
+    }
+
+    private interface ITypedList
+    {
+        object AsList();
+        object ToArray();
+    }
+
+    private sealed class TypedListOf<T>(List<T> items) : ITypedList
+    {
+        public object AsList() => items;
+        public object ToArray() => items.ToArray();
+    }
+
+    private static ITypedList? TypedList(JsonElement e, Type elementType, string path)
+    {
+        if (elementType == typeof(int)) return ReadList<int>(e, ReadInt, path);
+        if (elementType == typeof(long)) return ReadList<long>(e, ReadLong, path);
+        if (elementType == typeof(float)) return ReadList<float>(e, ReadFloat, path);
+        if (elementType == typeof(double)) return ReadList<double>(e, ReadDouble, path);
+        if (elementType == typeof(bool)) return ReadList<bool>(e, ReadBool, path);
+        if (elementType == typeof(string)) return ReadList<string>(e, ReadString, path);
+        if (elementType == typeof(LargeNumber)) return ReadList<LargeNumber>(e, ReadLargeNumber, path);
+        return null;
+    }
+
+    private static TypedListOf<T> ReadList<T>(JsonElement e, LeafReader<T> read, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw new RecordJsonException($"{path}: {e.ValueKind} {Shorten(e)} is not an array.");
+        var items = new List<T>(e.GetArrayLength());
+        int i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            if (!read(item, out T value))
+                throw new RecordJsonException($"{path}[{i}]: {item.ValueKind} {Shorten(item)} is not a {typeof(T).Name}.");
+            items.Add(value);
+            i++;
+        }
+        return new TypedListOf<T>(items);
     }
 
     private static object Create(Type type, string path)
@@ -240,11 +461,13 @@ public static class RecordJson
 
     // ---- types ----
 
-    private static FieldInfo? Find(FieldInfo[] fields, string name)
-    {
-        foreach (var f in fields) if (f.Name == name) return f;
-        return null;
-    }
+    private static Dictionary<string, FieldInfo> FieldsByName(Type type) =>
+        byNameCache.GetOrAdd(type, static t =>
+        {
+            var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+            foreach (var f in fieldCache.GetOrAdd(t, FindFields)) map.TryAdd(f.Name, f);
+            return map;
+        });
 
     private static FieldInfo[] FindFields(Type type)
     {

@@ -97,13 +97,21 @@ public static class Settings
         Merge(System.IO.Path.Combine(DataDirectory.PathWithoutCreating, FileName), values);
     }
 
-    // A damaged settings file is ignored with a log line: we never write settings, so nothing is lost.
+    // A damaged or unreadable settings file is ignored with one log line: we never write settings, so nothing is lost.
     private static void Merge(string path, Dictionary<string, string> into)
     {
-        if (!File.Exists(path)) return;
+        switch (AtomicFile.TryReadText(path, out string text, out string problem))
+        {
+            case ReadOutcome.Missing:
+                return;
+            case ReadOutcome.Damaged:
+            case ReadOutcome.Unreadable:
+                Log.Warn($"Settings file {path} could not be read ({problem}); ignored.");
+                return;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path, Encoding.UTF8));
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warn($"Settings file {path} is not a JSON object; ignored.");
@@ -123,6 +131,5 @@ public static class Settings
             }
         }
         catch (JsonException e) { Log.Warn($"Settings file {path} is damaged ({e.Message}); ignored."); }
-        catch (IOException e) { Log.Warn($"Settings file {path} could not be read ({e.Message}); ignored."); }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using EmberHollow.Engine;
 using EmberHollow.Numerics;
 
 namespace EmberHollow.Game;
@@ -43,23 +44,29 @@ public partial class InGameManager
 
         foreach (var p in ProductsList)
         {
-            var row = DataToObject(p);
-            LargeNumber? toNext = myBuyMultiplier == BuyMultiplier.Next ? NextQuantity(p) : null;
-            // A line past its last milestone is offered nothing in Next mode: "x0".
-            row.productButtonBuyMultiplierText.Text = myBuyMultiplier switch
-            {
-                BuyMultiplier.Max => "x" + MaxQuantity(p).ToString(),
-                BuyMultiplier.Next => "x" + (toNext ?? LargeNumber.Zero).ToString(),
-                _ => modeName,
-            };
-
-            p.currentUpgradeCost = CalculateUpgradeCostbyProduct(p);
-            bool nothingToBuy = myBuyMultiplier == BuyMultiplier.Next && toNext == null;
-            row.collectButtonImage.Picture = !nothingToBuy && data.coins >= p.currentUpgradeCost ? yellowButtonSprite : grayButtonSprite;
-            row.unlockProductButtonImage.Picture = data.coins >= p.initialCost ? yellowUnlockSprite : grayUnlockSprite;
-
-            RefreshRow(p, row);
+            try { RefreshLine(p, modeName); }
+            catch (Exception e) when (!World.RethrowComponentErrors) { LineFailed(p, e); }
         }
+    }
+
+    private void RefreshLine(ProductsData p, string modeName)
+    {
+        var row = DataToObject(p);
+        LargeNumber? toNext = myBuyMultiplier == BuyMultiplier.Next ? NextQuantity(p) : null;
+        // A line past its last milestone is offered nothing in Next mode: "x0".
+        row.productButtonBuyMultiplierText.Text = myBuyMultiplier switch
+        {
+            BuyMultiplier.Max => "x" + MaxQuantity(p).ToString(),
+            BuyMultiplier.Next => "x" + (toNext ?? LargeNumber.Zero).ToString(),
+            _ => modeName,
+        };
+
+        p.currentUpgradeCost = CalculateUpgradeCostbyProduct(p);
+        bool nothingToBuy = myBuyMultiplier == BuyMultiplier.Next && toNext == null;
+        row.collectButtonImage.Picture = !nothingToBuy && data.coins >= p.currentUpgradeCost ? yellowButtonSprite : grayButtonSprite;
+        row.unlockProductButtonImage.Picture = data.coins >= p.initialCost ? yellowUnlockSprite : grayUnlockSprite;
+
+        RefreshRow(p, row);
     }
 
     private static string ModeName(BuyMultiplier mode) => mode switch
@@ -137,7 +144,11 @@ public partial class InGameManager
             incomeText.Text = Notation.NotateIncome(data.income) + "/s";
         }
 
-        for (int i = 0; i < ProductsList.Count; i++) UpdateBatchBar(ProductsList[i]);
+        for (int i = 0; i < ProductsList.Count; i++)
+        {
+            try { UpdateBatchBar(ProductsList[i]); }
+            catch (Exception e) when (!World.RethrowComponentErrors) { LineFailed(ProductsList[i], e); }
+        }
     }
 
     private void UpdateBatchBar(ProductsData p)

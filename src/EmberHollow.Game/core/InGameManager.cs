@@ -207,7 +207,19 @@ public partial class InGameManager : Component
 
         UpdateUI();
         CheckNotify();
-        for (int i = 0; i < ProductsList.Count; i++) RunProduct(ProductsList[i]);
+        for (int i = 0; i < ProductsList.Count; i++)
+        {
+            try { RunProduct(ProductsList[i]); }
+            catch (Exception e) when (!World.RethrowComponentErrors) { LineFailed(ProductsList[i], e); }
+        }
+    }
+
+    // One line that fails (a damaged record, say) is logged once and never stops the other lines.
+    private readonly HashSet<ProductType> failedLines = new();
+
+    private void LineFailed(ProductsData p, Exception e)
+    {
+        if (failedLines.Add(p.productType)) Log.Error($"Line {p.productName} failed and is skipped this frame: {e}");
     }
 
     // A frame either advances the timer or pays: time beyond the cycle is dropped.

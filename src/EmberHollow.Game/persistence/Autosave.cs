@@ -20,14 +20,17 @@ public class Autosave : Component
 
     protected override void OnCreate()
     {
-        double configured = Settings.GetDouble(IntervalSetting, DefaultIntervalSeconds);
-        if (double.IsFinite(configured) && configured > 0)
+        if (!Settings.Has(IntervalSetting)) return;
+        // A value that is no number at all gets the same warning as one that is no positive number.
+        string text = Settings.GetString(IntervalSetting);
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double configured)
+            && double.IsFinite(configured) && configured > 0)
         {
             autosaveSeconds = configured;
         }
         else
         {
-            Log.Warn($"{IntervalSetting} = {configured.ToString(CultureInfo.InvariantCulture)} is not a positive number of seconds; saving every {DefaultIntervalSeconds.ToString(CultureInfo.InvariantCulture)}");
+            Log.Warn($"{IntervalSetting} = {text} is not a positive number of seconds; saving every {DefaultIntervalSeconds.ToString(CultureInfo.InvariantCulture)}");
             autosaveSeconds = DefaultIntervalSeconds;
         }
     }

@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
@@ -12,14 +12,15 @@ namespace EmberHollow.Game;
 
 /// <summary>
 /// The save files: "playerData.txt" for the game state and one file per product, named by the
-/// product's live name, each one JSON line in the save directory under the data directory.
+/// product's shipped name, each one JSON line in the save directory under the data directory.
 /// </summary>
 /// <remarks>
-/// Every file is written to a temporary file, flushed and renamed over the old one, whose content
-/// stays beside it as "*.bak"; a crash or a full disk therefore leaves the previous save readable,
-/// and a load whose file is missing or damaged takes the backup.
-/// A file that cannot be read is moved aside as "*.corrupt-&lt;time&gt;" (never overwritten), its
-/// backup is tried, and otherwise the defaults stay. Names read from a file never choose a path.
+/// A save becomes visible as a whole: all eleven files are first written to "*.tmp" files, then a commit
+/// mark is created, then each temporary file is renamed over its file (whose content stays beside it as
+/// "*.bak"), then the mark goes. A load first finishes a save whose mark is there and drops the temporary
+/// files of one whose mark is not, so after a crash at any moment the files that load are all of one save.
+/// A file that cannot be read is moved aside as "*.corrupt-&lt;time&gt;" (never overwritten), its backup is
+/// tried, and otherwise the defaults stay. Names read from a file never choose a path.
 /// </remarks>
 public static class SaveManager
 {
@@ -27,9 +28,16 @@ public static class SaveManager
     public static readonly string playerDataFileName = "playerData.txt";
 
     public const string FileExtension = ".txt";
-    public const string BackupSuffix = ".bak";
-    public const string TempSuffix = ".tmp";
-    public const string CorruptInfix = ".corrupt-";
+    public const string BackupSuffix = AtomicFile.BackupSuffix;
+    public const string TempSuffix = AtomicFile.TempSuffix;
+    public const string CorruptInfix = AtomicFile.CorruptInfix;
+    /// <summary>Present while the temporary files of a complete save are being renamed into place.</summary>
+    public const string CommitMarkName = "save.commit";
+
+    /// <summary>The notice the player sees while saves fail because the disk is full.</summary>
+    public const string DiskFullNotice = "Could not save: the disk is full";
+    /// <summary>The notice the player sees while saves fail for another reason.</summary>
+    public const string FailedNotice = "Could not save the game";
 
     // Longest product name used as a file name; leaves room for the suffixes under common limits.
     private const int MaxNameLength = 100;
@@ -54,12 +62,19 @@ public static class SaveManager
     /// </summary>
     public static bool FlushToDisk { get; set; }
 
-    /// <summary>Runs after a file's temporary copy is written and flushed, before it replaces the file.</summary>
+    /// <summary>Runs after a file's temporary copy is written and flushed, before the save is committed.</summary>
     internal static Action<string>? BeforeReplace;
+
+    /// <summary>What the player is told while saves fail ("Could not save: the disk is full"); null once a save succeeds.</summary>
+    public static string? Notice { get; private set; }
+
+    /// <summary>Raised on the saving thread when <see cref="Notice"/> changes.</summary>
+    public static event Action? NoticeChanged;
 
     /// <summary>
     /// Writes the game state to "playerData.txt" and every product of the manager's list to its own file.
-    /// Returns false when a file could not be written (logged; that file's previous save stays).
+    /// Returns false when the save could not be written (logged once while it keeps failing; the whole
+    /// previous save stays, and <see cref="Notice"/> tells the player).
     /// </summary>
     public static bool Save(GameData data)
     {
@@ -80,7 +95,39 @@ public static class SaveManager
     /// Reads "playerData.txt" over <paramref name="data"/>, then each product whose file exists over that
     /// product, in place. With no save at all: "Save file does not exists!" and nothing changes.
     /// </summary>
-    public static bool Load(ref GameData data) => Load(data, ManagerProducts());
+    public static bool Load(ref GameData data)
+    {
+        bool ok = Load(data, ManagerProducts());
+        if (InGameManager.instance is { } manager) BringIntoRange(manager);
+        return ok;
+    }
+
+    /// <summary>
+    /// Brings saved indexes and levels that point outside what ships with the game (a milestone beyond the
+    /// ladder, an upgrade before the first) into range, with a log line for each, so no screen indexes past them.
+    /// </summary>
+    internal static void BringIntoRange(InGameManager manager)
+    {
+        for (int i = 0; i < manager.ProductsList.Count; i++)
+        {
+            var p = manager.ProductsList[i];
+            var ladder = manager.unlockObjects.FirstOrDefault(u => u.productType == p.productType)?.unlocksList;
+            if (ladder is { Count: > 0 }) p.unlockLevel = InRange(p.unlockLevel, ladder.Count - 1, p.productName, "unlockLevel");
+            int line = (int)p.productType;
+            if (line >= 0 && line < manager.ProductUpgradesListList.Count && manager.ProductUpgradesListList[line] is { Count: > 0 } upgrades)
+                p.upgradeLevel = InRange(p.upgradeLevel, upgrades.Count - 1, p.productName, "upgradeLevel");
+        }
+        if (manager.AllUpgrades is { Count: > 0 } all)
+            manager.data.allProfitUpgradeLevel = InRange(manager.data.allProfitUpgradeLevel, all.Count - 1, "playerData", "allProfitUpgradeLevel");
+    }
+
+    private static int InRange(int value, int max, string? owner, string member)
+    {
+        int clamped = Math.Clamp(value, 0, max);
+        if (clamped != value)
+            Log.Warn($"{owner}: saved {member} {value.ToString(CultureInfo.InvariantCulture)} is outside 0 to {max.ToString(CultureInfo.InvariantCulture)}; loaded as {clamped.ToString(CultureInfo.InvariantCulture)}");
+        return clamped;
+    }
 
     /// <summary>Deletes "playerData.txt" and each product's file, with their backups; the directory stays.</summary>
     public static void DeleteSave(GameData data) => DeleteSave(ManagerProducts());
@@ -94,63 +141,191 @@ public static class SaveManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not create the save directory {dir}: {e.Message}");
-            return false;
+            return Failed(e, $"Could not create the save directory {dir}: {e.Message}");
         }
 
         // The records are read here, on the caller's thread; only the finished texts go to the disk in parallel.
-        var files = new string[products.Count + 1];
-        var texts = new string?[products.Count + 1];
-        files[0] = dir + playerDataFileName;
-        texts[0] = SerializeOrLog(data, playerDataFileName);
         var names = FileNames(products);
-        for (int i = 0; i < products.Count; i++)
+        var files = new string[products.Count + 1];
+        var texts = new byte[products.Count + 1][];
+        files[0] = dir + playerDataFileName;
+        for (int i = 0; i < files.Length; i++)
         {
-            files[i + 1] = dir + names[i];
-            texts[i + 1] = SerializeOrLog(products[i], names[i]);
+            if (i > 0) files[i] = dir + names[i - 1];
+            string? text = SerializeOrLog(i == 0 ? data : products[i - 1], Path.GetFileName(files[i]));
+            if (text is null) return false;
+            texts[i] = Encoding.UTF8.GetBytes(text);
+        }
+
+        // A save whose renames were cut short is finished before this one starts.
+        if (Path.Exists(dir + CommitMarkName))
+        {
+            try { Recover(dir, files); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Failed(e, $"Could not finish an interrupted save: {e.Message}");
+            }
         }
 
         // Each file waits on the file system for most of its time, so the eleven overlap.
-        int failed = 0;
+        var (failure, failed) = RunEach(files.Length, i =>
+        {
+            AtomicFile.WriteTemp(files[i], texts[i], FlushToDisk);
+            BeforeReplace?.Invoke(files[i]);
+        });
+        string failedName = failure is null ? "" : Path.GetFileName(files[failed]);
+        if (failure is null)
+        {
+            try { CreateCommitMark(dir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { (failure, failedName) = (e, CommitMarkName); }
+        }
+        if (failure is not null)
+        {
+            foreach (var f in files) AtomicFile.DeleteEntry(f + TempSuffix);
+            return Failed(failure, $"Could not write {failedName}: {failure.Message}; the previous save stays");
+        }
+
+        // Committed: from here on the new save is what a load sees, however the renames end.
+        (failure, failed) = RunEach(files.Length, i => AtomicFile.Commit(files[i], keepBackup: true));
+        if (failure is not null)
+            return Failed(failure, $"Could not put {Path.GetFileName(files[failed])} in place: {failure.Message}; the next load finishes it");
+        AtomicFile.DeleteEntry(dir + CommitMarkName);
+        Succeeded();
+        return true;
+    }
+
+    // Runs the eleven writes in parallel; returns the first I/O failure and the index it came from.
+    private static (Exception? Failure, int Index) RunEach(int count, Action<int> write)
+    {
+        Exception? first = null;
+        int index = -1;
         try
         {
-            Parallel.For(0, files.Length, i =>
+            Parallel.For(0, count, i =>
             {
-                if (texts[i] is not { } text || !WriteAtomically(files[i], text)) Interlocked.Increment(ref failed);
+                try { write(i); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    if (Interlocked.CompareExchange(ref first, e, null) is null) index = i;
+                }
             });
         }
         catch (AggregateException e)
         {
             ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
         }
-        return failed == 0;
+        return (first, index);
+    }
+
+    private static void CreateCommitMark(string dir)
+    {
+        string mark = dir + CommitMarkName;
+        AtomicFile.DeleteEntry(mark);
+        using var stream = new FileStream(mark, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+        if (FlushToDisk) stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>
+    /// Finishes or undoes a save that a crash interrupted: with the commit mark there, every temporary file
+    /// still waiting is renamed into place; without it, the temporary files are dropped.
+    /// </summary>
+    private static void Recover(string dir, string[] files)
+    {
+        string mark = dir + CommitMarkName;
+        bool committed = File.Exists(mark);
+        bool found = false;
+        foreach (var file in files)
+        {
+            string temp = file + TempSuffix;
+            bool isLink = new FileInfo(temp).LinkTarget != null;
+            if (!isLink && !File.Exists(temp)) continue;
+            found = true;
+            if (committed && !isLink && FileKind.Of(temp) == FileKind.Kind.Regular) AtomicFile.Commit(file, keepBackup: true);
+            else AtomicFile.DeleteEntry(temp);
+        }
+        if (committed)
+        {
+            AtomicFile.DeleteEntry(mark);
+            Log.Warn("Finished putting in place a save that was interrupted");
+        }
+        else if (found)
+        {
+            Log.Warn("Dropped the unfinished files of a save that was interrupted; the save before it stays");
+        }
+    }
+
+    private static string[] AllFiles(string dir, IReadOnlyList<ProductsData> products)
+    {
+        var names = FileNames(products);
+        var files = new string[names.Length + 1];
+        files[0] = dir + playerDataFileName;
+        for (int i = 0; i < names.Length; i++) files[i + 1] = dir + names[i];
+        return files;
+    }
+
+    // A failing disk is said once, not at every autosave, and the player sees it until a save succeeds.
+    private static bool Failed(Exception e, string message)
+    {
+        string notice = AtomicFile.IsDiskFull(e) ? DiskFullNotice : FailedNotice;
+        if (Notice != notice) Log.Error(message);
+        SetNotice(notice);
+        return false;
+    }
+
+    private static void Succeeded()
+    {
+        if (Notice is null) return;
+        Log.Info("Saved again.");
+        SetNotice(null);
+    }
+
+    /// <summary>Forgets an earlier failure (a new start in the same process begins with no notice).</summary>
+    public static void ForgetNotice() => SetNotice(null);
+
+    private static void SetNotice(string? notice)
+    {
+        if (Notice == notice) return;
+        Notice = notice;
+        NoticeChanged?.Invoke();
     }
 
     public static bool Load(GameData data, IReadOnlyList<ProductsData> products)
     {
-        readOver.AddOrUpdate(data, ReadMark);
         string dir = path;
-        string player = dir + playerDataFileName;
-        if (!File.Exists(player) && !File.Exists(player + BackupSuffix))
+        var files = AllFiles(dir, products);
+        try { if (Directory.Exists(dir)) Recover(dir, files); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            Log.Error($"Could not finish an interrupted save: {e.Message}");
+        }
+
+        string player = files[0];
+        if (!Path.Exists(player) && !Path.Exists(player + BackupSuffix))
+        {
+            readOver.AddOrUpdate(data, ReadMark);
             Log.Info("Save file does not exists!");
             return false;
         }
 
-        bool ok = ReadRecord(data, player, null);
-        var names = FileNames(products);
+        // A file that could neither be read nor moved aside must never be written over.
+        bool stuck = false;
+        bool ok = ReadRecord(data, player, null, ref stuck);
         for (int i = 0; i < products.Count; i++)
         {
-            string file = dir + names[i];
-            if (File.Exists(file) || File.Exists(file + BackupSuffix))
-                ok &= ReadRecord(products[i], file, (json, name) => GuardProduct(json, name, products, i));
+            string file = files[i + 1];
+            int index = i;
+            if (Path.Exists(file) || Path.Exists(file + BackupSuffix))
+                ok &= ReadRecord(products[i], file, (json, name) => GuardProduct(json, name, products, index), ref stuck);
         }
+        if (stuck) Log.Error("Some save files could not be read or moved aside; this run will not save over them");
+        else readOver.AddOrUpdate(data, ReadMark);
         return ok;
     }
 
     public static void DeleteSave(IReadOnlyList<ProductsData> products)
     {
         string dir = path;
+        TryDelete(dir + CommitMarkName);
         DeleteWithCompanions(dir + playerDataFileName);
         foreach (var name in FileNames(products))
             DeleteWithCompanions(dir + name);
@@ -213,43 +388,17 @@ public static class SaveManager
         }
     }
 
-    /// <summary>Writes <paramref name="text"/> to a flushed temporary file, then renames it over <paramref name="file"/>.</summary>
-    internal static bool WriteAtomically(string file, string text)
-    {
-        string temp = file + TempSuffix;
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(text));
-                stream.Flush(flushToDisk: FlushToDisk);
-            }
-            BeforeReplace?.Invoke(file);
-            if (File.Exists(file))
-                File.Replace(temp, file, file + BackupSuffix, ignoreMetadataErrors: true);
-            else
-                File.Move(temp, file);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not write {Path.GetFileName(file)}: {e.Message}");
-            TryDelete(temp);
-            return false;
-        }
-    }
-
     // ---- reading --------------------------------------------------------------------------------
 
     // Checks a file's members before they are applied; returns the members to leave out, if any.
     private delegate List<string>? Guard(JsonElement json, string fileName);
 
     /// <summary>Reads <paramref name="file"/> over <paramref name="record"/>, falling back to its backup.</summary>
-    private static bool ReadRecord(object record, string file, Guard? guard)
+    private static bool ReadRecord(object record, string file, Guard? guard, ref bool stuck)
     {
-        if (File.Exists(file) && TryPopulate(record, file, guard)) return true;
+        if (TryPopulate(record, file, guard, ref stuck)) return true;
         string backup = file + BackupSuffix;
-        if (File.Exists(backup) && TryPopulate(record, backup, guard))
+        if (Path.Exists(backup) && TryPopulate(record, backup, guard, ref stuck))
         {
             Log.Warn($"Loaded {Path.GetFileName(file)} from its backup {Path.GetFileName(backup)}");
             return true;
@@ -257,57 +406,48 @@ public static class SaveManager
         return false;
     }
 
-    private static bool TryPopulate(object record, string file, Guard? guard)
+    private static bool TryPopulate(object record, string file, Guard? guard, ref bool stuck)
     {
         string name = Path.GetFileName(file);
-        string text;
-        try
+        switch (AtomicFile.TryReadText(file, out string text, out string problem))
         {
-            text = File.ReadAllText(file, Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            MoveAside(file, e.Message);
-            return false;
+            case ReadOutcome.Missing:
+                return false;
+            case ReadOutcome.Damaged:
+            case ReadOutcome.Unreadable:
+                stuck |= !MoveAside(file, problem);
+                return false;
         }
 
-        string toApply;
         try
         {
-            using var document = JsonDocument.Parse(text);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            using var document = JsonDocument.Parse(text, RecordJson.DocumentOptions);
+            var root = document.RootElement;
+            string? damage = root.ValueKind != JsonValueKind.Object ? "it does not hold a JSON object"
+                : RecordJson.KnownMembers(record.GetType(), root) == 0 ? $"it holds none of the members of {record.GetType().Name}"
+                : null;
+            if (damage != null)
             {
-                MoveAside(file, "it does not hold a JSON object");
+                stuck |= !MoveAside(file, damage);
                 return false;
             }
-            var root = document.RootElement;
             var dropped = NullsTheRecordCannotHold(record.GetType(), root, name);
             if (guard?.Invoke(root, name) is { } refused) (dropped ??= []).AddRange(refused);
-            toApply = dropped is null ? text : Without(root, dropped);
-        }
-        catch (JsonException e)
-        {
-            MoveAside(file, e.Message);
-            return false;
-        }
-
-        try
-        {
             // All or nothing: a member of the wrong kind leaves the record as it was.
-            RecordJson.Populate(record, toApply);
+            RecordJson.Populate(record, root, dropped);
             return true;
         }
-        catch (RecordJsonException e)
+        catch (Exception e) when (e is JsonException or RecordJsonException)
         {
-            MoveAside(file, e.Message);
+            stuck |= !MoveAside(file, e.Message);
             return false;
         }
     }
 
     /// <summary>
-    /// Keeps a product's name and line from its file only if they are safe: a name that could point
-    /// outside the save directory or onto another file, or a line that is another product's, is dropped
-    /// so the shipped definition's value stays.
+    /// Keeps a product's name and line from its file only if they are the shipped definition's: the name
+    /// chooses the file the product is saved to, so a different one (a letter changed, a byte-order mark, a
+    /// path) would split the save; it is dropped, with a log line, and the definition's value stays.
     /// </summary>
     private static List<string>? GuardProduct(JsonElement json, string fileName, IReadOnlyList<ProductsData> products, int index)
     {
@@ -316,11 +456,11 @@ public static class SaveManager
         foreach (var member in json.EnumerateObject())
         {
             bool bad;
-            if (member.Name.Equals("productName", StringComparison.OrdinalIgnoreCase) ||
-                member.Name.Equals("productName_def", StringComparison.OrdinalIgnoreCase))
-                bad = !IsAcceptableName(member.Value, products, index);
-            else if (member.Name.Equals("productType", StringComparison.OrdinalIgnoreCase) ||
-                     member.Name.Equals("productType_def", StringComparison.OrdinalIgnoreCase))
+            if (member.NameEquals("productName"))
+                bad = !IsSameText(member.Value, self.productName);
+            else if (member.NameEquals("productName_def"))
+                bad = !IsSameText(member.Value, DefinitionName(self));
+            else if (member.NameEquals("productType") || member.NameEquals("productType_def"))
                 bad = !IsOwnType(member.Value, self);
             else
                 continue;
@@ -332,6 +472,14 @@ public static class SaveManager
         Log.Warn($"Ignoring {string.Join(", ", report)} in {fileName}; '{self.productName}' keeps its shipped definition's values");
         return dropped;
     }
+
+    private static readonly System.Reflection.FieldInfo? definitionNameField =
+        RecordJson.SavedFields(typeof(ProductsData)).FirstOrDefault(f => f.Name == "productName_def");
+
+    private static string? DefinitionName(ProductsData p) => definitionNameField?.GetValue(p) as string;
+
+    private static bool IsSameText(JsonElement value, string? expected) =>
+        value.ValueKind == JsonValueKind.String && value.ValueEquals(expected);
 
     /// <summary>
     /// Members that are null where the record's field may not hold null (a list, say): left out, so the
@@ -351,41 +499,18 @@ public static class SaveManager
         return found;
     }
 
-    private static string Without(JsonElement json, List<string> names)
-    {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer))
-        {
-            writer.WriteStartObject();
-            foreach (var member in json.EnumerateObject())
-                if (!names.Contains(member.Name)) member.WriteTo(writer);
-            writer.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
-    }
-
-    private static bool IsAcceptableName(JsonElement value, IReadOnlyList<ProductsData> products, int index)
-    {
-        if (value.ValueKind != JsonValueKind.String) return false;
-        string? name = value.GetString();
-        if (!IsSafeFileName(name)) return false;
-        if (string.Equals(name + FileExtension, playerDataFileName, StringComparison.OrdinalIgnoreCase)) return false;
-        for (int i = 0; i < products.Count; i++)
-            if (i != index && string.Equals(products[i].productName, name, StringComparison.OrdinalIgnoreCase)) return false;
-        return true;
-    }
-
     private static bool IsOwnType(JsonElement value, ProductsData self) =>
         value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int type) && type == (int)self.productType;
 
     /// <summary>Moves a damaged file out of the way under a name no save uses, so nothing overwrites it.</summary>
-    private static void MoveAside(string file, string reason)
+    private static bool MoveAside(string file, string reason)
     {
         string? aside = AtomicFile.MoveAside(file);
         if (aside is not null)
             Log.Error($"Save file {Path.GetFileName(file)} is damaged ({reason}); kept aside as {Path.GetFileName(aside)}");
         else
             Log.Error($"Save file {Path.GetFileName(file)} is damaged ({reason})");
+        return aside is not null;
     }
 
     // ---- deleting -------------------------------------------------------------------------------

@@ -16,8 +16,6 @@ public static class SaveTransfer
     public const int FormatVersion = 1;
     public const string ExportFolder = "exports";
     public const string ImportFileName = "import.json";
-    /// <summary>Far above any real save; a larger file is not a save and is not read.</summary>
-    public const long MaxImportBytes = 4 * 1024 * 1024;
 
     public static string ExportDirectory => Path.Combine(DataDirectory.Path, ExportFolder);
     public static string ImportPath => Path.Combine(DataDirectory.Path, ImportFileName);
@@ -68,18 +66,12 @@ public static class SaveTransfer
 
     public static Result Import(InGameManager m, string path)
     {
-        string text;
-        try
+        // The guarded read: a pipe, a device or a huge file is refused instead of hanging or filling memory.
+        switch (AtomicFile.TryReadText(path, out var text, out var unreadable))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return new Result(false, "No save to import: put the file at " + path);
-            if ((info.Attributes & (FileAttributes.Directory | FileAttributes.ReparsePoint)) != 0 || info.Length > MaxImportBytes)
-                return new Result(false, "That is not a save file: " + path);
-            text = File.ReadAllText(path, Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new Result(false, "Could not read " + path + ": " + e.Message);
+            case ReadOutcome.Missing: return new Result(false, "No save to import: put the file at " + path);
+            case ReadOutcome.Damaged: return new Result(false, "That is not a save file (" + unreadable + "). Nothing was changed.");
+            case ReadOutcome.Unreadable: return new Result(false, "Could not read " + path + ": " + unreadable + ". Nothing was changed.");
         }
 
         if (!TryRead(m, text, out var files, out var problem))

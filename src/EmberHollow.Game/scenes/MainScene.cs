@@ -35,6 +35,8 @@ public static class MainScene
         if (rebuilt) m.ScreenRebound();
         GameServicesSetup.Build(root, panels, top, m);
         TutorialView.Build(hints, main, panels);
+        // Save failures: a notice until a save succeeds, over the rows and never in the pointer's way.
+        SaveNotice.Build(hints.Layer);
     }
 
     // Created after the screen so its creation step finds every row bound.

@@ -54,6 +54,43 @@ public class PrefsTests : EngineTest
         Assert.Equal(damaged, File.ReadAllText(aside)); // never overwritten
     }
 
+    [Theory]
+    [InlineData("{\"coins\": 4")]
+    [InlineData("")]
+    public void A_damaged_file_falls_back_to_the_one_written_before(string damaged)
+    {
+        Prefs.SetString("LastGemClaimTime", "3777186432");
+        Prefs.Save();
+        Prefs.SetInt("coins", 2);
+        Prefs.Save();                            // the first file is now the backup
+        File.WriteAllText(Prefs.FilePath, damaged);
+        Log.ClearRecent();
+
+        Prefs.Reload();
+        Assert.Equal("3777186432", Prefs.GetString("LastGemClaimTime"));
+        Assert.False(Prefs.HasKey("coins"));
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(DataDir, "prefs.json.corrupt-*"))));
+        Assert.Contains(Log.Recent, l => l.Contains("backup"));
+    }
+
+    [Fact]
+    public void A_planted_link_at_the_temporary_file_is_replaced_not_written_through()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string outside = Path.Combine(DataDir, "..", Path.GetFileName(DataDir) + "-outside.txt");
+        File.WriteAllText(outside, "keep me");
+        try
+        {
+            Prefs.SetInt("coins", 1);
+            File.CreateSymbolicLink(Prefs.FilePath + ".tmp", outside);
+            Prefs.Save();
+            Assert.Equal("keep me", File.ReadAllText(outside));
+            Prefs.Reload();
+            Assert.Equal(1, Prefs.GetInt("coins"));
+        }
+        finally { File.Delete(outside); }
+    }
+
     [Fact]
     public void Focus_loss_writes_pending_changes()
     {
@@ -96,6 +133,19 @@ public class DataDirectoryTests : EngineTest
             Assert.EndsWith(Path.Combine(".local", "share", "EmberHollow"), DataDirectory.DefaultPath());
         }
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg); }
+    }
+
+    [Fact]
+    public void A_directory_that_cannot_hold_the_data_is_named_in_one_sentence()
+    {
+        string file = Path.Combine(DataDir, "a-file");
+        File.WriteAllText(file, "");
+
+        Assert.Equal($"The data directory {file} cannot be used: it is a file.", DataDirectory.Problem(file));
+        Assert.Equal($"The data directory {file}/sub/dir cannot be used: it lies under the file {file}.",
+            DataDirectory.Problem(Path.Combine(file, "sub", "dir")));
+        Assert.Null(DataDirectory.Problem(Path.Combine(DataDir, "fresh")));
+        Assert.True(Directory.Exists(Path.Combine(DataDir, "fresh")));
     }
 
     [Fact]

@@ -45,44 +45,62 @@ public class LargeNumberJsonTests
         Assert.True(Read(JsonSerializer.Serialize((LargeNumber)double.NegativeInfinity)).IsNegativeInfinity);
     }
 
-    public static TheoryData<string, LargeNumber> BadInput => new()
+    public static TheoryData<string, LargeNumber> UnusualInput => new()
     {
-        { "{\"exponent\":7}", LargeNumber.Zero },
-        { "{\"mantissa\":2.5}", 2.5 },
-        { "{}", LargeNumber.Zero },
         { "{\"mantissa\":1234.5,\"exponent\":500}", LargeNumber.FromParts(1.2345, 503) },
         { "{\"mantissa\":0.05,\"exponent\":2}", 5 },
         { "{\"mantissa\":-0.5,\"exponent\":-400}", LargeNumber.FromParts(-5, -401) },
         { "{\"mantissa\":4.36002e2,\"exponent\":3}", 436002 },
-        { "{\"mantissa\":1.5,\"exponent\":2.9}", 150 },
-        { "{\"mantissa\":1.5,\"exponent\":\"3\"}", 1500 },
         { "{\"mantissa\":\"Infinity\",\"exponent\":12}", double.PositiveInfinity },
-        { "{\"mantissa\":\"bogus\",\"exponent\":12}", LargeNumber.Zero },
-        { "{\"mantissa\":[1,2],\"exponent\":{\"x\":1},\"extra\":true}", LargeNumber.Zero },
-        { "{\"mantissa\":3,\"exponent\":99999999999999999999}", double.PositiveInfinity },
-        { "{\"mantissa\":3,\"exponent\":-99999999999999999999}", LargeNumber.Zero },
         { "{\"mantissa\":1e400,\"exponent\":0}", LargeNumber.FromParts(1, 400) },
         { "{\"mantissa\":2.5e-99999999999999999999,\"exponent\":5}", LargeNumber.Zero },
+        { "{\"exponent\":1,\"extra\":{\"deep\":[1,{\"x\":2}]},\"mantissa\":2}", 20 },
         { "42", 42 },
         { "2.5e5000", LargeNumber.FromParts(2.5, 5000) },
-        { "null", LargeNumber.Zero },
     };
 
     [Theory]
-    [MemberData(nameof(BadInput))]
-    public void Odd_save_content_is_read_without_throwing(string json, LargeNumber expected)
+    [MemberData(nameof(UnusualInput))]
+    public void Unnormalised_and_bare_numbers_read_as_their_value(string json, LargeNumber expected)
     {
         LargeNumber read = Read(json);
         Assert.True(read.Equals(expected), $"{json} read as {read}, expected {expected}");
     }
 
+    // Each of these once read as 0 or lost its exponent without a word; now the file holding it counts as damaged.
+    [Theory]
+    [InlineData("null")]
+    [InlineData("true")]
+    [InlineData("\"1500\"")]
+    [InlineData("[1,5]")]
+    [InlineData("{}")]
+    [InlineData("{\"exponent\":7}")]
+    [InlineData("{\"mantissa\":2.5}")]
+    [InlineData("{\"mantissa\":2.5,\"exponenu\":3}")]
+    [InlineData("{\"mantissa\":1.5,\"exponent\":2.9}")]
+    [InlineData("{\"mantissa\":1.5,\"exponent\":\"3\"}")]
+    [InlineData("{\"mantissa\":\"bogus\",\"exponent\":12}")]
+    [InlineData("{\"mantissa\":\"2.5\",\"exponent\":12}")]
+    [InlineData("{\"mantissa\":[1,2],\"exponent\":{\"x\":1}}")]
+    [InlineData("{\"mantissa\":3,\"exponent\":9000000000000000000}")]
+    [InlineData("{\"mantissa\":3,\"exponent\":-9000000000000000000}")]
+    [InlineData("{\"mantissa\":3,\"exponent\":99999999999999999999}")]
+    [InlineData("{\"mantissa\":3,\"exponent\":9e18}")]
+    public void A_value_that_is_not_a_number_save_form_is_refused(string json)
+    {
+        Assert.Throws<JsonException>(() => Read(json));
+        using var doc = JsonDocument.Parse(json);
+        Assert.False(LargeNumberJsonConverter.TryRead(doc.RootElement, out _, out string problem));
+        Assert.NotEmpty(problem);
+    }
+
     [Fact]
     public void Reading_inside_a_record_leaves_the_following_members_intact()
     {
-        var holder = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(
-            "{\"a\":{\"mantissa\":[1],\"unknown\":{\"deep\":[1,2,{\"x\":3}]},\"exponent\":2},\"b\":5}")!;
-        Assert.Equal(5, holder["b"].GetInt32());
-        Assert.True(holder["a"].Deserialize<LargeNumber>().IsZero);
+        var holder = JsonSerializer.Deserialize<Dictionary<string, LargeNumber>>(
+            "{\"a\":{\"mantissa\":1.5,\"unknown\":{\"deep\":[1,2,{\"x\":3}]},\"exponent\":2},\"b\":5}")!;
+        Assert.Equal((LargeNumber)150, holder["a"]);
+        Assert.Equal((LargeNumber)5, holder["b"]);
     }
 
     [Fact]

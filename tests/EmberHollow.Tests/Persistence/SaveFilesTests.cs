@@ -351,7 +351,7 @@ public class SaveFilesTests : SaveTest
     }
 
     [Fact]
-    public void A_failed_write_keeps_the_previous_file_and_the_other_files_are_still_written()
+    public void A_failed_write_keeps_the_whole_previous_save()
     {
         var products = Records.Products();
         SaveManager.Save(PlayedGame(), products);
@@ -368,7 +368,8 @@ public class SaveFilesTests : SaveTest
         var loadedProducts = Records.Products();
         SaveManager.Load(loaded, loadedProducts);
         Assert.Equal(1234, loaded.gems);
-        Assert.Equal(42, loadedProducts[4].upgradeLevel);
+        Assert.Equal(0, loadedProducts[4].upgradeLevel);    // no file of the failed save became visible
+        Assert.Empty(Directory.GetFiles(SaveDir, "*.tmp"));
     }
 
     [Fact]

@@ -183,9 +183,16 @@ public class SaveFocusTests : IDisposable
     [InlineData("0")]
     [InlineData("-5")]
     [InlineData("often")]
+    [InlineData("")]
+    [InlineData("NaN")]
     public void An_unusable_interval_falls_back_to_a_minute(string setting)
     {
-        Start(autosaveSeconds: setting);
+        var lines = new List<string>();
+        void Collect(string l) => lines.Add(l);
+        Log.LineWritten += Collect;
+        try { Start(autosaveSeconds: setting); }
+        finally { Log.LineWritten -= Collect; }
         Assert.Equal(Autosave.DefaultIntervalSeconds, game!.Find<Autosave>()!.autosaveSeconds);
+        Assert.Single(lines, l => l.Contains($"autosaveSeconds = {setting} is not a positive number of seconds"));
     }
 }

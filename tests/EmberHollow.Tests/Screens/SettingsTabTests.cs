@@ -116,6 +116,16 @@ public class SettingsTabTests : MainSceneTest
     }
 
     [Fact]
+    public void A_pipe_in_place_of_the_import_file_is_refused_without_waiting_on_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", SaveTransfer.ImportPath)) mk.WaitForExit();
+        var c = Controls;
+        Assert.True(c.Import.Click());
+        Assert.Contains("Nothing was changed", c.SaveMessage.Text);
+    }
+
+    [Fact]
     public void Delete_asks_first_and_only_a_yes_starts_a_new_game()
     {
         M.data.coins = 900;
