@@ -66,9 +66,9 @@ public static class MainScreenView
 
         var (menuButton, menuBadge) = MenuButton(screen);
         var rewards = RewardViews.Buttons(screen, Margin + 300 + 24, ToolbarTop, ToolbarHeight);
-        // In the header, in the boost button's column just under it, out of the toolbar's way.
-        var fps = Theme.Label("FpsCounter", header, "", 22, Theme.TextGold, TextAlign.Right);
-        fps.SceneObject.Rect.At(700, 267, 332, 22);
+        // Under the header's corner, out of the toolbar's way.
+        var fps = Theme.Label("FpsCounter", screen, "", 30, Theme.Colour("parchment_edge"), TextAlign.Right);
+        fps.SceneObject.Rect.At(RectTransform.CanvasWidth - Margin - 360, Margin + HeaderHeight - 8, 360, 30);
         var (modeButton, modeText) = BuyModeButton(screen);
 
         var scroll = new SceneObject("ProductsScroll", screen);

@@ -84,6 +84,8 @@ public static class SaveTransfer
         if (!backup.Ok) return new Result(false, "Nothing was changed: the current save could not be kept first. " + backup.Message);
 
         Replace(m, files);
+        // The imported coins were not earned here.
+        m.SceneObject.GetComponent<Statistics>()?.Rebaseline();
         bool saved = m.SaveJson();
         Log.Info("Save imported from " + path);
         return new Result(saved, saved ? "Save imported. Your previous game is kept in " + ExportDirectory
@@ -180,10 +182,24 @@ public static class SaveTransfer
         m.data.FullReset();
     }
 
+    /// <summary>The settings a deletion keeps: the game's, the sound's and the window's.</summary>
+    public static readonly string[] PlayerChoiceKeys =
+    [
+        GameSettings.ScientificKey, GameSettings.TextScaleKey, GameSettings.FrameMeterKey, GameSettings.ConfirmRaidersKey,
+        Sound.VolumeKey, Sound.MutedKey, GameWindow.FullscreenKey, "windowWidth", "windowHeight", "windowX", "windowY",
+    ];
+
     /// <summary>Deletes the save and the prefs and starts a new game on screen (the caller has asked the player first).</summary>
     public static Result DeleteAll(InGameManager m)
     {
+        // The player's own choices (how numbers read, sound, the window) are no part of the save they delete.
+        var kept = new Dictionary<string, (int Int, string Text, bool IsInt)>();
+        foreach (var key in PlayerChoiceKeys)
+            if (Prefs.HasKey(key)) kept[key] = (Prefs.GetInt(key, int.MinValue), Prefs.GetString(key), Prefs.GetInt(key, int.MinValue) != int.MinValue);
         m.DeleteSave();
+        foreach (var (key, v) in kept)
+            if (v.IsInt) Prefs.SetInt(key, v.Int);
+            else Prefs.SetString(key, v.Text);
         ResetToNewGame(m);
         m.EquippedHeadGear = m.EquippedChestGaer = m.EquippendPantsGear = null;
         GameSettings.Apply();
@@ -191,6 +207,7 @@ public static class SaveTransfer
         m.CalculateIncome();
         bool saved = m.SaveJson();
         Log.Info("Save deleted by the player.");
-        return new Result(saved, "Your save was deleted. A new game begins.");
+        m.SceneObject.GetComponent<Statistics>()?.StartAgain();
+        return new Result(saved, "Your save was deleted. A new game begins; the tutorial greets you at the next start.");
     }
 }

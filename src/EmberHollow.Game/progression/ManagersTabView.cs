@@ -64,14 +64,32 @@ public static class ManagersTabView
 public sealed class ManagerEntryList : Component
 {
     public readonly List<ManagerObject> entries = new();
+    private int shownMask = -1;
 
     protected override void OnFrame()
     {
-        foreach (var entry in entries)
+        int mask = 0;
+        for (int i = 0; i < entries.Count; i++)
         {
-            if (entry.SceneObject.ActiveSelf) continue;
-            var record = ProductLookup.Record(entry.productType);
-            if (record != null && !record.manager) entry.SceneObject.SetActive(true);
+            var entry = entries[i];
+            if (!entry.SceneObject.ActiveSelf)
+            {
+                var record = ProductLookup.Record(entry.productType);
+                if (record != null && !record.manager) entry.SceneObject.SetActive(true);
+            }
+            if (entry.SceneObject.ActiveSelf) mask |= 1 << i;
         }
+        if (mask != shownMask) CloseUp(mask);
+    }
+
+    // The entries still for hire stand one under the other: a hired manager leaves no gap in the list.
+    private void CloseUp(int mask)
+    {
+        shownMask = mask;
+        const float pitch = Kit.EntryHeight + Kit.EntryGap;
+        int shown = 0;
+        for (int i = 0; i < entries.Count; i++)
+            if ((mask & 1 << i) != 0) entries[i].SceneObject.Rect.TopStrip(shown++ * pitch, Kit.EntryHeight);
+        SceneObject.Rect.TopStrip(0, shown * pitch);
     }
 }

@@ -29,6 +29,7 @@ public sealed class Statistics : Component
     private LargeNumber earnedInSample;
 
     private LargeNumber lastCumulative;
+    private LargeNumber lastCoins;
     private LargeNumber lastLevels;
     private LargeNumber lastClaimedRaiders;
     private bool watching;
@@ -58,10 +59,14 @@ public sealed class Statistics : Component
 
         TimePlayedSeconds += Time.DeltaTime;
 
-        // The run's cumulative coins only grow by payouts; a drop is a new run (a raiders claim), not a loss.
-        if (data.cumulativeCoins > lastCumulative)
+        // The run's cumulative coins grow by payouts; a drop is a new run (a raiders claim), not a loss. Coins that
+        // arrive beside them (time away, a one-hour grant, a time-skip item) are earned too: what the balance grew
+        // by beyond the payouts.
+        LargeNumber paid = data.cumulativeCoins > lastCumulative ? data.cumulativeCoins - lastCumulative : 0;
+        LargeNumber grown = data.coins - lastCoins;
+        LargeNumber earned = grown > paid ? grown : paid;
+        if (earned > 0)
         {
-            var earned = data.cumulativeCoins - lastCumulative;
             CoinsTotal += earned;
             CoinsThisRun += earned;
             earnedInSample += earned;
@@ -91,6 +96,7 @@ public sealed class Statistics : Component
     private void Baseline(GameData data, LargeNumber levels)
     {
         lastCumulative = data.cumulativeCoins;
+        lastCoins = data.coins;
         lastLevels = levels;
         lastClaimedRaiders = data.claimedRaiders;
     }
@@ -110,6 +116,22 @@ public sealed class Statistics : Component
             samples[sampleStart] = coinsPerSecond;
             sampleStart = (sampleStart + 1) % SampleCount;
         }
+    }
+
+    /// <summary>Takes the records as they are now as the point to count from (coins that arrived by an import).</summary>
+    public void Rebaseline() => watching = false;
+
+    /// <summary>Forgets every figure: the save they described was deleted.</summary>
+    public void StartAgain()
+    {
+        TimePlayedSeconds = 0;
+        CoinsTotal = CoinsThisRun = BestIncome = LevelsBought = 0;
+        sampleStart = sampleLength = 0;
+        earnedInSample = 0;
+        sampleClock = 0;
+        watching = false;
+        Save();
+        Sampled?.Invoke();
     }
 
     /// <summary>Coins per second of each sample, oldest first, the last hour of play at most.</summary>

@@ -93,8 +93,11 @@ public class ManagersTabTests : ProgressionTest
         Assert.True(Line(ProductType.potion).manager);
 
         OpenTab("Managers");
+        Frames(1);
         Assert.False(ManagerEntry(ProductType.potion).SceneObject.ActiveSelf);
         Assert.True(ManagerEntry(ProductType.woodenShield).SceneObject.ActiveSelf);
+        // The hidden entry leaves no gap: the next manager for hire heads the list.
+        Assert.Equal(0, ManagerEntry(ProductType.woodenShield).SceneObject.Rect.Position.Y);
 
         // A raiders claim lets the manager go; the entry comes back so the new run can hire again.
         Data.cumulativeCoins = 1e12;

@@ -130,6 +130,7 @@ public class SettingsTabTests : MainSceneTest
     {
         M.data.coins = 900;
         M.data.gems = 40;
+        GameSettings.TextScalePercent = 125;
         var c = Controls;
         var layer = Game.Find<TopLayer>()!;
         Assert.True(c.Delete.Click());
@@ -153,6 +154,8 @@ public class SettingsTabTests : MainSceneTest
         Assert.False(layer.AnyShown);
         Assert.Equal(new LargeNumber(0), M.data.coins);
         Assert.Equal(0, M.data.gems);
-        Assert.Equal("Your save was deleted. A new game begins.", c.SaveMessage.Text);
+        Assert.StartsWith("Your save was deleted.", c.SaveMessage.Text);
+        Assert.Equal(125, GameSettings.TextScalePercent); // the player's settings are no part of the save
+        GameSettings.TextScalePercent = 100;
     }
 }

@@ -74,6 +74,19 @@ public class StatisticsTests : MainSceneTest
     }
 
     [Fact]
+    public void Coins_that_arrive_beside_the_payouts_count_and_spending_does_not_take_them_back()
+    {
+        Frames(1);
+        var before = Stats.CoinsTotal;
+        M.data.coins += 36000; // time away, say: the balance grows with no payout
+        Frames(1);
+        Assert.Equal(before + 36000, Stats.CoinsTotal);
+        M.data.coins -= 1000;  // a purchase
+        Frames(1);
+        Assert.Equal(before + 36000, Stats.CoinsTotal);
+    }
+
+    [Fact]
     public void Damaged_figures_in_the_prefs_start_from_zero()
     {
         Prefs.SetString(Statistics.TimePlayedKey, "abc");
