@@ -28,7 +28,7 @@ public class EngineBenchmarks
     {
         dataDir = Path.Combine(Path.GetTempPath(), "eh-bench-" + Guid.NewGuid().ToString("N"));
         game = HeadlessGame.Start(dataDir, "Busy", new GameOptions { BeforeSceneLoad = () => Scenes.Register("Busy", BuildBusy) });
-        game.Frames(3, 1 / 60f);
+        Warm.Up(game);
         labels = game.FindAll<Label>();
         if (labels.Count != 200 || game.FindAll<Button>().Count != 20) throw new InvalidOperationException("The busy scene is not what it should be.");
     }
@@ -85,5 +85,87 @@ public class EngineBenchmarks
         int n = 0;
         foreach (var l in labels) n += l.Runs.Count;
         return n;
+    }
+}
+
+/// <summary>
+/// One headless frame of the real main scene, started as the window starts it. "fresh": a new game as the
+/// player first sees it (one line, nothing running). "managed": every line unlocked, managed and running,
+/// so batch bars, timers and the coin labels change and lines pay every few frames. Frames are 1/60 s,
+/// so the autosave writes the game every 3,600 of them; "autosave off" sets its interval out of reach
+/// to show what that share is. "varying frame time" alternates 1/60 and 1/59 s, as a real window's
+/// frames vary, so the frame-rate meter's mean changes every frame.
+/// </summary>
+[MemoryDiagnoser]
+public class MainSceneFrameBenchmarks : ManagedMainScene
+{
+    [Params("fresh", "managed", "managed, autosave off", "managed, varying frame time")]
+    public string State { get; set; } = "fresh";
+
+    private bool odd;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        StartMain(manageAll: State != "fresh");
+        if (State == "managed, autosave off") game.Find<Autosave>()!.autosaveSeconds = double.MaxValue;
+        Warm.Up(game, MainSceneFrame);
+    }
+
+    [Benchmark]
+    public void MainSceneFrame()
+    {
+        if (State == "managed, varying frame time") game.Frame((odd = !odd) ? 1 / 60f : 1 / 59f);
+        else game.Frame(1 / 60f);
+    }
+}
+
+/// <summary>
+/// Creating milestone notifications from their template under a live parent and starting them in one
+/// frame: the time per card must not grow with the number of cards made at once.
+/// </summary>
+[MemoryDiagnoser]
+public class ComponentStartBenchmarks
+{
+    [Params(1000, 2000)]
+    public int Cards { get; set; }
+
+    private HeadlessGame game = null!;
+    private string dataDir = null!;
+    private SceneObject parent = null!;
+    private Template card = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        dataDir = Path.Combine(Path.GetTempPath(), "eh-bench-" + Guid.NewGuid().ToString("N"));
+        game = HeadlessGame.Start(dataDir, "Cards", new GameOptions
+        {
+            BeforeSceneLoad = () => Scenes.Register("Cards", root => parent = new SceneObject("Cards", root)),
+        });
+        card = MainTemplates.Notification();
+        game.Frame(1 / 60f);
+    }
+
+    [IterationCleanup]
+    public void Clear()
+    {
+        foreach (var child in parent.Children.ToArray()) child.Destroy();
+        game.Frame(1 / 60f);
+    }
+
+    [Benchmark]
+    public int MakeAndStartCards()
+    {
+        for (int i = 0; i < Cards; i++) card.Instantiate(parent);
+        game.Frame(1 / 60f);
+        return parent.Children.Count;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        game.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

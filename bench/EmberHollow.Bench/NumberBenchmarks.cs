@@ -6,7 +6,7 @@ namespace EmberHollow.Bench;
 
 /// <summary>
 /// LargeNumber against double (the floor any number type can reach) and BigInteger (the exact
-/// alternative) at three scales. Each benchmark runs one operation over 1024 pairs, so the figures
+/// alternative) at four scales. Each benchmark runs one operation over 1024 pairs, so the figures
 /// are per operation.
 /// </summary>
 [MemoryDiagnoser]
@@ -14,9 +14,9 @@ public class NumberBenchmarks
 {
     private const int N = 1024;
 
-    public enum Scale { Coins, Near1e300, Near1e3000 }
+    public enum Scale { Coins, Near1e300, Near1e3000, Near1e300000 }
 
-    [Params(Scale.Coins, Scale.Near1e300, Scale.Near1e3000)]
+    [Params(Scale.Coins, Scale.Near1e300, Scale.Near1e3000, Scale.Near1e300000)]
     public Scale Magnitude;
 
     private double[] _da = [], _db = [], _dr = [];
@@ -28,7 +28,7 @@ public class NumberBenchmarks
     public void Setup()
     {
         var random = new Random(42);
-        int exponent = Magnitude switch { Scale.Coins => 9, Scale.Near1e300 => 300, _ => 3000 };
+        int exponent = Magnitude switch { Scale.Coins => 9, Scale.Near1e300 => 300, Scale.Near1e3000 => 3000, _ => 300000 };
         _da = new double[N]; _db = new double[N]; _dr = new double[N];
         _la = new LargeNumber[N]; _lb = new LargeNumber[N]; _lr = new LargeNumber[N];
         _ba = new BigInteger[N]; _bb = new BigInteger[N]; _br = new BigInteger[N];
@@ -42,8 +42,9 @@ public class NumberBenchmarks
             // A double cannot hold 1e3000; its lane stays at the largest scale it has.
             _da[i] = Math.Min(_la[i].ToDouble(), ma * 1e300);
             _db[i] = Math.Min(_lb[i].ToDouble(), mb * 1e300);
-            _ba[i] = Whole(ma, ea);
-            _bb[i] = Whole(mb, eb);
+            // BigInteger at 1e300000 is a million-bit number per value; it is left out there.
+            _ba[i] = exponent > 3000 ? BigInteger.One : Whole(ma, ea);
+            _bb[i] = exponent > 3000 ? BigInteger.One : Whole(mb, eb);
         }
     }
 

@@ -27,6 +27,7 @@ public sealed class DesktopHost
     /// <summary>A setting that turns sound off altogether (the audio device is never opened).</summary>
     public const string SoundSetting = "sound";
     private Vector2 lastMouse = new(float.NaN);
+    private bool cursorInside;
 
     public DesktopHost(DesktopOptions options) => this.options = options;
 
@@ -79,6 +80,7 @@ public sealed class DesktopHost
         var pacer = new FramePacer(
             Settings.GetDouble(FramePacer.IdleDrawRateSetting, FramePacer.DefaultIdleDrawRate),
             Settings.GetDouble(FramePacer.IdleAfterSetting, FramePacer.DefaultIdleAfterSeconds));
+        var cursor = new PointerCursor(options.Probe);
         var stats = new FrameStats();
         // The first frame counts as one ordinary frame long: the frame-rate meter takes each frame's own rate.
         double lastFrame = stats.Now - 1.0 / Math.Max(1, Time.TargetFrameRate);
@@ -122,6 +124,7 @@ public sealed class DesktopHost
 
                 stats.GameStarts();
                 GameBoot.Frame((float)gap, back, CollectionsMarshal.AsSpan(keys));
+                cursor.Update();
                 framesRun++;
                 bool last = framesToRun is int n && framesRun >= n;
 
@@ -247,7 +250,12 @@ public sealed class DesktopHost
             if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { Pointer.Down(p); active = true; }
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) { Pointer.Up(p); active = true; }
         }
-        if (mouse != lastMouse)
+        // A pointer that left the window hovers nothing there (the last position inside would stay hovered).
+        bool inside = Raylib.IsCursorOnScreen();
+        if (cursorInside && !inside) Pointer.Leave();
+        if (inside && !cursorInside) lastMouse = new(float.NaN);
+        cursorInside = inside;
+        if (mouse != lastMouse && (inside || Pointer.IsDown))
         {
             Pointer.Move(renderer.WindowToCanvas(mouse));
             active |= !float.IsNaN(lastMouse.X);

@@ -171,6 +171,7 @@ public sealed unsafe partial class Renderer : IDisposable
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         var color = img.Color;
+        // Hover lights a picture by adding a little of itself (blending it over itself would change nothing).
         bool hover = false;
         if (buttonOf.TryGetValue(img, out var button))
         {
@@ -190,7 +191,7 @@ public sealed unsafe partial class Renderer : IDisposable
             var from = tex ?? textures.Atlas.White;
             Pacer.Use(from.Texture.Id);
             DrawRadial(from, r, fill, tint);
-            if (hover) DrawRadial(from, r, fill, Fade(hoverOverlay, alpha));
+            if (hover) { Raylib.BeginBlendMode(BlendMode.Additive); DrawRadial(from, r, fill, Fade(hoverOverlay, alpha)); Raylib.EndBlendMode(); }
             return;
         }
 
@@ -203,7 +204,7 @@ public sealed unsafe partial class Renderer : IDisposable
                 float clipRight = r.X + r.Width * fill;
                 Pacer.Use(t.Id);
                 DrawSliced(pic, r, img.SliceBorder, clipRight, tint);
-                if (hover) DrawSliced(pic, r, img.SliceBorder, clipRight, Fade(hoverOverlay, alpha));
+                if (hover) { Raylib.BeginBlendMode(BlendMode.Additive); DrawSliced(pic, r, img.SliceBorder, clipRight, Fade(hoverOverlay, alpha)); Raylib.EndBlendMode(); }
             }
             else
             {
@@ -213,7 +214,7 @@ public sealed unsafe partial class Renderer : IDisposable
                 var origin = new Vector2(r.Width * rt.Pivot.X, r.Height * rt.Pivot.Y);
                 Pacer.Use(t.Id);
                 Raylib.DrawTexturePro(t, src, dst, origin, rt.Rotation, tint);
-                if (hover) Raylib.DrawTexturePro(t, src, dst, origin, rt.Rotation, Fade(hoverOverlay, alpha));
+                if (hover) { Raylib.BeginBlendMode(BlendMode.Additive); Raylib.DrawTexturePro(t, src, dst, origin, rt.Rotation, Fade(hoverOverlay, alpha)); Raylib.EndBlendMode(); }
             }
             return;
         }

@@ -18,6 +18,10 @@ public abstract class Component
     public bool IsDestroyed { get; internal set; }
     internal bool EnabledCalled { get; set; }
     internal int CreationIndex { get; set; } = -1;
+    internal bool StartQueued { get; set; }
+    // For a step that runs only while shown: the scroll list and the row of it this component sits in.
+    internal ScrollView? shownThrough;
+    internal SceneObject? shownRow;
 
     public bool Enabled
     {
@@ -34,6 +38,12 @@ public abstract class Component
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>
+    /// True for a per-frame step that only refreshes what its row of a scroll list shows: while the row is
+    /// scrolled out of view the step is skipped, and it runs again in the frame the row comes back into view.
+    /// </summary>
+    protected internal virtual bool StepsOnlyWhileShown => false;
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnabled() { }

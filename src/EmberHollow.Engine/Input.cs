@@ -15,6 +15,9 @@ public static class Input
     public static bool KeyPressed(int key) => keysDown.Contains(key);
     public static bool KeyPressed(char key) => keysDown.Contains(char.ToUpperInvariant(key));
 
+    /// <summary>Whether any key, the back key included, went down this frame.</summary>
+    public static bool AnyKeyPressed => BackPressed || keysDown.Count > 0;
+
     /// <summary>Called by the host before the frame runs.</summary>
     public static void BeginFrame(bool backPressed, ReadOnlySpan<int> pressedKeys = default)
     {

@@ -7,6 +7,8 @@ namespace EmberHollow.Engine;
 /// the topmost button under the pointer, in draw order (later roots, later siblings and children on top),
 /// only where it is visible through every scroll view above it; an image that blocks the pointer stops it.
 /// Dragging past <see cref="DragThreshold"/> scrolls the scroll view under the press and cancels the press.
+/// A mouse resting over an object with a <see cref="Tooltip"/> makes it <see cref="HoveredTip"/>; only a real
+/// hover counts: a press (a click or a tap) takes the tooltip away until the pointer moves again.
 /// </summary>
 public static class Pointer
 {
@@ -18,21 +20,53 @@ public static class Pointer
     private static ScrollView? dragTarget;
     private static Vector2 downPosition;
     private static Vector2 lastPosition;
+    private static Tooltip? tip;
+    // Whether the pointer is a mouse resting over the window (moved there, not pressed since).
+    private static bool hovering;
+    private static bool known;
+    private static float sinceRefresh;
+
+    // A click or a key may have opened or closed something under a pointer that did not move.
+    private static bool lookAgain;
+
+    /// <summary>
+    /// How often a still pointer looks again at what lies under it (an overlay that appeared by itself); a
+    /// click or a key makes it look at the next frame. Between those looks nothing is hit-tested, so a frame
+    /// costs nothing for hovering (one look costs about two frames of the busy main screen).
+    /// </summary>
+    public const float RefreshSeconds = 1f;
 
     public static Vector2 Position { get; private set; }
     public static bool IsDown { get; private set; }
     public static bool IsDragging { get; private set; }
 
-    /// <summary>What lies topmost under a point: the widget that takes it, and the scroll view it sits in.</summary>
-    public readonly record struct Hit(Component? Target, ScrollView? ScrollView)
+    /// <summary>The button under the pointer, which takes the next press; null when there is none.</summary>
+    public static Button? HoveredButton => hovered is { IsDestroyed: false } b && b.Interactable && b.IsActiveAndEnabled ? b : null;
+
+    /// <summary>The tooltip under a mouse resting over the window, or null (no hover, or pressed since the last move).</summary>
+    public static Tooltip? HoveredTip => tip;
+
+    /// <summary>Seconds of frames the pointer has stayed over <see cref="HoveredTip"/>.</summary>
+    public static float TipSeconds { get; private set; }
+
+    /// <summary>
+    /// What lies topmost under a point: the widget that takes it, the scroll view it sits in, and the tooltip
+    /// that speaks for it (the nearest one on it or around it, unless something that takes the pointer covers it).
+    /// </summary>
+    public readonly record struct Hit(Component? Target, ScrollView? ScrollView, Tooltip? Tip = null)
     {
         /// <summary>The button that would take a press here: null when something else is on top or it is not interactable.</summary>
         public Button? Button => Target is Button b && b.Interactable ? b : null;
     }
 
-    public static void Move(Vector2 canvasPos)
+    /// <summary>The mouse moved to <paramref name="canvasPos"/>: a hover when no button is held.</summary>
+    public static void Move(Vector2 canvasPos) => MoveTo(canvasPos, byMouse: true);
+
+    private static void MoveTo(Vector2 canvasPos, bool byMouse)
     {
         Position = canvasPos;
+        known = true;
+        if (byMouse && !IsDown) hovering = true;
         if (IsDown)
         {
             if (!IsDragging && dragTarget != null && Vector2.Distance(canvasPos, downPosition) > DragThreshold)
@@ -45,13 +79,18 @@ public static class Pointer
                 dragTarget.ScrollBy(lastPosition.Y - canvasPos.Y);
         }
         lastPosition = canvasPos;
-        SetHovered(IsDragging ? null : HitTest(canvasPos).Button);
+        var hit = IsDragging ? default : HitTest(canvasPos);
+        SetHovered(hit.Button);
+        SetTip(hovering ? hit.Tip : null);
     }
 
     public static void Down(Vector2 canvasPos)
     {
         if (IsDown) Up(canvasPos); // a lost release (focus changed mid-press) must not leave a button stuck down
         Position = lastPosition = downPosition = canvasPos;
+        known = true;
+        hovering = false; // clicking hides a tooltip, and a tap never opens one
+        SetTip(null);
         var hit = HitTest(canvasPos);
         IsDown = true;
         IsDragging = false;
@@ -62,15 +101,15 @@ public static class Pointer
 
     public static void Up(Vector2 canvasPos)
     {
-        if (!IsDown) { Move(canvasPos); return; }
-        Move(canvasPos);
+        if (!IsDown) { MoveTo(canvasPos, byMouse: false); return; }
+        MoveTo(canvasPos, byMouse: false);
         var button = pressed;
         IsDown = false;
         IsDragging = false;
         dragTarget = null;
         SetPressed(null);
         // The release must land on the button that was pressed, as on any phone or desktop toolkit.
-        if (button != null && !button.IsDestroyed && HitTest(canvasPos).Button == button) button.Click();
+        if (button != null && !button.IsDestroyed && HitTest(canvasPos).Button == button && button.Click()) lookAgain = true;
     }
 
     /// <summary>Scrolls the scroll view under the pointer; positive notches (wheel away from the player) move towards the top.</summary>
@@ -78,7 +117,47 @@ public static class Pointer
     {
         Position = canvasPos;
         if (notches == 0 || !float.IsFinite(notches)) return;
-        if (HitTest(canvasPos).ScrollView is { } view) view.ScrollBy(-notches * view.WheelStep);
+        if (HitTest(canvasPos).ScrollView is { } view)
+        {
+            view.ScrollBy(-notches * view.WheelStep);
+            Refresh(); // other rows are under the pointer now
+        }
+    }
+
+    /// <summary>The pointer left the window: nothing is hovered until it comes back.</summary>
+    public static void Leave()
+    {
+        known = false;
+        hovering = false;
+        SetTip(null);
+        if (!IsDown) SetHovered(null);
+    }
+
+    /// <summary>
+    /// Called by the host once a frame, after the frame's keys are in and before the frame runs: counts the time
+    /// over the hovered tooltip and looks again at what lies under a pointer that has not moved, the frame after
+    /// a click or a key and every <see cref="RefreshSeconds"/>.
+    /// </summary>
+    public static void Frame(float seconds)
+    {
+        bool look = lookAgain;
+        lookAgain = Input.AnyKeyPressed;
+        if (!known || (hovered == null && !hovering)) return;
+        sinceRefresh += seconds;
+        if (look || sinceRefresh >= RefreshSeconds) Refresh();
+        if (tip == null) return;
+        if (tip.IsActiveAndEnabled) TipSeconds += seconds;
+        else SetTip(null);
+    }
+
+    /// <summary>Looks again at what lies under the pointer where it stands.</summary>
+    public static void Refresh()
+    {
+        sinceRefresh = 0;
+        if (!known || IsDragging) return;
+        var hit = HitTest(Position);
+        SetHovered(hit.Button);
+        SetTip(hovering && !IsDown ? hit.Tip : null);
     }
 
     /// <summary>A press and release at one point, as a quick tap.</summary>
@@ -95,17 +174,29 @@ public static class Pointer
         Hit best = default;
         var roots = World.Roots;
         for (int i = 0; i < roots.Count; i++)
-            if (roots[i].ActiveSelf) Visit(roots[i], full, full, null, canvasPos, ref best);
+            if (roots[i].ActiveSelf) Visit(roots[i], full, full, null, null, canvasPos, ref best);
         return best;
     }
 
     // Depth-first in draw order; every later hit is drawn above the earlier ones, so the last one wins.
-    private static void Visit(SceneObject obj, CanvasRect parentRect, CanvasRect clip, ScrollView? scroll, Vector2 p, ref Hit best)
+    // `around` is the nearest tooltip on this object or an ancestor under the point: what covers the point
+    // inside it still speaks with its tooltip, and anything else that takes the pointer silences tooltips beneath.
+    private static void Visit(SceneObject obj, CanvasRect parentRect, CanvasRect clip, ScrollView? scroll, Tooltip? around, Vector2 p, ref Hit best)
     {
         var rect = obj.Rect.LocalRect(parentRect);
         bool inside = rect.Contains(p) && clip.Contains(p);
         var comps = obj.Components;
         ScrollView? own = null;
+        if (inside)
+        {
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Tooltip t && t.Enabled && t.IsCreated && !t.IsDestroyed)
+                {
+                    around = t;
+                    best = best with { Tip = t };
+                    break;
+                }
+        }
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -114,13 +205,13 @@ public static class Pointer
             {
                 case ScrollView sv:
                     own = sv;
-                    if (inside) best = new Hit(sv, sv);
+                    if (inside) best = new Hit(sv, sv, around);
                     break;
                 case Button b when inside:
-                    best = new Hit(b, own ?? scroll);
+                    best = new Hit(b, own ?? scroll, around);
                     break;
                 case Image { BlocksPointer: true } img when inside:
-                    best = new Hit(img, own ?? scroll);
+                    best = new Hit(img, own ?? scroll, around);
                     break;
             }
         }
@@ -133,7 +224,7 @@ public static class Pointer
             if (clip.Width <= 0 || clip.Height <= 0) return;
         }
         for (int i = 0; i < children.Count; i++)
-            if (children[i].ActiveSelf) Visit(children[i], rect, clip, scroll, p, ref best);
+            if (children[i].ActiveSelf) Visit(children[i], rect, clip, scroll, around, p, ref best);
     }
 
     private static void SetPressed(Button? b)
@@ -152,11 +243,23 @@ public static class Pointer
         if (b != null) b.Hovered = true;
     }
 
+    private static void SetTip(Tooltip? t)
+    {
+        if (tip == t) return;
+        tip = t;
+        TipSeconds = 0;
+    }
+
     /// <summary>Forgets the press, hover and drag (the window lost focus; a new game).</summary>
     public static void Reset()
     {
         SetPressed(null);
         SetHovered(null);
+        SetTip(null);
+        hovering = false;
+        known = false;
+        lookAgain = false;
+        sinceRefresh = 0;
         dragTarget = null;
         IsDown = false;
         IsDragging = false;

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace EmberHollow.Engine;
 
 /// <summary>
@@ -7,6 +9,9 @@ namespace EmberHollow.Engine;
 public static class World
 {
     private static readonly List<Component> live = new();
+    // The live components whose type has a per-frame step, in creation order: the only ones a frame visits.
+    private static readonly List<Component> stepping = new();
+    private static readonly Dictionary<Type, bool> stepsEveryFrame = new();
     private static readonly List<Component> pendingStart = new();
     private static readonly List<TaskRunner> tasks = new();
     private static readonly List<SceneObject> destroyQueue = new();
@@ -85,6 +90,7 @@ public static class World
                 c.IsCreated = true;
                 c.CreationIndex = creationCounter++;
                 live.Add(c);
+                if (HasFrameStep(c.GetType())) stepping.Add(c);
                 Call(c, static x => x.OnCreate());
                 if (!obj.ActiveInHierarchy) return; // the creation step hid its own object
             }
@@ -104,8 +110,29 @@ public static class World
     {
         if (c.EnabledCalled || c.IsDestroyed) return;
         c.EnabledCalled = true;
-        if (!c.IsStarted && !pendingStart.Contains(c)) pendingStart.Add(c);
+        if (c.StepsOnlyWhileShown) FindScrollRow(c);
+        if (!c.IsStarted && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            pendingStart.Add(c);
+        }
         Call(c, static x => x.OnEnabled());
+    }
+
+    // The row is the ancestor that sits directly in a scroll view's content; looked up again on every enable.
+    private static void FindScrollRow(Component c)
+    {
+        c.shownThrough = null;
+        c.shownRow = null;
+        for (var o = c.SceneObject; o.Parent is { } content; o = content)
+        {
+            if (content.Parent?.GetComponent<ScrollView>() is { } view && view.Content == content)
+            {
+                c.shownThrough = view;
+                c.shownRow = o;
+                return;
+            }
+        }
     }
 
     internal static void Disable(Component c)
@@ -146,11 +173,12 @@ public static class World
         Scenes.Tick();
         RunPendingStarts();
 
-        int count = live.Count; // components created during this pass run from the next frame
+        int count = stepping.Count; // components created during this pass run from the next frame
         for (int i = 0; i < count; i++)
         {
-            var c = live[i];
+            var c = stepping[i];
             if (c.IsDestroyed || !c.IsStarted || !c.EnabledCalled) continue;
+            if (c.shownThrough is { } view && !view.Shows(c.shownRow!)) continue;
             Call(c, static x => x.OnFrame());
         }
 
@@ -163,6 +191,16 @@ public static class World
         FrameFinished?.Invoke();
     }
 
+    /// <summary>Whether <paramref name="type"/> overrides the per-frame step; a type that does not is never called by a frame.</summary>
+    internal static bool HasFrameStep(Type type)
+    {
+        if (stepsEveryFrame.TryGetValue(type, out bool steps)) return steps;
+        var method = type.GetMethod(nameof(Component.OnFrame), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        steps = method != null && method.DeclaringType != typeof(Component);
+        stepsEveryFrame[type] = steps;
+        return steps;
+    }
+
     private static void RunPendingStarts()
     {
         // Starting can create more components; they start in the same pass, before their first frame.
@@ -173,7 +211,8 @@ public static class World
             c.IsStarted = true;
             Call(c, static x => x.OnStart());
         }
-        pendingStart.RemoveAll(static c => c.IsStarted || c.IsDestroyed);
+        // What is left was disabled before it could start; it starts on a later frame once enabled again.
+        if (pendingStart.Count > 0) pendingStart.RemoveAll(static c => c.IsStarted || c.IsDestroyed);
     }
 
     /// <summary>Tells every live, enabled component that the app lost or regained focus.</summary>
@@ -207,6 +246,7 @@ public static class World
         if (deadCount > 64 && deadCount > live.Count / 4)
         {
             live.RemoveAll(static c => c.IsDestroyed);
+            stepping.RemoveAll(static c => c.IsDestroyed);
             deadCount = 0;
         }
     }
@@ -259,6 +299,7 @@ public static class World
         roots.Clear();
         pendingKept.Clear();
         live.Clear();
+        stepping.Clear();
         pendingStart.Clear();
         tasks.Clear();
         destroyQueue.Clear();

@@ -82,7 +82,9 @@ public static class GameBoot
     public static void Frame(float seconds, bool backPressed = false, ReadOnlySpan<int> pressedKeys = default)
     {
         Input.BeginFrame(backPressed, pressedKeys);
-        World.Frame(Math.Min(seconds, Time.MaxFrameSeconds));
+        float frame = Math.Min(seconds, Time.MaxFrameSeconds);
+        Pointer.Frame(frame);
+        World.Frame(frame);
     }
 
     /// <summary>The close path: the focus-lost calls (the game saves there), the prefs, then the log.</summary>

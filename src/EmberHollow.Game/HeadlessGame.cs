@@ -64,6 +64,15 @@ public sealed class HeadlessGame : IDisposable
 
     public void Tap(Component target) => Tap(target.SceneObject);
 
+    /// <summary>Moves a mouse over the middle of <paramref name="target"/> without pressing: a hover.</summary>
+    public void PointAt(SceneObject target)
+    {
+        var r = target.Rect.CanvasRect;
+        Pointer.Move(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+    }
+
+    public void PointAt(Component target) => PointAt(target.SceneObject);
+
     public void Focus(bool hasFocus) => World.Focus(hasFocus);
 
     /// <summary>The window's close path: focus lost, prefs written, log closed.</summary>

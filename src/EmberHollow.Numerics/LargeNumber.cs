@@ -120,6 +120,29 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         return new LargeNumber(m, e);
     }
 
+    /// <summary>
+    /// <see cref="Normalise"/> for the common result of adding or multiplying two mantissas, |m| in [1, 100):
+    /// at most one division by ten, no search for the exponent. Gives exactly what Normalise gives.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static LargeNumber NormaliseNear(double m, long e)
+    {
+        double a = Math.Abs(m);
+        if (a >= 1 && a < 100)
+        {
+            // A sum or product reaches ten about half the time: chosen by bits, without a branch.
+            long tens = a >= 10 ? 1 : 0;
+            long pick = -tens; // all ones for the scaled mantissa
+            long bits = (BitConverter.DoubleToInt64Bits(m / 10) & pick) | (BitConverter.DoubleToInt64Bits(m) & ~pick);
+            double mantissa = BitConverter.Int64BitsToDouble(bits);
+            long exponent = e + tens;
+            if ((exponent > MaxPlainExponent + 1 && exponent <= MaxExponent) || (exponent < MinPlainExponent && exponent >= -MaxExponent))
+                return new LargeNumber(mantissa, exponent);
+            if (exponent >= MinPlainExponent && exponent <= MaxPlainExponent) return FromDouble(Scale(mantissa, (int)exponent));
+        }
+        return Normalise(m, e);
+    }
+
     private static double ClampMantissa(double m)
     {
         double a = Math.Abs(m);
@@ -201,6 +224,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
             double abs = Math.Abs(s);
             if (abs >= MinPlain && abs <= double.MaxValue) return new LargeNumber(s, 0);
         }
+        else if (a._exponent != 0 && b._exponent != 0) return AddOutside(a, b);
         return AddSlow(a, b);
     }
 
@@ -213,6 +237,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
             double abs = Math.Abs(s);
             if (abs >= MinPlain && abs <= double.MaxValue) return new LargeNumber(s, 0);
         }
+        else if (a._exponent != 0 && b._exponent != 0) return AddOutside(a, new LargeNumber(-b._value, b._exponent));
         return AddSlow(a, -b);
     }
 
@@ -230,6 +255,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
             double abs = Math.Abs(p);
             if (abs >= MinPlain && abs <= double.MaxValue) return new LargeNumber(p, 0);
         }
+        else if (a._exponent != 0 && b._exponent != 0) return MultiplyOutside(a, b);
         return MultiplySlow(a, b);
     }
 
@@ -248,6 +274,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static LargeNumber AddSlow(LargeNumber a, LargeNumber b)
     {
+        if (a._exponent != 0 && b._exponent != 0) return AddOutside(a, b);
         if (a._value == 0) return b;
         if (b._value == 0) return a;
         if (!a.IsFinite || !b.IsFinite) return FromDouble(a.SpecialProxy + b.SpecialProxy);
@@ -260,17 +287,38 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
             (a, b) = (b, a);
         }
         if (ea - eb >= DoublePrecisionDigits) return a;
-        return Normalise(ma + Scale(mb, (int)(eb - ea)), ea);
+        return NormaliseNear(ma + Scale(mb, (int)(eb - ea)), ea);
     }
+
+    // Both outside the window: finite, non-zero and normalised already, so nothing to take apart. Which
+    // side is larger is a coin toss for values of one scale, so it is chosen without a branch.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static LargeNumber AddOutside(LargeNumber a, LargeNumber b)
+    {
+        long gap = a._exponent - b._exponent;
+        bool aHigher = gap >= 0;
+        long high = aHigher ? a._exponent : b._exponent;
+        long aBits = BitConverter.DoubleToInt64Bits(a._value), bBits = BitConverter.DoubleToInt64Bits(b._value);
+        double big = BitConverter.Int64BitsToDouble(aHigher ? aBits : bBits);
+        double small = BitConverter.Int64BitsToDouble(aHigher ? bBits : aBits);
+        long apart = aHigher ? gap : -gap;
+        if (apart >= DoublePrecisionDigits) return aHigher ? a : b;
+        return NormaliseNear(big + small / ExactPow10[apart], high); // Scale(small, -apart)
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static LargeNumber MultiplyOutside(LargeNumber a, LargeNumber b) =>
+        NormaliseNear(a._value * b._value, a._exponent + b._exponent);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static LargeNumber MultiplySlow(LargeNumber a, LargeNumber b)
     {
+        if (a._exponent != 0 && b._exponent != 0) return MultiplyOutside(a, b);
         if (!a.IsFinite || !b.IsFinite || a._value == 0 || b._value == 0)
             return FromDouble(a.SpecialProxy * b.SpecialProxy);
         a.Decompose(out double ma, out long ea);
         b.Decompose(out double mb, out long eb);
-        return Normalise(ma * mb, ea + eb);
+        return NormaliseNear(ma * mb, ea + eb);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -402,6 +450,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     public static bool operator <(LargeNumber a, LargeNumber b)
     {
         if ((a._exponent | b._exponent) == 0) return a._value < b._value;
+        if (a._exponent != 0 && b._exponent != 0) return LessOutside(a, b);
         int c = CompareOrdered(a, b);
         return c < 0 && c != Unordered;
     }
@@ -410,6 +459,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     public static bool operator >(LargeNumber a, LargeNumber b)
     {
         if ((a._exponent | b._exponent) == 0) return a._value > b._value;
+        if (a._exponent != 0 && b._exponent != 0) return LessOutside(b, a);
         return CompareOrdered(a, b) > 0;  // Unordered is negative, so NaN never compares greater
     }
 
@@ -417,6 +467,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     public static bool operator <=(LargeNumber a, LargeNumber b)
     {
         if ((a._exponent | b._exponent) == 0) return a._value <= b._value;
+        if (a._exponent != 0 && b._exponent != 0) return !LessOutside(b, a);
         int c = CompareOrdered(a, b);
         return c <= 0 && c != Unordered;
     }
@@ -425,6 +476,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     public static bool operator >=(LargeNumber a, LargeNumber b)
     {
         if ((a._exponent | b._exponent) == 0) return a._value >= b._value;
+        if (a._exponent != 0 && b._exponent != 0) return !LessOutside(a, b);
         int c = CompareOrdered(a, b);
         return c >= 0 && c != Unordered;
     }
@@ -436,6 +488,26 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     public static bool operator !=(LargeNumber a, LargeNumber b) => !(a == b);
 
     private const int Unordered = int.MinValue;
+
+    // a < b with both outside the window (finite, non-zero, normalised): equal exponents or opposite signs
+    // leave it to the mantissas, otherwise the exponents decide, reversed for negatives. Without branches,
+    // as the outcome of each test is a coin toss for values of one scale.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool LessOutside(LargeNumber a, LargeNumber b)
+    {
+        double va = a._value, vb = b._value;
+        // Amounts are positive: that case decides by exponent, then mantissa, in a few flag operations.
+        if ((va > 0) & (vb > 0)) return (a._exponent < b._exponent) | ((a._exponent == b._exponent) & (va < vb));
+        return LessOutsideSigned(a, b);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool LessOutsideSigned(LargeNumber a, LargeNumber b)
+    {
+        double va = a._value, vb = b._value;
+        if (a._exponent == b._exponent || (va < 0) != (vb < 0)) return va < vb;
+        return (a._exponent < b._exponent) == (va > 0);
+    }
 
     // -1, 0, 1, or Unordered when NaN takes part; at least one side is outside the window.
     [MethodImpl(MethodImplOptions.NoInlining)]

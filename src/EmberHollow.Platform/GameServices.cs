@@ -136,18 +136,35 @@ public sealed class LocalGameServices : IGameServices
 
     private static string FilePath => Path.Combine(DataDirectory.Path, FileName);
 
+    /// <summary>
+    /// The boards as stored: none when there is no file; a damaged one is kept aside and the boards start
+    /// afresh; one that cannot be read now throws, so a post never writes over scores it could not see.
+    /// </summary>
     private static BoardsFile Read()
     {
         var file = new BoardsFile();
-        if (!File.Exists(FilePath)) return file;
-        try { RecordJson.Populate(file, File.ReadAllText(FilePath)); }
-        catch (RecordJsonException e)
+        string? problem;
+        switch (AtomicFile.TryReadText(FilePath, out var text, out problem))
         {
-            var aside = AtomicFile.MoveAside(FilePath);
-            Log.Warn($"Local leaderboard file is damaged ({e.Message}); kept as {aside}.");
-            file = new BoardsFile();
+            case ReadOutcome.Missing:
+                return file;
+            case ReadOutcome.Read:
+                try
+                {
+                    RecordJson.Populate(file, text);
+                    return file;
+                }
+                catch (RecordJsonException e) { problem = e.Message; }
+                break;
+            case ReadOutcome.Damaged:
+                break;
+            default:
+                throw new IOException($"The local leaderboard could not be read: {problem}");
         }
-        return file;
+        // Kept aside, or not written over at all.
+        var aside = AtomicFile.MoveAside(FilePath) ?? throw new IOException($"The damaged local leaderboard ({problem}) could not be kept aside.");
+        Log.Warn($"Local leaderboard file is damaged ({problem}); kept as {aside}.");
+        return new BoardsFile();
     }
 
     private static string StableId(string name)

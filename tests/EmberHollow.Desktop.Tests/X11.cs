@@ -166,6 +166,22 @@ public sealed class X11 : IDisposable
         XFlush(display);
     }
 
+    /// <summary>The cursor the display shows now (its serial, size and hot spot), through the XFixes extension; null without it.</summary>
+    public (ulong Serial, int Width, int Height, int HotX, int HotY)? Cursor()
+    {
+        try
+        {
+            nint image = XFixesGetCursorImage(display);
+            if (image == 0) return null;
+            // XFixesCursorImage: short x, y; unsigned short width, height, xhot, yhot; unsigned long cursor_serial; ...
+            var c = ((ulong)Marshal.ReadInt64(image, 16), (int)(ushort)Marshal.ReadInt16(image, 4), (int)(ushort)Marshal.ReadInt16(image, 6),
+                (int)(ushort)Marshal.ReadInt16(image, 8), (int)(ushort)Marshal.ReadInt16(image, 10));
+            XFree(image);
+            return c;
+        }
+        catch (DllNotFoundException) { return null; }
+    }
+
     public void Dispose() => XCloseDisplay(display);
 
     private List<nuint> Windows(nuint parent, int depth)
@@ -222,6 +238,7 @@ public sealed class X11 : IDisposable
     [DllImport(Xlib)]
     private static extern int XGetWindowProperty(nint display, nuint w, nuint property, nint offset, nint length, int delete, nuint type,
         out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint data);
+    [DllImport("libXfixes.so.3")] private static extern nint XFixesGetCursorImage(nint display);
     [DllImport(Xtst)] private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
     [DllImport(Xtst)] private static extern int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
     [DllImport(Xtst)] private static extern int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);

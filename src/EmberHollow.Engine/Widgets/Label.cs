@@ -20,6 +20,17 @@ public sealed class Label : Component
         }
     }
 
+    /// <summary>
+    /// Sets the text from characters put together elsewhere (on the stack, say): a new string is made only
+    /// when they differ from the text shown, so a label refreshed every frame allocates only on a change.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(text)) return;
+        text = new string(value);
+        Version++;
+    }
+
     /// <summary>Size in reference-canvas units.</summary>
     public float FontSize { get; set; } = 40f;
 

@@ -39,4 +39,25 @@ public sealed class ScrollView : Component
     }
 
     public void ScrollBy(float delta) => Offset += delta;
+
+    // The viewport and content rectangles, worked out once a frame unless the content moved or resized since.
+    private long measuredFrame = -1;
+    private Vector2 measuredPosition, measuredSize;
+    private CanvasRect viewport, content;
+
+    /// <summary>Whether any part of <paramref name="row"/>, a direct child of <see cref="Content"/>, lies inside the viewport.</summary>
+    public bool Shows(SceneObject row)
+    {
+        if (Content == null || row.Parent != Content) return true;
+        if (measuredFrame != Time.FrameCount || measuredPosition != Content.Rect.Position || measuredSize != Content.Rect.Size)
+        {
+            viewport = SceneObject.Rect.CanvasRect;
+            content = Content.Rect.CanvasRect;
+            measuredFrame = Time.FrameCount;
+            measuredPosition = Content.Rect.Position;
+            measuredSize = Content.Rect.Size;
+        }
+        var r = row.Rect.LocalRect(content);
+        return r.Bottom > viewport.Y && r.Y < viewport.Bottom && r.Right > viewport.X && r.X < viewport.Right;
+    }
 }

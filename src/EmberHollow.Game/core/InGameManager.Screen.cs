@@ -54,12 +54,13 @@ public partial class InGameManager
         var row = DataToObject(p);
         LargeNumber? toNext = myBuyMultiplier == BuyMultiplier.Next ? NextQuantity(p) : null;
         // A line past its last milestone is offered nothing in Next mode: "x0".
-        row.productButtonBuyMultiplierText.Text = myBuyMultiplier switch
+        if (myBuyMultiplier is BuyMultiplier.Max or BuyMultiplier.Next)
         {
-            BuyMultiplier.Max => "x" + MaxQuantity(p).ToString(),
-            BuyMultiplier.Next => "x" + (toNext ?? LargeNumber.Zero).ToString(),
-            _ => modeName,
-        };
+            var quantity = myBuyMultiplier == BuyMultiplier.Max ? MaxQuantity(p) : toNext ?? LargeNumber.Zero;
+            var label = row.productButtonBuyMultiplierText;
+            if (!row.shownQuantity.Shows(label, quantity)) row.shownQuantity.Show(label, quantity, "x" + quantity.ToString());
+        }
+        else row.productButtonBuyMultiplierText.Text = modeName;
 
         p.currentUpgradeCost = CalculateUpgradeCostbyProduct(p);
         bool nothingToBuy = myBuyMultiplier == BuyMultiplier.Next && toNext == null;
@@ -80,11 +81,14 @@ public partial class InGameManager
 
     private void RefreshRow(ProductsData p, Products row)
     {
-        row.productPowerText.Text = Notation.NotateNumberAndText(Payout(p), 0);
+        // A payout refreshes the whole screen, yet seldom changes what a row shows: unchanged amounts are not formatted again.
+        var power = Payout(p);
+        if (!row.shownPower.Shows(row.productPowerText, power))
+            row.shownPower.Show(row.productPowerText, power, Notation.NotateNumberAndText(power, 0));
 
         var ladder = LadderOf(p.productType);
         var level = p.productLevel;
-        row.productLevelText.Text = level.ToString();
+        if (!row.shownLevel.Shows(row.productLevelText, level)) row.shownLevel.Show(row.productLevelText, level, level.ToString());
         if (level < ladder[^1].tresholdLevel)
         {
             row.unlockFillBar.Enabled = true;
@@ -97,9 +101,14 @@ public partial class InGameManager
             row.unlockFillBar.Enabled = false;
         }
 
-        row.productUpgradeCostNumberText.Text = Notation.NotateNumber(p.currentUpgradeCost, 0);
-        row.productUpgradeCostStringText.Text = Notation.NotateText(p.currentUpgradeCost);
-        row.unlockPriceText.Text = Notation.NotateNumber(p.initialCost, 0) + " " + Notation.NotateText(p.initialCost);
+        var cost = p.currentUpgradeCost;
+        if (!row.shownUpgradeCost.Shows(row.productUpgradeCostNumberText, cost))
+            row.shownUpgradeCost.Show(row.productUpgradeCostNumberText, cost, Notation.NotateNumber(cost, 0));
+        if (!row.shownUpgradeCostName.Shows(row.productUpgradeCostStringText, cost))
+            row.shownUpgradeCostName.Show(row.productUpgradeCostStringText, cost, Notation.NotateText(cost));
+        var price = p.initialCost;
+        if (!row.shownUnlockPrice.Shows(row.unlockPriceText, price))
+            row.shownUnlockPrice.Show(row.unlockPriceText, price, Notation.NotateNumber(price, 0) + " " + Notation.NotateText(price));
 
         row.unlocked.SetActive(p.unlocked);
         row.locked.SetActive(!p.unlocked);
@@ -176,7 +185,9 @@ public partial class InGameManager
         else if (remaining != row.shownRemaining)
         {
             row.shownRemaining = remaining;
-            row.productTimerText.Text = Notation.NotateProductTime(remaining);
+            // The remaining time changes every frame, its text about ten times a second.
+            Span<char> text = stackalloc char[Notation.ProductTimeMaxLength];
+            row.productTimerText.SetText(text[..Notation.WriteProductTime(remaining, text)]);
         }
     }
 }

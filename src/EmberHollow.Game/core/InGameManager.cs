@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using EmberHollow.Engine;
 using EmberHollow.Numerics;
 
@@ -196,13 +197,17 @@ public partial class InGameManager : Component
         fpsList.Add(1f / Time.DeltaTime);
         if (fpsCounter != null)
         {
-            float sum = 0;
-            for (int i = 0; i < fpsList.Count; i++) sum += fpsList[i];
-            // Every frame: the text is put together on the stack, so only the finished label text is allocated.
-            Span<char> text = stackalloc char[48];
-            "FPS: ".CopyTo(text);
-            (sum / fpsList.Count).TryFormat(text[5..], out int written, default, CultureInfo.InvariantCulture);
-            fpsCounter.Text = new string(text[..(5 + written)]);
+            float mean = FrameRateSum() / fpsList.Count;
+            // A steady rate keeps its text; otherwise it is put together on the stack and becomes a string only when it changed.
+            if (!(ReferenceEquals(fpsCounter.Text, shownFpsText) && BitConverter.SingleToInt32Bits(mean) == BitConverter.SingleToInt32Bits(shownFps)))
+            {
+                Span<char> text = stackalloc char[48];
+                "FPS: ".CopyTo(text);
+                mean.TryFormat(text[5..], out int written, default, CultureInfo.InvariantCulture);
+                fpsCounter.SetText(text[..(5 + written)]);
+                shownFps = mean;
+                shownFpsText = fpsCounter.Text;
+            }
         }
 
         UpdateUI();
@@ -220,6 +225,34 @@ public partial class InGameManager : Component
     private void LineFailed(ProductsData p, Exception e)
     {
         if (failedLines.Add(p.productType)) Log.Error($"Line {p.productName} failed and is skipped this frame: {e}");
+    }
+
+    // The sum of the same sample n times, kept while the frame rate holds steady: summing 300 samples
+    // one after another is the slowest step of a quiet frame, and a steady list gives the same sum every time.
+    private float steadySample = float.NaN, steadySum;
+    private float shownFps = float.NaN;
+    private string? shownFpsText;
+    private int steadyCount;
+
+    // Summed in list order, as the meter always has, so the text is the same to the last digit.
+    private float FrameRateSum()
+    {
+        var samples = CollectionsMarshal.AsSpan(fpsList);
+        if (samples.Length == 0) return 0;
+        float first = samples[0];
+        // Compared as bits: the same bits give the same sum, and integer spans compare many at a time.
+        int bits = BitConverter.SingleToInt32Bits(first);
+        bool steady = MemoryMarshal.Cast<float, int>(samples).IndexOfAnyExcept(bits) < 0;
+        if (steady && samples.Length == steadyCount && bits == BitConverter.SingleToInt32Bits(steadySample)) return steadySum;
+        float sum = 0;
+        for (int i = 0; i < samples.Length; i++) sum += samples[i];
+        if (steady)
+        {
+            steadySample = first;
+            steadyCount = samples.Length;
+            steadySum = sum;
+        }
+        return sum;
     }
 
     // A frame either advances the timer or pays: time beyond the cycle is dropped.

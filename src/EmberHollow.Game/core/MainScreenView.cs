@@ -199,7 +199,9 @@ public static class MainScreenView
         collect.Rect.Stretch(-14, -8, -14, -16);
         collect.AddComponent<Image>().Color = Color.Clear;
         var collectButton = collect.AddComponent<Button>();
-        var pill = Theme.Panel("CollectPill", collect, Theme.YellowButton).SceneObject;
+        var pillFace = Theme.Panel("CollectPill", collect, Theme.YellowButton);
+        collectButton.TargetImage = pillFace; // the icon's clear box cannot light up: the pill shows hover and press
+        var pill = pillFace.SceneObject;
         pill.Rect.Place(0.5f, 1, 150, 50, 0, -2, 0.5f, 1);
         var pillText = Theme.Label("Text", pill, "Collect", 28, Theme.TextOnYellow, TextAlign.Center, Theme.BoldFont);
         Theme.LiftAboveLip(pillText.SceneObject, Theme.YellowButton, 8);

@@ -31,8 +31,9 @@ public class Products : Component
     public string? productName;
     public Image unlockFillBar = null!;
 
-    // What the per-frame refresh last wrote, so an unchanged timer is not formatted again.
+    // What the refreshes last wrote, so an unchanged timer or amount is not formatted again.
     internal float shownRemaining = float.NaN;
+    internal ShownNumber shownPower, shownLevel, shownUpgradeCost, shownUpgradeCostName, shownUnlockPrice, shownQuantity;
 
     /// <summary>Puts the row's component on its widgets: every field the rules and the buttons use.</summary>
     public static Products Attach(RowParts parts)

@@ -217,16 +217,28 @@ public static class Notation
     /// <summary>Compact product timer: "1:15", "2.3", "0"; days are dropped.</summary>
     public static string NotateProductTime(float rawTime)
     {
-        // Every row's timer is rebuilt each frame it runs: built on the stack, only the result is allocated.
+        Span<char> text = stackalloc char[ProductTimeMaxLength];
+        return new string(text[..WriteProductTime(rawTime, text)]);
+    }
+
+    /// <summary>Room <see cref="WriteProductTime"/> needs at most.</summary>
+    public const int ProductTimeMaxLength = 96;
+
+    /// <summary>
+    /// Writes <see cref="NotateProductTime"/>'s text into <paramref name="text"/> (at least
+    /// <see cref="ProductTimeMaxLength"/> long) and returns its length, so a timer shown every frame can be
+    /// compared with its label before a string is made.
+    /// </summary>
+    public static int WriteProductTime(float rawTime, Span<char> text)
+    {
         var d = Duration.Of(rawTime);
-        Span<char> text = stackalloc char[96];
         int pos = 0;
         if (d.Hours != 0) { pos += WriteInt(d.Hours, text[pos..]); text[pos++] = ':'; }
         if (d.Minutes != 0) { pos += WriteInt(d.Minutes, text[pos..]); text[pos++] = ':'; }
         pos += WriteInt(d.Seconds, text[pos..]);
         long tenths = d.Milliseconds / 100;
         if (tenths != 0) { text[pos++] = '.'; pos += WriteInt(Math.Abs(tenths), text[pos..]); }
-        return new string(text[..pos]);
+        return pos;
     }
 
     /// <summary>Hours of the day and minutes: "3h 59m"; seconds and whole days are dropped.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using EmberHollow.Engine;
+using EmberHollow.Numerics;
 
 namespace EmberHollow.Game;
 
@@ -64,6 +65,9 @@ public sealed class UpgradeObject : Component
         if (!IsCompleted) RefreshUI(upgradesList[upgradeLevel]);
     }
 
+    // The refresh only redraws the entry's text and button, so a row scrolled out of view can wait.
+    protected override bool StepsOnlyWhileShown => true;
+
     protected override void OnDestroyed() => UpgradeManager.RemoveUpgradeObject(this);
 
     public void RefreshUI(ProductionUpgrades prodUpgrades)
@@ -81,6 +85,31 @@ public sealed class UpgradeObject : Component
         DescriptionText.Text = shownText;
         shownHeader = Header;
         shownUpgrade = prodUpgrades;
+    }
+
+    /// <summary>What the offered upgrade does and to what, for the entry's tooltip; nothing once the list is bought.</summary>
+    public string? TooltipText()
+    {
+        var gm = InGameManager.instance;
+        if (gm == null || upgradesList.Count == 0 || IsCompleted || upgradeLevel < 0) return null;
+        var u = upgradesList[upgradeLevel];
+        string mult = u.mult.ToString(CultureInfo.InvariantCulture);
+        string text;
+        if (productType == ProductType.all)
+        {
+            var now = gm.data.profitMultiplier;
+            text = "<color=#FFD77A>Every line</color>\nAdds " + mult + " to the profit multiplier of all lines\n"
+                + "Profit multiplier x" + Tooltips.Factor(now) + " becomes x" + Tooltips.Factor(now + (LargeNumber)u.mult);
+        }
+        else
+        {
+            var record = ProductLookup.Record(productType);
+            if (record == null) return null;
+            string name = prod?.productName ?? record.productName ?? productType.ToString();
+            text = "<color=#FFD77A>" + name + "</color>\nMultiplies " + name + "'s profit by " + mult + "\n"
+                + "Its upgrade factor x" + Tooltips.Factor(record.productMultiplier) + " becomes x" + Tooltips.Factor(record.productMultiplier * u.mult);
+        }
+        return text + "\n" + Tooltips.Affordability(gm.data, u.cost);
     }
 
     /// <summary>Buys the next upgrade of one product line.</summary>

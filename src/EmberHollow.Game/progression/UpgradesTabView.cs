@@ -16,6 +16,7 @@ public sealed record UpgradesTabParts(Label Coins, IReadOnlyList<(ProductType Ty
             uo.ClaimButton = entry.Button!;
             uo.icon = entry.Icon;
             uo.prod = binding.Row(type);
+            Tooltips.Attach(entry.Root, uo.TooltipText);
         }
     }
 }

@@ -61,6 +61,7 @@ public sealed class ScreenBinding
         m.notificationTemplate = MainTemplates.Notification();
         m.notificationPanelTransform = hints.NotificationPanel;
         top.Bind(m);
+        BindTooltips(m, main);
 
         main.RewardButtons.Bind(binding);
         foreach (var panel in panels.Panels) panel.Parts?.Bind(binding);
@@ -76,5 +77,18 @@ public sealed class ScreenBinding
         keys.buyModeButton = main.BuyMultiplierButton;
         for (int i = 0; i < Math.Min(rows.Length, KeyboardShortcuts.LineCount); i++) keys.collectButtons[i] = rows[i].collectButton;
         return binding;
+    }
+
+    private static void BindTooltips(InGameManager m, MainScreenParts main)
+    {
+        foreach (var row in main.Rows)
+        {
+            int id = row.Index;
+            Tooltips.Attach(row.Root, () => Tooltips.Milestone(m, id));
+            Tooltips.Attach(row.Buy.Button.SceneObject, () => Tooltips.Buy(m, id));
+            Tooltips.Attach(row.UnlockButton.SceneObject, () => Tooltips.Unlock(m, id));
+        }
+        // The whole income well speaks, its caption included.
+        Tooltips.Attach(main.IncomeText.SceneObject.Parent ?? main.IncomeText.SceneObject, () => Tooltips.Income(m));
     }
 }

@@ -201,6 +201,7 @@ public sealed class TutorialManager : Component
         rt.AnchorMin = rt.AnchorMax = System.Numerics.Vector2.Zero;
         rt.Pivot = Fingertip;
         rt.Position = new System.Numerics.Vector2(target.X + target.Width / 2 - parent.X, target.Y + target.Height / 2 - parent.Y);
+        handObject.GetComponent<HandPointer>()?.PointAt(button);
     }
 
     private void Remove()

@@ -153,6 +153,20 @@ public class GameServicesTests : GameServicesFixture
     }
 
     [Fact]
+    public void The_back_key_closes_the_leaderboard_before_the_tab_beneath_it()
+    {
+        StartSignedIn();
+        TapButton("LeaderboardButton");
+        Game.Frame(Step);
+        Assert.True(Screen.IsShown);
+        Game.PressBack();
+        Game.Frame(Step);
+        Assert.False(Screen.IsShown);
+        Assert.False(local.IsLeaderboardShowing);
+        Assert.True(Game.Find<Navigator>()!.SettingsTab!.ActiveSelf);
+    }
+
+    [Fact]
     public void Offline_the_leaderboard_button_logs_and_opens_nothing()
     {
         StartSignedIn();
@@ -178,17 +192,21 @@ public class GameServicesTests : GameServicesFixture
         Assert.False(File.Exists(LeaderboardFile));
     }
 
-    [Fact]
-    public void A_damaged_leaderboard_file_is_kept_aside_and_the_post_starts_a_new_one()
+    [Theory]
+    [InlineData("cut short")]
+    [InlineData("a directory")]
+    public void A_damaged_leaderboard_file_is_kept_aside_and_the_post_starts_a_new_one(string damage)
     {
-        File.WriteAllText(LeaderboardFile, "{ \"Boards\": [ { \"Id\": ");
+        if (damage == "a directory") Directory.CreateDirectory(LeaderboardFile);
+        else File.WriteAllText(LeaderboardFile, "{ \"Boards\": [ { \"Id\": ");
         StartSignedIn();
         M.data.coins = 12345;
         TapButton("LeaderboardButton");
         Game.Frames(3, Step);
 
-        var aside = Assert.Single(Directory.GetFiles(DataDir, "leaderboards.json.corrupt-*"));
-        Assert.Equal("{ \"Boards\": [ { \"Id\": ", File.ReadAllText(aside));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(DataDir, "leaderboards.json.corrupt-*"));
+        if (damage == "a directory") Assert.True(Directory.Exists(aside));
+        else Assert.Equal("{ \"Boards\": [ { \"Id\": ", File.ReadAllText(aside));
         Assert.Equal(4, Assert.Single(new LocalGameServices().Scores(GameServicesIds.leaderboard_ember_hollow_leaderboard)).Score);
         Assert.Contains(Log.Recent, l => l.Contains("damaged", StringComparison.Ordinal));
     }

@@ -21,6 +21,16 @@ public class LifecycleTests : EngineTest
         protected override void OnDestroyed() => Note("destroy");
     }
 
+    /// <summary>Has every call but the per-frame one.</summary>
+    private sealed class Quiet : Component
+    {
+        public List<string> Journal = null!;
+        protected override void OnCreate() => Journal.Add("q:create");
+        protected override void OnStart() => Journal.Add("q:start");
+        protected override void OnFocus(bool hasFocus) => Journal.Add(hasFocus ? "q:focus" : "q:blur");
+        protected override void OnDestroyed() => Journal.Add("q:destroy");
+    }
+
     private readonly List<string> journal = new();
 
     private Probe Add(SceneObject obj, string tag)
@@ -61,6 +71,38 @@ public class LifecycleTests : EngineTest
         hidden.SetActive(true);                    // shown again: enabled, not created or started again
         World.Frame(0.1f);
         Assert.Equal(["h:disable", "h:enable", "a:frame", "b:frame", "h:frame"], journal);
+    }
+
+    [Fact]
+    public void Start_waits_for_a_component_disabled_before_its_first_frame_and_one_without_a_frame_step_keeps_its_other_calls()
+    {
+        Probe late = null!;
+        SceneObject quietObject = null!;
+        Scenes.Register("T", root =>
+        {
+            late = Add(root, "late");
+            late.Enabled = false;
+            var early = Add(new SceneObject("early", root), "early");
+            quietObject = new SceneObject("quiet", root);
+            quietObject.AddComponent<Quiet>().Journal = journal;
+        });
+        Scenes.Load("T");
+        World.Frame(0.1f);
+        World.Frame(0.1f);
+        Assert.DoesNotContain("late:start", journal);
+
+        journal.Clear();
+        late.Enabled = true;                        // enabled after its turn to start went by
+        World.Frame(0.1f);
+        late.Enabled = false;
+        late.Enabled = true;
+        World.Frame(0.1f);
+        World.Focus(false);
+        quietObject.Destroy();
+        World.Frame(0.1f);
+        // Frames and focus calls keep creation order: the late starter was created first.
+        Assert.Equal(["late:enable", "late:start", "late:frame", "early:frame", "late:disable", "late:enable",
+            "late:frame", "early:frame", "late:blur", "early:blur", "q:blur", "late:frame", "early:frame", "q:destroy"], journal);
     }
 
     [Fact]

@@ -17,6 +17,23 @@ public class MarkupTests
     }
 
     [Fact]
+    public void A_label_set_from_characters_keeps_its_string_and_version_until_they_differ()
+    {
+        var label = new Label { Text = "FPS: 60" };
+        var shown = label.Text;
+        int version = label.Version;
+
+        label.SetText("FPS: 60".AsSpan());
+        Assert.Same(shown, label.Text);
+        Assert.Equal(version, label.Version);
+
+        label.SetText("FPS: 59.5".AsSpan());
+        Assert.Equal("FPS: 59.5", label.Text);
+        Assert.Equal(version + 1, label.Version);
+        Assert.Equal([new TextRun("FPS: 59.5", label.FontSize, label.Color)], label.Runs);
+    }
+
+    [Fact]
     public void Alpha_colours_and_unclosed_tags_run_to_the_end()
     {
         var runs = Markup.Parse("<color=#FF000080><size=12.5>half", 40, Base);

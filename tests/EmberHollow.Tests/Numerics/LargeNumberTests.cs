@@ -106,6 +106,49 @@ public class LargeNumberTests
         Assert.Equal(mr, sum.Mantissa, 14);
     }
 
+    // Two values outside the double's range meeting: a carry into the next decade, cancellation, and
+    // results that land back inside the double's range, on its edges, or at its top decade.
+    [Theory]
+    [InlineData(9.0, 3000, '+', 2.0, 3000, 1.1, 3001)]
+    [InlineData(-9.0, 3000, '+', -2.0, 3000, -1.1, 3001)]
+    [InlineData(1.5, 3000, '-', 1.25, 3000, 2.5, 2999)]
+    [InlineData(5.0, -400, '+', 5.0, -400, 1.0, -399)]
+    [InlineData(1.0, 3000, '*', 1.0, -3000, 1.0, 0)]
+    [InlineData(4.0, 400, '*', 5.0, -300, 2.0, 101)]
+    [InlineData(4.0, 400, '*', 5.0, -93, 2.0, 308)]
+    [InlineData(4.0, 400, '*', 5.0, -710, 2.0, -309)]
+    [InlineData(5.0, 308, '*', 2.0, 300000, 1.0, 300309)]
+    [InlineData(3.0, 154, '*', 4.0, 154, 1.2, 309)]
+    [InlineData(-3.0, 155, '*', 4.0, 154, -1.2, 310)]
+    public void Values_outside_the_double_range_combine_to_the_normalised_result(
+        double ma, long ea, char op, double mb, long eb, double mr, long er)
+    {
+        var a = E(ma, ea);
+        var b = E(mb, eb);
+        var result = op switch { '+' => a + b, '-' => a - b, _ => a * b };
+        Assert.Equal(er, result.Exponent);
+        Assert.Equal(mr, result.Mantissa, 14);
+        var bits = System.Runtime.CompilerServices.Unsafe.As<LargeNumber, (double Value, long Exponent)>(ref result);
+        Assert.Equal(er is >= -307 and <= 307, bits.Exponent == 0);
+        if (bits.Exponent == 0) Assert.Equal(mr * Math.Pow(10, er), bits.Value, Math.Abs(mr * Math.Pow(10, er)) * 1e-14);
+    }
+
+    [Theory]
+    [InlineData(1.0, 400, 2.0, 400, -1)]
+    [InlineData(2.0, 401, 9.0, 400, 1)]
+    [InlineData(-2.0, 401, -9.0, 400, -1)]
+    [InlineData(-9.0, 400, -2.0, 401, 1)]
+    [InlineData(-9.0, 4000, 1.0, -400, -1)]
+    [InlineData(3.0, -400, -3.0, 400, 1)]
+    [InlineData(7.0, 300000, 7.0, 300000, 0)]
+    public void Both_sides_outside_the_double_range_compare_by_sign_exponent_then_mantissa(
+        double ma, long ea, double mb, long eb, int expected)
+    {
+        LargeNumber a = E(ma, ea), b = E(mb, eb);
+        Assert.Equal([expected < 0, expected > 0, expected <= 0, expected >= 0], new[] { a < b, a > b, a <= b, a >= b });
+        Assert.Equal(expected, a.CompareTo(b));
+    }
+
     [Fact]
     public void Subtracting_equal_values_gives_exact_zero()
     {

@@ -132,6 +132,35 @@ public class UpgradesTabTests : ProgressionTest
             UpgradeEntry(ProductType.all).DescriptionText.Text);
     }
 
+    [Fact]
+    public void An_entry_scrolled_out_of_view_waits_and_is_fresh_on_the_frame_it_scrolls_back()
+    {
+        OpenTab("Upgrades");
+        var entries = Game.FindAll<UpgradeObject>();
+        var scroll = entries[0].SceneObject.Parent!.Parent!.GetComponent<ScrollView>()!;
+        var top = entries[0];
+        var bottom = entries[^1];
+        Assert.True(scroll.Shows(top.SceneObject));
+        Assert.False(scroll.Shows(bottom.SceneObject), "the list no longer runs past its view");
+        Assert.Equal("ui/button_gray", PictureOf(bottom.ClaimButton));
+
+        Data.coins = 1e300;                        // everything affordable
+        bottom.upgradeLevel = 1;                   // and a different offer to show
+        Frames(1);
+        Assert.Equal("ui/button_green", PictureOf(top.ClaimButton));
+        Assert.Equal("ui/button_gray", PictureOf(bottom.ClaimButton)); // out of view: its refresh waits
+
+        // The player wheels down to the end of the list; the entry is refreshed in the frame that shows it.
+        var view = scroll.SceneObject.Rect.CanvasRect;
+        Pointer.Wheel(new System.Numerics.Vector2(view.X + view.Width / 2, view.Y + view.Height / 2), -50);
+        Frames(1);
+        Assert.True(scroll.Shows(bottom.SceneObject));
+        Assert.Equal("ui/button_green", PictureOf(bottom.ClaimButton));
+        var offer = Gm.EternalSwordUpgrades[1];
+        Assert.Equal(bottom.Header + "\n" + Grey + offer.mult.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x profit "
+            + Notate(offer.cost, 0) + "</color></size>", bottom.DescriptionText.Text);
+    }
+
     [Theory]
     [InlineData("Upgrades")]
     [InlineData("Managers")]

@@ -15,50 +15,23 @@ public class TutorialTests : EngineTest
 
     private void Start(Action? prefs = null)
     {
-        game = HeadlessGame.Start(DataDir, "TutorialTest", new GameOptions
+        game = HeadlessGame.Start(DataDir, MainScene.Name, new GameOptions
         {
             BeforeSceneLoad = () =>
             {
                 Settings.Override(TimeManager.HostSetting, "127.0.0.1");
                 Settings.Override(TimeManager.PortSetting, "9");
                 prefs?.Invoke();
-                Scenes.Register("TutorialTest", root =>
-                {
-                    MainScene.Build(root);
-                    collect = FindButton(root, "CollectButton");
-                    buy = FindButton(root, "BuyLevelButton");
-                    claim = FindButton(root.FindChild("potionManager")!, "Button");
-                    menu = FindButton(root, "MenuButton");
-                    managers = FindButton(root, "ManagersButton");
-                    var hints = new SceneObject("Hints", root);
-                    hints.Rect.Stretch();
-                    tutorial = TutorialView.Build(hints, collect, buy, claim, menu, managers);
-                });
             },
         });
         World.RethrowComponentErrors = true;
+        // The scene wired these; the clicks below show each one is the button it should be.
+        tutorial = game.Find<TutorialManager>()!;
+        (collect, buy, claim, menu, managers) = (tutorial.potionCollectButton, tutorial.potionBuyButton,
+            tutorial.potionManagerClaimButton, tutorial.dropdownMenuButton, tutorial.dropdownManagerButton);
     }
 
-    // The first button of that name, depth-first: the scene is wired here the way the game wires it.
-    private static Button FindButton(SceneObject under, string name)
-    {
-        foreach (var child in under.Children)
-        {
-            if (child.Name == name && child.GetComponent<Button>() is { } b) return b;
-            if (TryFind(child, name) is { } deeper) return deeper;
-        }
-        throw new InvalidOperationException("No button " + name);
-
-        static Button? TryFind(SceneObject o, string name)
-        {
-            foreach (var c in o.Children)
-            {
-                if (c.Name == name && c.GetComponent<Button>() is { } b) return b;
-                if (TryFind(c, name) is { } d) return d;
-            }
-            return null;
-        }
-    }
+    private Navigator Nav => game.Find<Navigator>()!;
 
     /// <summary>From a first start to phase j by the clicks a player makes.</summary>
     private void WalkToTheHire()
@@ -66,7 +39,7 @@ public class TutorialTests : EngineTest
         Frame();
         game.Tap(collect);
         Frame();
-        Coins(4);
+        Coins(5);
         game.Tap(buy);
         Coins(Potion.managerCost.ToDouble() + 1);
         Frame();
@@ -94,7 +67,8 @@ public class TutorialTests : EngineTest
         var parts = new List<string>();
         foreach (var (name, hand) in new[] { ("hand", tutorial.hand), ("hand2", tutorial.hand2), ("hand3", tutorial.hand3) })
         {
-            if (!hand.ActiveInHierarchy) continue;
+            // Shown by the tutorial and drawn: a hand over a covered button is faded out.
+            if (!hand.ActiveInHierarchy || hand.Alpha == 0) continue;
             var r = hand.Rect.CanvasRect;
             var tip = new Vector2(r.X + r.Width * TutorialManager.Fingertip.X, r.Y + r.Height * TutorialManager.Fingertip.Y);
             var under = new[] { ("collect", collect), ("buy", buy), ("claim", claim), ("menu", menu), ("managers", managers) }
@@ -118,8 +92,16 @@ public class TutorialTests : EngineTest
         int menuListeners = menu.OnClick.ListenerCount, managerListeners = managers.OnClick.ListenerCount;
         Frame();
         Check(TutorialManager.Phase.b, "hand on collect");
+        Nav.OpenSettings();                                   // a tab over the row: no hand pointing through it
+        Frame();
+        Check(TutorialManager.Phase.b, "no hand");
+        Nav.CloseTabs();
+        Nav.CloseDropdownMenu();
+        Frame();
+        Check(TutorialManager.Phase.b, "hand on collect");
 
         game.Tap(collect);
+        Assert.True(Potion.loading, "the collect click did not start a potion batch");
         Check(TutorialManager.Phase.c, "hand on collect");
         Frame();
         Check(TutorialManager.Phase.d, "no hand");         // under 4 coins the buy button is not pointed at
@@ -130,7 +112,10 @@ public class TutorialTests : EngineTest
         Frame();
         Check(TutorialManager.Phase.d, "hand on buy");
 
+        var level = Potion.productLevel;
+        Coins(5);                                             // the first level costs 4.28
         game.Tap(buy);
+        Assert.Equal(level + 1, Potion.productLevel); // the buy click bought a level
         Assert.Equal(1, Prefs.GetInt(PrefKeys.PotionBuyTotorial));
         Check(TutorialManager.Phase.e, "no hand");
         Coins(Potion.managerCost.ToDouble());                 // as much as the manager costs is not yet enough
@@ -141,6 +126,7 @@ public class TutorialTests : EngineTest
         Check(TutorialManager.Phase.f, "hand on menu");
 
         game.Tap(menu);
+        Assert.True(Nav.DropdownMenu!.ActiveSelf);
         Check(TutorialManager.Phase.g, "no hand");
         Frame();
         Check(TutorialManager.Phase.h, "hand2 on managers");
@@ -148,7 +134,8 @@ public class TutorialTests : EngineTest
         Check(TutorialManager.Phase.h, "hand2 on managers");
 
         game.Tap(managers);
-        Check(TutorialManager.Phase.i, "hand3 on nothing");  // placed when the next frame runs
+        Assert.True(Nav.ManagersTab!.ActiveSelf);
+        Check(TutorialManager.Phase.i, "no hand");           // placed, and drawn, when the next frame runs
         Frame();
         Check(TutorialManager.Phase.j, "hand3 on claim");
         int claimListeners = claim.OnClick.ListenerCount - 1; // the hire button's own, bound once its tab was shown
@@ -173,6 +160,21 @@ public class TutorialTests : EngineTest
         Frame();
         Assert.Equal(before - 90, tutorial.hand3.Rect.CanvasRect.Y, 2);
         Check(TutorialManager.Phase.j, "hand3 on claim");
+    }
+
+    [Fact]
+    public void In_a_wide_window_the_hands_find_the_menu_and_the_hire_button_in_the_other_column()
+    {
+        try
+        {
+            Start();
+            RectTransform.FitCanvas(2400, 1080); // the layout follows the canvas from the next frame
+            Frame();
+            Assert.True(game.Find<ScreenLayout>()!.IsWide);
+            WalkToTheHire();
+            Assert.True(claim.SceneObject.Rect.CanvasRect.X > collect.SceneObject.Rect.CanvasRect.Right + 500);
+        }
+        finally { RectTransform.FitCanvas(RectTransform.ReferenceWidth, RectTransform.CanvasHeight); }
     }
 
     [Fact]
