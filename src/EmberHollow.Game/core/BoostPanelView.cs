@@ -13,6 +13,28 @@ public sealed record BoostPanelParts(SceneObject Panel, Label Countdown, Button 
         WatchAd.OnClick.AddListener(m.WatchAdForBoost);
         PayGems.OnClick.AddListener(m.PayGemsForBoost);
         Close.OnClick.AddListener(m.CloseBoostTab);
+        var look = Panel.AddComponent<BoostPanelLook>();
+        look.watchAd = WatchAd;
+        look.payGems = PayGems;
+    }
+}
+
+/// <summary>
+/// While a boost runs its two buttons do nothing, so they are drawn gray; they still take the press, which
+/// changes nothing, as before.
+/// </summary>
+public sealed class BoostPanelLook : Component
+{
+    public Button watchAd = null!, payGems = null!;
+    private bool? shownRunning;
+
+    protected override void OnFrame()
+    {
+        bool running = InGameManager.instance?.data is { } data && data.adBoostTimer > 0;
+        if (shownRunning == running) return;
+        shownRunning = running;
+        if (watchAd.TargetImage is { } ad) ad.Picture = running ? Theme.GrayButton : Theme.GreenButton;
+        if (payGems.TargetImage is { } gems) gems.Picture = running ? Theme.GrayButton : Theme.YellowButton;
     }
 }
 

@@ -92,4 +92,24 @@ public class BoostAndBadgeTests : MainSceneTest
         Assert.Equal(lit, M.upgradesNotify!.ActiveSelf);
         Assert.False(Line(ProductType.woodenShield).unlocked);
     }
+
+    [Fact]
+    public void While_a_boost_runs_the_panel_draws_its_two_buttons_gray_and_they_still_change_nothing()
+    {
+        Game.Find<Navigator>()!.Open("boostWithAd");
+        Frames(1);
+        var look = Game.Find<BoostPanelLook>()!;
+        Assert.Equal((Theme.GreenButton, Theme.YellowButton), (look.watchAd.TargetImage!.Picture, look.payGems.TargetImage!.Picture));
+
+        M.data.adBoostTimer = 600;
+        M.data.gems = 50;
+        Frames(1);
+        Assert.Equal((Theme.GrayButton, Theme.GrayButton), (look.watchAd.TargetImage!.Picture, look.payGems.TargetImage!.Picture));
+        look.payGems.Click();
+        Assert.Equal(50, M.data.gems);
+
+        M.data.adBoostTimer = 0;
+        Frames(1);
+        Assert.Equal((Theme.GreenButton, Theme.YellowButton), (look.watchAd.TargetImage!.Picture, look.payGems.TargetImage!.Picture));
+    }
 }
