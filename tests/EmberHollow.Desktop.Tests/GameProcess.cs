@@ -59,7 +59,7 @@ public sealed class GameProcess : IDisposable
         // The clock and the online probe stay on this machine: a closed loopback port fails at once.
         info.Environment["EMBERHOLLOW_NTP_HOST"] = "127.0.0.1";
         info.Environment["EMBERHOLLOW_NTP_PORT"] = "9";
-        info.Environment["EMBERHOLLOW_PROBE_URL"] = LoopbackOnly.ClosedUrl;
+        info.Environment["EMBERHOLLOW_PROBE_URL"] = EmberHollow.Tests.LoopbackOnly.ClosedUrl;
         // The loading screen asks the machine whether a network is up; a window test never depends on the answer.
         info.Environment["EMBERHOLLOW_NETWORK_REACHABILITY"] = "local";
         if (environment != null)
