@@ -17,7 +17,7 @@ public static class WindowPlacement
     /// <summary>The default window takes at most this share of the work area.</summary>
     public const double ScreenShare = 0.9;
 
-    public const string WidthKey = "windowWidth", HeightKey = "windowHeight", XKey = "windowX", YKey = "windowY";
+    public const string WidthKey = GameWindow.WidthKey, HeightKey = GameWindow.HeightKey, XKey = GameWindow.XKey, YKey = GameWindow.YKey;
 
     /// <param name="workArea">The screen less its panels, or null when the window system does not say.</param>
     /// <param name="asked">A size from the command line, used as it is.</param>

@@ -13,6 +13,8 @@ public interface IWindowControl
 public static class GameWindow
 {
     public const string FullscreenKey = "windowFullscreen";
+    /// <summary>The keys under which the host remembers the window's size and place.</summary>
+    public const string WidthKey = "windowWidth", HeightKey = "windowHeight", XKey = "windowX", YKey = "windowY";
 
     public static IWindowControl? Control { get; set; }
 

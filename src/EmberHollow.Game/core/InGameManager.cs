@@ -152,6 +152,14 @@ public partial class InGameManager : Component
         if (instance == this) instance = null;
     }
 
+    /// <summary>The worn items of the records' three slot ids (none for an empty slot or an id the catalogue lacks).</summary>
+    public void ResolveWornItems()
+    {
+        EquippedHeadGear = data.headGearID != -1 ? ItemLookup.Find(this, data.headGearID, "head slot") : null;
+        EquippedChestGaer = data.chestGearID != -1 ? ItemLookup.Find(this, data.chestGearID, "chest slot") : null;
+        EquippendPantsGear = data.pantsGearID != -1 ? ItemLookup.Find(this, data.pantsGearID, "pants slot") : null;
+    }
+
     protected override void OnStart()
     {
         AddProductUpgradesListList();
@@ -160,9 +168,7 @@ public partial class InGameManager : Component
         data.FullReset();
         LoadJson();
 
-        if (data.headGearID != -1) EquippedHeadGear = ItemLookup.Find(this, data.headGearID, "head slot");
-        if (data.chestGearID != -1) EquippedChestGaer = ItemLookup.Find(this, data.chestGearID, "chest slot");
-        if (data.pantsGearID != -1) EquippendPantsGear = ItemLookup.Find(this, data.pantsGearID, "pants slot");
+        ResolveWornItems();
 
         offline.LoadOfflineProduction();
 

@@ -169,9 +169,7 @@ public static class SaveTransfer
             RecordJson.Populate(p, json);
             p.productName = shippedName; // the shipped definition names the file, whatever the import says
         }
-        m.EquippedHeadGear = m.data.headGearID != -1 ? ItemLookup.Find(m, m.data.headGearID, "head slot") : null;
-        m.EquippedChestGaer = m.data.chestGearID != -1 ? ItemLookup.Find(m, m.data.chestGearID, "chest slot") : null;
-        m.EquippendPantsGear = m.data.pantsGearID != -1 ? ItemLookup.Find(m, m.data.pantsGearID, "pants slot") : null;
+        m.ResolveWornItems();
         m.RefreshUI();
         m.CalculateIncome();
     }
@@ -186,7 +184,7 @@ public static class SaveTransfer
     public static readonly string[] PlayerChoiceKeys =
     [
         GameSettings.ScientificKey, GameSettings.TextScaleKey, GameSettings.FrameMeterKey, GameSettings.ConfirmRaidersKey,
-        Sound.VolumeKey, Sound.MutedKey, GameWindow.FullscreenKey, "windowWidth", "windowHeight", "windowX", "windowY",
+        Sound.VolumeKey, Sound.MutedKey, GameWindow.FullscreenKey, GameWindow.WidthKey, GameWindow.HeightKey, GameWindow.XKey, GameWindow.YKey,
     ];
 
     /// <summary>Deletes the save and the prefs and starts a new game on screen (the caller has asked the player first).</summary>
@@ -201,7 +199,7 @@ public static class SaveTransfer
             if (v.IsInt) Prefs.SetInt(key, v.Int);
             else Prefs.SetString(key, v.Text);
         ResetToNewGame(m);
-        m.EquippedHeadGear = m.EquippedChestGaer = m.EquippendPantsGear = null;
+        m.ResolveWornItems();
         GameSettings.Apply();
         m.RefreshUI();
         m.CalculateIncome();

@@ -51,6 +51,7 @@ public static class MainScene
         managerObject.AddComponent<UpgradesController>();
         managerObject.AddComponent<Autosave>();
         managerObject.AddComponent<TimeManager>();
+        managerObject.AddComponent<Statistics>();
         RewardsSetup.AddComponents(managerObject);
         m.data = NewGame();
         m.offline = offline;

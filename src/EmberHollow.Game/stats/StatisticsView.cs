@@ -9,9 +9,9 @@ public sealed record StatisticsParts(SceneObject Screen, IReadOnlyList<Label> Va
 {
     public void Bind(ScreenBinding binding)
     {
-        // The figures are counted on the manager's object, which is always active and outlives the screen.
-        var managerObject = binding.Manager.SceneObject;
-        var stats = managerObject.GetComponent<Statistics>() ?? managerObject.AddComponent<Statistics>();
+        // The figures are counted with the manager, which is always active and outlives the screen.
+        var stats = binding.Manager.SceneObject.GetComponent<Statistics>()
+            ?? throw new InvalidOperationException("The statistics panel needs the manager's statistics.");
         var panel = Screen.AddComponent<StatisticsPanel>();
         panel.statistics = stats;
         panel.parts = this;
