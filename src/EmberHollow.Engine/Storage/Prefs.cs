@@ -119,8 +119,13 @@ public static class Prefs
         {
             values = null;
             dirty = false;
+            version++;
         }
     }
+
+    /// <summary>Changes with every change of a value (and every reload): a reader may keep what it read until then.</summary>
+    public static int Version => Volatile.Read(ref version);
+    private static int version;
 
     private static Dictionary<string, object> Store
     {
@@ -129,6 +134,7 @@ public static class Prefs
 
     private static void MarkDirty()
     {
+        version++;
         if (!dirty) dirtySince = Environment.TickCount64;
         dirty = true;
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using EmberHollow.Engine;
 
 namespace EmberHollow.Game;
 
@@ -31,7 +32,22 @@ public sealed class ClaimTimer
     }
 
     /// <summary>Whether a claim time is stored (an unreadable one counts as none).</summary>
-    public bool IsStored => PrefKeys.HasSeconds(Key);
+    public bool IsStored
+    {
+        get
+        {
+            // Asked every frame: the stored text is read again only after the prefs changed.
+            int v = Prefs.Version;
+            if (v != storedVersion)
+            {
+                stored = PrefKeys.HasSeconds(Key);
+                storedVersion = v;
+            }
+            return stored;
+        }
+    }
+    private bool stored;
+    private int storedVersion = -1;
 
     /// <summary>A claim is allowed exactly while the label shows the ready text.</summary>
     public bool Ready => !IsStored || timePassed >= Cooldown;
