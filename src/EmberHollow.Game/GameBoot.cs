@@ -31,7 +31,14 @@ public static class GameBoot
     public const string WindowScene = LoadingScene.Name;
     public const string LogFileName = "game.log";
 
-    public static bool IsRunning { get; private set; }
+    /// <summary>Whether the current world runs a game that has not been closed.</summary>
+    public static bool IsRunning
+    {
+        get => EngineWorld.Current.Local<Running>().Yes;
+        private set => EngineWorld.Current.Local<Running>().Yes = value;
+    }
+
+    private sealed class Running { public bool Yes; }
 
     /// <summary>Starts the game on <paramref name="scene"/>, the main scene when null (see <see cref="ChooseScene"/>).</summary>
     public static SceneObject Start(string? dataDirectory, string? scene = null, GameOptions? options = null)

@@ -11,7 +11,13 @@ namespace EmberHollow.Game;
 /// </summary>
 public partial class InGameManager : Component
 {
-    public static InGameManager? instance { get; private set; }
+    public static InGameManager? instance
+    {
+        get => EngineWorld.Current.Local<Single>().Instance;
+        private set => EngineWorld.Current.Local<Single>().Instance = value;
+    }
+
+    private sealed class Single { public InGameManager? Instance; }
 
     public List<ProductsData> ProductsList = new();
     public GameData data = new();

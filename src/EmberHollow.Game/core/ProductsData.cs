@@ -9,8 +9,14 @@ namespace EmberHollow.Game;
 /// </summary>
 public class ProductsData
 {
-    /// <summary>Every product record loaded so far, in load order; never saved.</summary>
-    public static readonly List<ProductsData> Singletons = new();
+    /// <summary>Every product record of the current game loaded so far, in load order; never saved.</summary>
+    public static List<ProductsData> Singletons => EngineWorld.Current.Local<Loaded>().Singletons;
+
+    private sealed class Loaded
+    {
+        public readonly List<ProductsData> Singletons = new();
+        public readonly Dictionary<string, ProductsData> ByName = new(StringComparer.Ordinal);
+    }
 
     [Saved] private ProductType productType_def = ProductType.potion;
     [Saved] private string? productName_def = null;
@@ -58,15 +64,23 @@ public class ProductsData
     /// </summary>
     public static ProductsData Load(string name)
     {
-        var record = Content.Load<ProductsData>(name);
-        // Content that was reloaded from elsewhere hands out a new object: the old one is unloaded.
-        if (loadedByName.TryGetValue(name, out var previous) && previous != record) previous.OnUnloaded();
-        loadedByName[name] = record;
+        var loaded = EngineWorld.Current.Local<Loaded>();
+        if (!loaded.ByName.TryGetValue(name, out var record))
+        {
+            // The shipped definition stays as it shipped; each game plays on a copy of its own.
+            record = Copy(Content.Load<ProductsData>(name));
+            loaded.ByName[name] = record;
+        }
         record.OnLoaded();
         return record;
     }
 
-    private static readonly Dictionary<string, ProductsData> loadedByName = new(StringComparer.Ordinal);
+    private static ProductsData Copy(ProductsData shipped)
+    {
+        var copy = new ProductsData();
+        RecordJson.Populate(copy, RecordJson.Serialize(shipped));
+        return copy;
+    }
 
     /// <summary>Registers the record as loaded (once, however often it is loaded by name).</summary>
     public void OnLoaded()

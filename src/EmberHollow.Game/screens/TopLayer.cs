@@ -14,7 +14,13 @@ public sealed class TopLayer : Component
     private readonly Dictionary<SceneObject, Action?> backActions = new();
 
     /// <summary>The top layer of the scene on screen (null before one is created, or after it is gone).</summary>
-    public static TopLayer? Current { get; private set; }
+    public static TopLayer? Current
+    {
+        get => EngineWorld.Current.Local<Shown>().Layer;
+        private set => EngineWorld.Current.Local<Shown>().Layer = value;
+    }
+
+    private sealed class Shown { public TopLayer? Layer; }
 
     protected override void OnCreate() => Current = this;
 
