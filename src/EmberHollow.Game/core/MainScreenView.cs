@@ -37,19 +37,7 @@ public static class MainScreenView
     public const float RowMiddleLeft = 204, RowMiddleRight = 684;
 
     /// <summary>Display names and icons of the rows, in line order.</summary>
-    public static readonly IReadOnlyList<(string Name, string Icon)> Lines =
-    [
-        ("Healing Potion", "icons/health-potion"),
-        ("Wooden Shield", "icons/round-shield"),
-        ("Iron Sword", "icons/broadsword"),
-        ("Quarterstaff", "icons/bo"),
-        ("Medium Armor", "icons/chain-mail"),
-        ("Long Bow", "icons/bow-arrow"),
-        ("Magic Necklace", "icons/gem-necklace"),
-        ("Enchanting Stone", "icons/rune-stone"),
-        ("Heavy Armor", "icons/breastplate"),
-        ("Eternal Sword", "icons/shining-sword"),
-    ];
+    public static readonly IReadOnlyList<(string Name, string Icon)> Lines = [.. GameContent.Shipped.Lines.Select(l => (l.Name, l.Icon))];
 
     public static MainScreenParts Build(SceneObject parent)
     {

@@ -6,12 +6,7 @@ namespace EmberHollow.Game;
 public sealed record UnlocksTabParts(IReadOnlyList<EntryParts> Entries) : IPanelParts
 {
     /// <summary>The ladder record of each line, in line order.</summary>
-    public static readonly IReadOnlyList<string> LadderNames =
-    [
-        "Unlocks/HealingPotion", "Unlocks/WoodenShield", "Unlocks/IronSword", "Unlocks/Quarterstaff",
-        "Unlocks/MediumArmor", "Unlocks/LongBow", "Unlocks/MagicNecklace", "Unlocks/EnchantingStone",
-        "Unlocks/HeavyArmor", "Unlocks/EternalSword",
-    ];
+    public static readonly IReadOnlyList<string> LadderNames = [.. GameContent.Shipped.Lines.Select(l => l.LadderRecord)];
 
     public void Bind(ScreenBinding binding)
     {
