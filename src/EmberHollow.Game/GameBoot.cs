@@ -56,6 +56,7 @@ public static class GameBoot
         Prefs.Reload();
         GameSettings.Apply();
         SaveManager.ForgetNotice();
+        GameSession.Begin();
 
         Services.UseLocal();
         if (options.Ads != null) Services.Ads = options.Ads;
@@ -100,7 +101,11 @@ public static class GameBoot
     {
         if (!IsRunning) return;
         IsRunning = false;
-        if (!focusAlreadyLost) World.Focus(false);
+        if (!focusAlreadyLost)
+        {
+            InGameManager.instance?.Closing();
+            World.Focus(false);
+        }
         Prefs.Save();
         Log.Info("Ember Hollow closed.");
         Log.CloseFile();

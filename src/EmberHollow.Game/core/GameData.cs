@@ -68,7 +68,7 @@ public class GameData
     /// </summary>
     public void FullReset()
     {
-        var list = InGameManager.instance!.ProductsList;
+        var list = GameSession.Current.ProductsList;
         if (list.Count != 0) list.Clear();
 
         Potion = Add(list, 0);

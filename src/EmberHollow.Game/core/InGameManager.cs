@@ -6,11 +6,15 @@ using EmberHollow.Numerics;
 namespace EmberHollow.Game;
 
 /// <summary>
-/// The one game manager: owns the game state and the ten product records, runs every line's batch
-/// timer each frame, pays finished batches and saves when the app loses focus.
+/// The one game manager: the main scene's face of the game's <see cref="GameSession"/>. Its state (the game
+/// record, the ten product records, the upgrade lists, items and flags) is the session's; it runs every line's
+/// batch timer each frame, keeps the main screen showing the game, and saves when the app loses focus.
 /// </summary>
 public partial class InGameManager : Component
 {
+    /// <summary>The game this manager shows and runs.</summary>
+    public GameSession Session { get; } = GameSession.Current;
+
     public static InGameManager? instance
     {
         get => EngineWorld.Current.Local<Single>().Instance;
@@ -19,8 +23,8 @@ public partial class InGameManager : Component
 
     private sealed class Single { public InGameManager? Instance; }
 
-    public List<ProductsData> ProductsList = new();
-    public GameData data = new();
+    public List<ProductsData> ProductsList => Session.ProductsList;
+    public GameData data { get => Session.data; set => Session.data = value; }
     public OfflineManager offline = null!;
 
     // Products
@@ -51,7 +55,7 @@ public partial class InGameManager : Component
     public Template coinParticle = null!;
     public Image Get2xOuterImage = null!;
     public int buyMultiplierCounter;
-    private BuyMultiplier myBuyMultiplier = BuyMultiplier.x1;
+    private BuyMultiplier myBuyMultiplier => Session.BuyMode;
     public Label buyMultiplierButtonText = null!;
 
     // Unlock
@@ -69,11 +73,11 @@ public partial class InGameManager : Component
     public Label inGameGemText = null!;
 
     // Item
-    public List<Item> Items = new();
-    public List<SetBonus> SetBonusList;
-    public Item? EquippedHeadGear;
-    public Item? EquippedChestGaer;
-    public Item? EquippendPantsGear;
+    public List<Item> Items => Session.Items;
+    public List<SetBonus> SetBonusList => Session.SetBonusList;
+    public Item? EquippedHeadGear { get => Session.EquippedHeadGear; set => Session.EquippedHeadGear = value; }
+    public Item? EquippedChestGaer { get => Session.EquippedChestGaer; set => Session.EquippedChestGaer = value; }
+    public Item? EquippendPantsGear { get => Session.EquippendPantsGear; set => Session.EquippendPantsGear = value; }
     public Label? freeShopItemText;
 
     // Boost
@@ -82,7 +86,7 @@ public partial class InGameManager : Component
     public Label popUpWatchAdforBoostText = null!;
     public bool crRunning;
     public SceneObject? boostWithAdPanel;
-    private float forHourBoostTime;
+    private readonly float forHourBoostTime;
 
     // Notification
     public Template notificationTemplate = null!;
@@ -95,25 +99,25 @@ public partial class InGameManager : Component
     public SceneObject? shopNotify;
 
     // Upgrades
-    public List<ProductionUpgrades> PotionUpgrades;
-    public List<ProductionUpgrades> AllUpgrades;
-    public List<ProductionUpgrades> WoodenShieldUpgrades;
-    public List<ProductionUpgrades> IronSwordUpgrades;
-    public List<ProductionUpgrades> QuarterStaffUpgrades;
-    public List<ProductionUpgrades> MediumArmorUpgrades;
-    public List<ProductionUpgrades> LongBowUpgrades;
-    public List<ProductionUpgrades> MagicNecklaceUpgrades;
-    public List<ProductionUpgrades> EnchantingStoneUpgrades;
-    public List<ProductionUpgrades> HeavyArmorUpgrades;
-    public List<ProductionUpgrades> EternalSwordUpgrades;
-    public List<List<ProductionUpgrades>> ProductUpgradesListList;
+    public List<ProductionUpgrades> PotionUpgrades => Session.PotionUpgrades;
+    public List<ProductionUpgrades> AllUpgrades => Session.AllUpgrades;
+    public List<ProductionUpgrades> WoodenShieldUpgrades => Session.WoodenShieldUpgrades;
+    public List<ProductionUpgrades> IronSwordUpgrades => Session.IronSwordUpgrades;
+    public List<ProductionUpgrades> QuarterStaffUpgrades => Session.QuarterStaffUpgrades;
+    public List<ProductionUpgrades> MediumArmorUpgrades => Session.MediumArmorUpgrades;
+    public List<ProductionUpgrades> LongBowUpgrades => Session.LongBowUpgrades;
+    public List<ProductionUpgrades> MagicNecklaceUpgrades => Session.MagicNecklaceUpgrades;
+    public List<ProductionUpgrades> EnchantingStoneUpgrades => Session.EnchantingStoneUpgrades;
+    public List<ProductionUpgrades> HeavyArmorUpgrades => Session.HeavyArmorUpgrades;
+    public List<ProductionUpgrades> EternalSwordUpgrades => Session.EternalSwordUpgrades;
+    public List<List<ProductionUpgrades>> ProductUpgradesListList => Session.ProductUpgradesListList;
 
     // Ads
-    public bool watchingOfflineAd;
+    public bool watchingOfflineAd { get => Session.watchingOfflineAd; set => Session.watchingOfflineAd = value; }
 
     // Internet
-    public bool hasInternetConnection;
-    public bool hasGameServicesConnection;
+    public bool hasInternetConnection { get => Session.hasInternetConnection; set => Session.hasInternetConnection = value; }
+    public bool hasGameServicesConnection { get => Session.hasGameServicesConnection; set => Session.hasGameServicesConnection = value; }
     public SceneObject? NetworkErrorPanel;
 
     // Offline
@@ -122,20 +126,7 @@ public partial class InGameManager : Component
     public InGameManager()
     {
         fpsList = new List<float>();
-        SetBonusList = new List<SetBonus>();
-        forHourBoostTime = 14400;
-        PotionUpgrades = new();
-        AllUpgrades = new();
-        WoodenShieldUpgrades = new();
-        IronSwordUpgrades = new();
-        QuarterStaffUpgrades = new();
-        MediumArmorUpgrades = new();
-        LongBowUpgrades = new();
-        MagicNecklaceUpgrades = new();
-        EnchantingStoneUpgrades = new();
-        HeavyArmorUpgrades = new();
-        EternalSwordUpgrades = new();
-        ProductUpgradesListList = new();
+        forHourBoostTime = GameSession.FourHourBoostSeconds;
     }
 
     protected override void OnCreate()
@@ -159,12 +150,7 @@ public partial class InGameManager : Component
     }
 
     /// <summary>The worn items of the records' three slot ids (none for an empty slot or an id the catalogue lacks).</summary>
-    public void ResolveWornItems()
-    {
-        EquippedHeadGear = data.headGearID != -1 ? ItemLookup.Find(this, data.headGearID, "head slot") : null;
-        EquippedChestGaer = data.chestGearID != -1 ? ItemLookup.Find(this, data.chestGearID, "chest slot") : null;
-        EquippendPantsGear = data.pantsGearID != -1 ? ItemLookup.Find(this, data.pantsGearID, "pants slot") : null;
-    }
+    public void ResolveWornItems() => Session.ResolveWornItems();
 
     protected override void OnStart()
     {
@@ -224,20 +210,14 @@ public partial class InGameManager : Component
 
         UpdateUI();
         CheckNotify();
-        for (int i = 0; i < ProductsList.Count; i++)
-        {
-            try { RunProduct(ProductsList[i]); }
-            catch (Exception e) when (!World.RethrowComponentErrors) { LineFailed(ProductsList[i], e); }
-        }
+        RunProducts();
+        // A payout changed the game: the screen shows it in this frame, once, however many lines paid.
+        if (Session.Version != pulledVersion) PullScreen();
     }
 
-    // One line that fails (a damaged record, say) is logged once and never stops the other lines.
-    private readonly HashSet<ProductType> failedLines = new();
+    private void RunProducts() => Session.RunLines(Time.DeltaTime, World.RethrowComponentErrors);
 
-    private void LineFailed(ProductsData p, Exception e)
-    {
-        if (failedLines.Add(p.productType)) Log.Error($"Line {p.productName} failed and is skipped this frame: {e}");
-    }
+    private void LineFailed(ProductsData p, Exception e) => Session.LineFailed(p, e);
 
     // The sum of the same sample n times, kept while the frame rate holds steady: summing 300 samples
     // one after another is the slowest step of a quiet frame, and a steady list gives the same sum every time.
@@ -267,86 +247,26 @@ public partial class InGameManager : Component
         return sum;
     }
 
-    // A frame either advances the timer or pays: time beyond the cycle is dropped.
-    private void RunProduct(ProductsData product)
-    {
-        if (!product.loading) return;
-        float cycle = product.timerCap / product.unlockSpeedMultiplier;
-        if (product.timer < cycle)
-        {
-            product.timer += Time.DeltaTime;
-            return;
-        }
-        if (product.manager)
-        {
-            CollectProduct(product);
-            return;
-        }
-        product.loading = false;
-        Pay(product);
-        RefreshUI();
-        product.timer = 0;
-    }
-
-    private void CollectProduct(ProductsData product)
-    {
-        if (product.timer >= product.timerCap / product.unlockSpeedMultiplier)
-        {
-            Pay(product);
-            RefreshUI();
-            product.timer = 0;
-        }
-    }
-
-    private void Pay(ProductsData product)
-    {
-        var amount = Payout(product);
-        data.coins += amount;
-        data.cumulativeCoins += amount;
-    }
-
     /// <summary>Coins one batch of the line pays now, every multiplier applied left to right.</summary>
-    public LargeNumber Payout(ProductsData p) =>
-        p.totalProduction
-        * data.prestigeMultiplier
-        * data.profitMultiplier
-        * (LargeNumber)p.productMultiplier
-        * (LargeNumber)p.unlockProfitMultiplier
-        * (LargeNumber)EquipmentBoostCalculator.CalculateXProductGearBoost(p.productType)
-        * (LargeNumber)EquipmentBoostCalculator.CalculateAllProfitGearBoost()
-        * (LargeNumber)EquipmentBoostCalculator.CalculateSetMultiplier(p.productType)
-        * (LargeNumber)data.boostMultiplier;
+    public LargeNumber Payout(ProductsData p) => Session.Payout(p);
 
     /// <summary>Coins per second of the managed lines; divides by the batch time before milestone speed-ups.</summary>
-    public void CalculateIncome()
-    {
-        LargeNumber income = 0;
-        foreach (var p in ProductsList)
-        {
-            if (!p.manager) continue;
-            income += Payout(p) / (LargeNumber)p.timerCap;
-        }
-        data.income = income;
-    }
+    public void CalculateIncome() => Session.CalculateIncome();
 
     /// <summary>The row's collect button: starts a batch when none is under way.</summary>
     public void CollectProductButton(int ID)
     {
-        var p = Product(ID);
-        if (p != null && p.timer == 0) { p.loading = true; Sound.Play(Sound.Collect); }
+        if (Session.StartBatch(ID)) Sound.Play(Sound.Collect);
     }
 
     /// <summary>The row's unlock button.</summary>
     public void UnlockProduct(int ID)
     {
-        var p = Product(ID);
-        if (p != null && data.coins >= p.initialCost)
+        if (Session.UnlockLine(ID) && Product(ID) is { } p)
         {
-            data.coins -= p.initialCost;
             var row = DataToObject(p);
             row.locked.SetActive(false);
             row.unlocked.SetActive(true);
-            p.unlocked = true;
         }
         RefreshUI();
     }
@@ -354,9 +274,7 @@ public partial class InGameManager : Component
     /// <summary>A debug button: a thousand times the coins, counted as earned.</summary>
     public void MultiplyCoins()
     {
-        var old = data.coins;
-        data.coins = data.coins * 1000;
-        data.cumulativeCoins += data.coins - old;
+        Session.MultiplyCoins();
         RefreshUI();
     }
 
@@ -381,79 +299,31 @@ public partial class InGameManager : Component
     public int DataToInt(ProductsData product) => (int)product.productType;
 
     /// <summary>The first record of the line with that <see cref="ProductType"/> value.</summary>
-    public ProductsData? Product(int ID)
-    {
-        for (int i = 0; i < ProductsList.Count; i++)
-            if ((int)ProductsList[i].productType == ID) return ProductsList[i];
-        return null;
-    }
+    public ProductsData? Product(int ID) => Session.Product(ID);
 
-    /// <summary>The milestone ladder of a line: the first unlock entry for it.</summary>
-    public List<UnlockObject.UnlockUpgrades> LadderOf(ProductType type)
-    {
-        for (int i = 0; i < unlockObjects.Count; i++)
-            if (unlockObjects[i].productType == type) return unlockObjects[i].unlocksList;
-        throw new InvalidOperationException($"No unlock ladder for {type}.");
-    }
+    /// <summary>The milestone ladder of a line (the one its unlock entry shows).</summary>
+    public List<UnlockObject.UnlockUpgrades> LadderOf(ProductType type) => Session.LadderOf(type);
 
-    private void AddProductUpgradesListList()
-    {
-        ProductUpgradesListList.Add(PotionUpgrades);
-        ProductUpgradesListList.Add(WoodenShieldUpgrades);
-        ProductUpgradesListList.Add(IronSwordUpgrades);
-        ProductUpgradesListList.Add(QuarterStaffUpgrades);
-        ProductUpgradesListList.Add(MediumArmorUpgrades);
-        ProductUpgradesListList.Add(LongBowUpgrades);
-        ProductUpgradesListList.Add(MagicNecklaceUpgrades);
-        ProductUpgradesListList.Add(EnchantingStoneUpgrades);
-        ProductUpgradesListList.Add(HeavyArmorUpgrades);
-        ProductUpgradesListList.Add(EternalSwordUpgrades);
-    }
+    private void AddProductUpgradesListList() => Session.JoinProductUpgradeLists();
 
-    private void SetItems()
-    {
-        var im = itemManager;
-        Items.Add(im.ShopkeeperHat!);
-        Items.Add(im.ShopkeeperChest!);
-        Items.Add(im.ShopkeeperPants!);
-        Items.Add(im.MerchantHat!);
-        Items.Add(im.MerchantChest!);
-        Items.Add(im.MerchantPants!);
-        Items.Add(im.AlchemistHat!);
-        Items.Add(im.AlchemistChest!);
-        Items.Add(im.AlchemistPants!);
-        Items.Add(im._3HoursBoost!);
-        Items.Add(im._8HoursBoost!);
-        Items.Add(im._12HoursBoost!);
-        Items.Add(im._1000Gems!);
-        Items.Add(im._100Gems!);
-        Items.Add(im._300Gems!);
-
-        SetBonusList.Add(new SetBonus(ProductType.all, 2.0f, ItemSet.testSetAll, "test set all", "adds some value for all"));
-        SetBonusList.Add(new SetBonus(ProductType.potion, 1.2f, ItemSet.testSetPotion, "test set potion", "adds some value for potion"));
-        SetBonusList.Add(new SetBonus(ProductType.all, 0.3f, ItemSet.ShopkeeperSet, "Shopkeeper's Set", "Adds 0.3x bonus profit to all investments"));
-        SetBonusList.Add(new SetBonus(ProductType.all, 0.5f, ItemSet.merchantSet, "Merchant's Set", "Adds 0.8x bonus profit to all investements"));
-        SetBonusList.Add(new SetBonus(ProductType.potion, 1.0f, ItemSet.alchemistSet, "Alchemist's Set", "Adds 1x bonus profit to potion products"));
-    }
+    // The catalogue's items in their order, and the set bonuses as they ship.
+    private void SetItems() => Session.SetItems(itemManager);
 
     // ---- save, load and focus ----
 
     /// <summary>Raised after the save files were all written: what was in memory is now on the disk.</summary>
-    public event Action? Saved;
+    public event Action? Saved
+    {
+        add => Session.FilesSaved += value;
+        remove => Session.FilesSaved -= value;
+    }
 
     /// <summary>Writes the save files; false when one of them could not be written (logged).</summary>
-    public bool SaveJson()
-    {
-        // Only written: nothing reads it back.
-        PrefKeys.SetDateTime(PrefKeys.OfflineTime, DateTime.Now);
-        bool saved = SaveManager.Save(data);
-        if (saved) Saved?.Invoke();
-        return saved;
-    }
+    public bool SaveJson() => Session.WriteSaveFiles();
 
     public void LoadJson()
     {
-        SaveManager.Load(ref data);
+        Session.Load();
         RefreshUI();
     }
 
@@ -468,12 +338,18 @@ public partial class InGameManager : Component
         RefreshUI();
     }
 
+    // Set by the close path just before it tells the game it lost focus, so the log says why it saved.
+    private bool closing;
+
+    /// <summary>The game is closing: the focus loss that follows saves for that reason.</summary>
+    public void Closing() => closing = true;
+
     protected override void OnFocus(bool hasFocus)
     {
         if (!hasFocus)
         {
-            SaveJson();
-            PrefKeys.SetSeconds(PrefKeys.LastActivityTime, TimeManager.NtpTime() / 1000);
+            // The close path runs this too; the game is saved, then stamped, by the one saver.
+            Session.Save(closing ? SaveReason.Close : SaveReason.FocusLost);
             return;
         }
         if (watchingOfflineAd) return;

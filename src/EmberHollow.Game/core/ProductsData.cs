@@ -10,13 +10,7 @@ namespace EmberHollow.Game;
 public class ProductsData
 {
     /// <summary>Every product record of the current game loaded so far, in load order; never saved.</summary>
-    public static List<ProductsData> Singletons => EngineWorld.Current.Local<Loaded>().Singletons;
-
-    private sealed class Loaded
-    {
-        public readonly List<ProductsData> Singletons = new();
-        public readonly Dictionary<string, ProductsData> ByName = new(StringComparer.Ordinal);
-    }
+    public static List<ProductsData> Singletons => GameSession.Current.Singletons;
 
     [Saved] private ProductType productType_def = ProductType.potion;
     [Saved] private string? productName_def = null;
@@ -59,28 +53,10 @@ public class ProductsData
     public float unlockProfitMultiplier = 1;
 
     /// <summary>
-    /// The shipped record of that name ("Products/HealingPotion"); the same object on every call, so
-    /// whoever holds a record keeps holding the live one across resets.
+    /// The record of that shipped name ("Products/HealingPotion") in the current game; the same object on every
+    /// call, so whoever holds a record keeps holding the live one across resets.
     /// </summary>
-    public static ProductsData Load(string name)
-    {
-        var loaded = EngineWorld.Current.Local<Loaded>();
-        if (!loaded.ByName.TryGetValue(name, out var record))
-        {
-            // The shipped definition stays as it shipped; each game plays on a copy of its own.
-            record = Copy(Content.Load<ProductsData>(name));
-            loaded.ByName[name] = record;
-        }
-        record.OnLoaded();
-        return record;
-    }
-
-    private static ProductsData Copy(ProductsData shipped)
-    {
-        var copy = new ProductsData();
-        RecordJson.Populate(copy, RecordJson.Serialize(shipped));
-        return copy;
-    }
+    public static ProductsData Load(string name) => GameSession.Current.Record(name);
 
     /// <summary>Registers the record as loaded (once, however often it is loaded by name).</summary>
     public void OnLoaded()

@@ -8,12 +8,15 @@ namespace EmberHollow.Game;
 /// </summary>
 public static class ItemLookup
 {
-    private sealed class Reported { public readonly HashSet<int> Ids = new(); public InGameManager? For; }
+    private sealed class Reported { public readonly HashSet<int> Ids = new(); public GameSession? For; }
 
     /// <summary>The catalogue item with that ID, or null after one log line naming where the ID was found.</summary>
-    public static Item? Find(InGameManager m, int id, string where)
+    public static Item? Find(InGameManager m, int id, string where) => Find(m.Session, id, where);
+
+    /// <summary>The catalogue item with that ID, or null after one log line naming where the ID was found.</summary>
+    public static Item? Find(GameSession m, int id, string where)
     {
-        var item = EquipmentBoostCalculator.FindItem(m, id);
+        var item = m.FindItem(id);
         if (item != null || id == -1) return item;
         var reported = EngineWorld.Current.Local<Reported>();
         if (reported.For != m)

@@ -126,7 +126,7 @@ public static class SaveManager
         for (int i = 0; i < manager.ProductsList.Count; i++)
         {
             var p = manager.ProductsList[i];
-            var ladder = manager.unlockObjects.FirstOrDefault(u => u.productType == p.productType)?.unlocksList;
+            var ladder = (int)p.productType >= 0 && (int)p.productType < manager.Session.Content.Lines.Count ? manager.Session.LadderOf(p.productType) : null;
             if (ladder is { Count: > 0 }) p.unlockLevel = InRange(p.unlockLevel, ladder.Count - 1, p.productName, "unlockLevel");
             int line = (int)p.productType;
             if (line >= 0 && line < manager.ProductUpgradesListList.Count && manager.ProductUpgradesListList[line] is { Count: > 0 } upgrades)

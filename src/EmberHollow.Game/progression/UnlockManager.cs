@@ -5,10 +5,8 @@ namespace EmberHollow.Game;
 /// <summary>The unlock entries created so far, so the raiders reset can send them back to the start.</summary>
 public static class UnlockManager
 {
-    private sealed class Registry { public readonly List<UnlockObject> Entries = new(); }
-
     // Each game keeps its own entries: a game beside it must not rewind them.
-    private static List<UnlockObject> unlockObjects => EngineWorld.Current.Local<Registry>().Entries;
+    private static List<UnlockObject> unlockObjects => GameSession.Current.UnlockEntries;
 
     public static IReadOnlyList<UnlockObject> UnlockObjects => unlockObjects;
 

@@ -16,7 +16,8 @@ public sealed record UnlocksTabParts(IReadOnlyList<EntryParts> Entries) : IPanel
             var type = (ProductType)i;
             var uo = Entries[i].Root.AddComponent<UnlockObject>();
             uo.productType = type;
-            uo.unlocksList = UnlockLadder.Load(LadderNames[i]);
+            // The game's own ladder, the one its rules read: the entry only shows it.
+            uo.unlocksList = binding.Manager.Session.LadderOf(type);
             uo.prod = binding.Row(type);
             uo.icon = Entries[i].Icon;
             uo.DescriptionText = Entries[i].Text;

@@ -5,10 +5,8 @@ namespace EmberHollow.Game;
 /// <summary>The upgrade entries that have started, in start order, so a raiders claim can rewind them all.</summary>
 public static class UpgradeManager
 {
-    private sealed class Registry { public readonly List<UpgradeObject> Entries = new(); }
-
     // Each game keeps its own entries: a game beside it must not rewind them.
-    private static List<UpgradeObject> upgradeObjects => EngineWorld.Current.Local<Registry>().Entries;
+    private static List<UpgradeObject> upgradeObjects => GameSession.Current.UpgradeEntries;
 
     public static IReadOnlyList<UpgradeObject> UpgradeObjects => upgradeObjects;
 

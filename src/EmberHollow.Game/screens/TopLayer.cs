@@ -67,6 +67,14 @@ public sealed class TopLayer : Component
         else panel.SetActive(true);
     }
 
+    /// <summary>Hides <paramref name="panel"/> through its top layer when it sits on one, else just hides it.</summary>
+    public static void HideFromTop(SceneObject? panel)
+    {
+        if (panel == null) return;
+        if (panel.Parent?.GetComponent<TopLayer>() is { } layer) layer.Hide(panel);
+        else panel.SetActive(false);
+    }
+
     /// <summary>True while any overlay shows, however it was shown.</summary>
     public bool AnyShown => Topmost != null;
 

@@ -9,14 +9,14 @@ public class BoostAndBadgeTests : MainSceneTest
     public void Ten_gems_buy_four_hours_of_double_payouts()
     {
         M.data.gems = 10;
-        M.boostWithAdPanel!.SetActive(true);
+        Navigator.ShowPanel(M.boostWithAdPanel);
         M.PayGemsForBoost();
 
         Assert.Equal(0, M.data.gems);
         Assert.True(M.crRunning);
         Assert.Equal(2f, M.data.boostMultiplier);
         Assert.Equal(14399f, M.data.adBoostTimer); // the countdown takes its first second at once
-        Assert.False(M.boostWithAdPanel.ActiveSelf);
+        Assert.False(M.boostWithAdPanel!.ActiveSelf);
 
         Line(ProductType.potion).loading = true;
         Line(ProductType.potion).timer = 1;
