@@ -27,36 +27,42 @@ public partial class InGameManager : Component
     public GameData data { get => Session.data; set => Session.data = value; }
     public OfflineManager offline = null!;
 
+    // The screen this manager shows the game on, handed over by the bind step; the names below are its parts.
+    private ScreenParts? screen;
+    private ScreenParts Screen => screen ?? throw new InvalidOperationException("The game manager has not been given its screen.");
+
     // Products
-    public Products potionProduct = null!;
-    public Products ironSwordProduct = null!;
-    public Products woodenShieldProduct = null!;
-    public Products quarterstaffProduct = null!;
-    public Products mediumArmorProduct = null!;
-    public Products longBowProduct = null!;
-    public Products magicNecklaceProduct = null!;
-    public Products enchantingStoneProduct = null!;
-    public Products heavyArmorProduct = null!;
-    public Products eternalSwordProduct = null!;
+    public Products potionProduct => Row(ProductType.potion);
+    public Products ironSwordProduct => Row(ProductType.ironSword);
+    public Products woodenShieldProduct => Row(ProductType.woodenShield);
+    public Products quarterstaffProduct => Row(ProductType.quarterstaff);
+    public Products mediumArmorProduct => Row(ProductType.mediumArmor);
+    public Products longBowProduct => Row(ProductType.longBow);
+    public Products magicNecklaceProduct => Row(ProductType.magicNecklace);
+    public Products enchantingStoneProduct => Row(ProductType.enchantingStone);
+    public Products heavyArmorProduct => Row(ProductType.heavyArmor);
+    public Products eternalSwordProduct => Row(ProductType.eternalSword);
+
+    private Products Row(ProductType type) => Screen.Main.Rows[(int)type].Controller;
 
     // UI
-    public Label totalCoinNumberText = null!;
-    public Label totalCoinStringText = null!;
-    public Label incomeText = null!;
-    public Label productUpgradesCoinText = null!;
-    public Label managerUpgradesCoinText = null!;
-    public Label shopCoinText = null!;
-    public Label shopGemsText = null!;
-    public SceneObject? productsScroll;
+    public Label totalCoinNumberText => Screen.Main.TotalCoinNumberText;
+    public Label totalCoinStringText => Screen.Main.TotalCoinStringText;
+    public Label incomeText => Screen.Main.IncomeText;
+    public Label productUpgradesCoinText => Screen.Panels.PartsOf<UpgradesTabParts>().Coins;
+    public Label managerUpgradesCoinText => Screen.Panels.PartsOf<ManagersTabParts>().Coins;
+    public Label shopCoinText => Screen.Panels.PartsOf<ShopTabParts>().Coins;
+    public Label shopGemsText => Screen.Panels.PartsOf<ShopTabParts>().Gems;
+    public SceneObject? productsScroll => screen?.Main.ProductsScroll;
     public string yellowButtonSprite = "ui/button_yellow";
     public string grayButtonSprite = "ui/button_gray";
     public string yellowUnlockSprite = "ui/unlock_yellow";
     public string grayUnlockSprite = "ui/unlock_gray";
-    public Template coinParticle = null!;
-    public Image Get2xOuterImage = null!;
+    public Template coinParticle => Screen.Main.CoinEffect;
+    public Image Get2xOuterImage => Screen.Main.Get2xOuterImage;
     public int buyMultiplierCounter;
     private BuyMultiplier myBuyMultiplier => Session.BuyMode;
-    public Label buyMultiplierButtonText = null!;
+    public Label buyMultiplierButtonText => Screen.Main.BuyMultiplierButtonText;
 
     // Unlock
     public List<UnlockObject> unlockObjects = new();
@@ -66,11 +72,11 @@ public partial class InGameManager : Component
 
     // Debug
     public ItemManager itemManager = null!;
-    public Label? fpsCounter;
+    public Label? fpsCounter => screen?.Main.FpsCounter;
     public List<float> fpsList;
 
     // Gems
-    public Label inGameGemText = null!;
+    public Label inGameGemText => Screen.Main.InGameGemText;
 
     // Item
     public List<Item> Items => Session.Items;
@@ -78,25 +84,32 @@ public partial class InGameManager : Component
     public Item? EquippedHeadGear { get => Session.EquippedHeadGear; set => Session.EquippedHeadGear = value; }
     public Item? EquippedChestGaer { get => Session.EquippedChestGaer; set => Session.EquippedChestGaer = value; }
     public Item? EquippendPantsGear { get => Session.EquippendPantsGear; set => Session.EquippendPantsGear = value; }
-    public Label? freeShopItemText;
+    public Label? freeShopItemText => screen?.Panels.PartsOf<ShopTabParts>().FreeOffer?.PriceText;
 
     // Boost
-    public Button? watchAdForBoostButton;
-    public Label watchAdForBoostText = null!;
-    public Label popUpWatchAdforBoostText = null!;
+    public Button? watchAdForBoostButton => screen?.Main.WatchAdForBoostButton;
+    public Label watchAdForBoostText => Screen.Main.WatchAdForBoostText;
+    public Label popUpWatchAdforBoostText => Screen.Panels.PartsOf<BoostPanelParts>().Countdown;
     public bool crRunning;
-    public SceneObject? boostWithAdPanel;
+    public SceneObject? boostWithAdPanel => screen?.Panels.PartsOf<BoostPanelParts>().Panel;
     private readonly float forHourBoostTime;
 
     // Notification
-    public Template notificationTemplate = null!;
-    public SceneObject notificationPanelTransform = null!;
-    public SceneObject? upgradesNotify;
-    public SceneObject? managersNotify;
-    public SceneObject? raidersNotify;
-    public SceneObject? loginRewardsNotify;
-    public SceneObject? menuPanelNotify;
-    public SceneObject? shopNotify;
+    public Template notificationTemplate => Screen.Main.NotificationCard;
+    public SceneObject notificationPanelTransform => Screen.Hints.NotificationPanel;
+    public SceneObject? upgradesNotify => Badge("upgrades");
+    public SceneObject? managersNotify => Badge("managers");
+    public SceneObject? raidersNotify => Badge("raiders");
+    public SceneObject? loginRewardsNotify => Badge("loginRewards");
+    public SceneObject? menuPanelNotify => screen?.Main.MenuPanelNotify;
+    public SceneObject? shopNotify => Badge("shop");
+
+    private SceneObject? Badge(string key)
+    {
+        if (screen == null) return null;
+        foreach (var entry in screen.Panels.MenuEntries) if (entry.Key == key) return entry.Badge;
+        return null;
+    }
 
     // Upgrades
     public List<ProductionUpgrades> PotionUpgrades => Session.PotionUpgrades;
@@ -118,10 +131,16 @@ public partial class InGameManager : Component
     // Internet
     public bool hasInternetConnection { get => Session.hasInternetConnection; set => Session.hasInternetConnection = value; }
     public bool hasGameServicesConnection { get => Session.hasGameServicesConnection; set => Session.hasGameServicesConnection = value; }
-    public SceneObject? NetworkErrorPanel;
+    public SceneObject? NetworkErrorPanel => screen?.Top.NetworkErrorPanel;
 
     // Offline
-    public SceneObject? offlinePopUp;
+    public SceneObject? offlinePopUp => screen?.Top.OfflinePopUp;
+
+    /// <summary>
+    /// The bind step hands the manager the screen it shows the game on: the main screen, the panels, the top
+    /// and hint layers. Built again (a second load of the main scene), the new screen is handed to the kept manager.
+    /// </summary>
+    public void Show(ScreenParts parts) => screen = parts;
 
     public InGameManager()
     {

@@ -99,17 +99,17 @@ public class BoostAndBadgeTests : MainSceneTest
         Game.Find<Navigator>()!.Open("boostWithAd");
         Frames(1);
         var look = Game.Find<BoostPanelLook>()!;
-        Assert.Equal((Theme.GreenButton, Theme.YellowButton), (look.watchAd.TargetImage!.Picture, look.payGems.TargetImage!.Picture));
+        Assert.Equal((Theme.GreenButton, Theme.YellowButton), (look.watchAd!.TargetImage!.Picture, look.payGems!.TargetImage!.Picture));
 
         M.data.adBoostTimer = 600;
         M.data.gems = 50;
         Frames(1);
-        Assert.Equal((Theme.GrayButton, Theme.GrayButton), (look.watchAd.TargetImage!.Picture, look.payGems.TargetImage!.Picture));
+        Assert.Equal((Theme.GrayButton, Theme.GrayButton), (look.watchAd!.TargetImage!.Picture, look.payGems!.TargetImage!.Picture));
         look.payGems.Click();
         Assert.Equal(50, M.data.gems);
 
         M.data.adBoostTimer = 0;
         Frames(1);
-        Assert.Equal((Theme.GreenButton, Theme.YellowButton), (look.watchAd.TargetImage!.Picture, look.payGems.TargetImage!.Picture));
+        Assert.Equal((Theme.GreenButton, Theme.YellowButton), (look.watchAd!.TargetImage!.Picture, look.payGems!.TargetImage!.Picture));
     }
 }

@@ -15,7 +15,10 @@ public abstract class NavigationFixture : EngineTest
     {
         Scenes.Register("NavigationTest", root =>
         {
-            Tabs = NavigationView.Build(root);
+            // The panels' pop-ups need a top layer above them, as the main scene has.
+            var top = TopLayerParts.Build(root);
+            Tabs = NavigationView.Build(root, top.Layer);
+            top.Layer.SceneObject.SetSiblingIndex(root.Children.Count - 1);
             Tabs.Navigator.RefreshMainScreen = () => Refreshes++;
         });
         Scenes.Load("NavigationTest");
