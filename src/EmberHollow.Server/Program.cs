@@ -1,0 +1,4 @@
+using EmberHollow.Server;
+
+var app = GameServer.Build(args);
+app.Run();
