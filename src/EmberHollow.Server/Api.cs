@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using EmberHollow.Server.Store;
-using Microsoft.AspNetCore.Http.Features;
 
 namespace EmberHollow.Server;
 
@@ -12,6 +11,8 @@ public static class Api
     public const string Prefix = "/v1";
     public const int MaxSaveBytes = 1 << 20;
     public const int MaxCommandBytes = 8 * 1024;
+    /// <summary>The most any request may send; past this the connection is closed.</summary>
+    public const int MaxDrainBytes = 2 * MaxSaveBytes;
     public const int TopMax = 100;
     public const int AroundEach = 5;
     public const int MaxAchievementsPerRequest = 100;
@@ -183,27 +184,31 @@ public static class Api
         }
     }
 
-    /// <summary>The whole body, or a 413 past <paramref name="max"/> bytes; never more than that is read.</summary>
+    /// <summary>
+    /// The whole body, or a 413 past <paramref name="max"/> bytes. An oversize body is still read to its end
+    /// (without keeping it, up to <see cref="MaxDrainBytes"/>), so the client, which sends all of it before it
+    /// reads an answer, gets the 413 rather than a broken connection.
+    /// </summary>
     private static async Task<(byte[]? Body, IResult? Problem)> ReadBodyAsync(HttpContext ctx, int max)
     {
-        if (ctx.Request.ContentLength > max) return (null, Problems.TooLarge(max));
-        var feature = ctx.Features.Get<IHttpMaxRequestBodySizeFeature>();
-        if (feature is { IsReadOnly: false }) feature.MaxRequestBodySize = max;
+        if (ctx.Request.ContentLength > MaxDrainBytes) return (null, Problems.TooLarge(max));
         try
         {
             using var stream = new MemoryStream();
             var chunk = ArrayPool<byte>.Shared.Rent(16 * 1024);
+            bool tooLarge = false;
             try
             {
                 int n;
                 while ((n = await ctx.Request.Body.ReadAsync(chunk, ctx.RequestAborted)) > 0)
                 {
-                    if (stream.Length + n > max) return (null, Problems.TooLarge(max));
+                    if (tooLarge) continue;
+                    if (stream.Length + n > max) { tooLarge = true; continue; }
                     stream.Write(chunk, 0, n);
                 }
             }
             finally { ArrayPool<byte>.Shared.Return(chunk); }
-            return (stream.ToArray(), null);
+            return tooLarge ? (null, Problems.TooLarge(max)) : (stream.ToArray(), null);
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {

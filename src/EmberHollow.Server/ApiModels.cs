@@ -16,7 +16,8 @@ public sealed record AchievementsRequest(IReadOnlyList<string>? Ids);
 public sealed record AchievementsResponse(IReadOnlyList<string> Ids);
 public sealed record HealthResponse(string Status, string Store);
 
-[JsonSourceGenerationOptions(JsonSerializerDefaults.Web, AllowTrailingCommas = false, MaxDepth = 16)]
+// Strict numbers: a score sent as a string is a fault in the client, not something to guess at.
+[JsonSourceGenerationOptions(JsonSerializerDefaults.Web, AllowTrailingCommas = false, MaxDepth = 16, NumberHandling = JsonNumberHandling.Strict)]
 [JsonSerializable(typeof(NameRequest))]
 [JsonSerializable(typeof(PlayerResponse))]
 [JsonSerializable(typeof(RegisteredResponse))]

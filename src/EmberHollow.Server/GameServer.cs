@@ -29,7 +29,7 @@ public static class GameServer
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = Api.MaxSaveBytes;
+            k.Limits.MaxRequestBodySize = Api.MaxDrainBytes;
             foreach (var l in listen)
             {
                 k.Listen(l.Address, l.Port, o =>
@@ -40,10 +40,12 @@ public static class GameServer
         });
 
         var postgres = builder.Configuration.GetConnectionString(ServerSettings.PostgresConnectionName);
-        IGameStore store = string.IsNullOrWhiteSpace(postgres)
+        // A store handed in (a test's) stands in for the configured one.
+        var given = builder.Services.FirstOrDefault(d => d.ServiceType == typeof(IGameStore))?.ImplementationInstance as IGameStore;
+        IGameStore store = given ?? (string.IsNullOrWhiteSpace(postgres)
             ? new SqliteGameStore(settings.ResolvedDataFolder())
-            : new PostgresGameStore(postgres);
-        builder.Services.AddSingleton(store);
+            : new PostgresGameStore(postgres));
+        if (given == null) builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(settings);
 
         builder.Services.AddProblemDetails();

@@ -18,6 +18,7 @@ public sealed class PostgresGameStore : SqlGameStore
 
     public override string Kind => "postgres";
     protected override string ForUpdate => " FOR UPDATE";
+    protected override string IdType => "TEXT COLLATE \"C\"";
     protected override string BlobType => "BYTEA";
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await source.OpenConnectionAsync(ct);

@@ -17,6 +17,8 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>" FOR UPDATE" where the database locks read rows, else empty.</summary>
     protected abstract string ForUpdate { get; }
     protected abstract string BlobType { get; }
+    /// <summary>Player ids compare byte by byte, whatever the database's locale.</summary>
+    protected abstract string IdType { get; }
     /// <summary>Makes other instances wait while this one migrates.</summary>
     protected abstract Task LockMigrationsAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct);
     public abstract ValueTask DisposeAsync();
@@ -27,12 +29,12 @@ public abstract class SqlGameStore : IGameStore
     protected IReadOnlyList<string[]> Migrations() =>
     [
         [
-            $"CREATE TABLE players (id TEXT PRIMARY KEY, name TEXT NOT NULL, token_hash {BlobType} NOT NULL, created_at BIGINT NOT NULL)",
-            "CREATE TABLE scores (board TEXT NOT NULL, player_id TEXT NOT NULL REFERENCES players (id), score BIGINT NOT NULL, updated_at BIGINT NOT NULL, PRIMARY KEY (board, player_id))",
+            $"CREATE TABLE players (id {IdType} PRIMARY KEY, name TEXT NOT NULL, token_hash {BlobType} NOT NULL, created_at BIGINT NOT NULL)",
+            $"CREATE TABLE scores (board TEXT NOT NULL, player_id {IdType} NOT NULL REFERENCES players (id), score BIGINT NOT NULL, updated_at BIGINT NOT NULL, PRIMARY KEY (board, player_id))",
             "CREATE INDEX scores_order ON scores (board, score, player_id)",
             "CREATE TABLE rank_counts (board TEXT NOT NULL, level SMALLINT NOT NULL, bucket BIGINT NOT NULL, players BIGINT NOT NULL, PRIMARY KEY (board, level, bucket))",
-            $"CREATE TABLE saves (player_id TEXT PRIMARY KEY REFERENCES players (id), generation BIGINT NOT NULL, bundle {BlobType} NOT NULL, updated_at BIGINT NOT NULL)",
-            "CREATE TABLE achievements (player_id TEXT NOT NULL REFERENCES players (id), achievement_id TEXT NOT NULL, unlocked_at BIGINT NOT NULL, PRIMARY KEY (player_id, achievement_id))",
+            $"CREATE TABLE saves (player_id {IdType} PRIMARY KEY REFERENCES players (id), generation BIGINT NOT NULL, bundle {BlobType} NOT NULL, updated_at BIGINT NOT NULL)",
+            $"CREATE TABLE achievements (player_id {IdType} NOT NULL REFERENCES players (id), achievement_id {IdType} NOT NULL, unlocked_at BIGINT NOT NULL, PRIMARY KEY (player_id, achievement_id))",
         ],
     ];
 

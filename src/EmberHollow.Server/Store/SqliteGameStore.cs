@@ -33,6 +33,7 @@ public sealed class SqliteGameStore : SqlGameStore
     public string Path { get; }
     public override string Kind => "sqlite";
     protected override string ForUpdate => "";
+    protected override string IdType => "TEXT";
     protected override string BlobType => "BLOB";
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
