@@ -5,6 +5,7 @@ using System.Text.Json;
 using EmberHollow.Server;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Npgsql;
 
@@ -28,6 +29,7 @@ public sealed class ServerHost : IAsyncDisposable
     private readonly string? database;
 
     public Uri Url { get; }
+    public EmberHollow.Server.Store.IGameStore StoreInstance => app.Services.GetRequiredService<EmberHollow.Server.Store.IGameStore>();
     public HttpClient Http { get; }
     public CapturedLog Log { get; }
     public StoreKind Kind { get; }
@@ -83,7 +85,7 @@ public sealed class ServerHost : IAsyncDisposable
             }
             store = new Dictionary<string, string?>
             {
-                ["ConnectionStrings:Postgres"] = new NpgsqlConnectionStringBuilder(admin) { Database = database }.ConnectionString,
+                ["ConnectionStrings:Postgres"] = new NpgsqlConnectionStringBuilder(admin) { Database = database, MaxPoolSize = 20 }.ConnectionString,
             };
         }
 
