@@ -62,7 +62,7 @@ public sealed class ServerHost : IAsyncDisposable
         ["GameServer:RateLimits:RegistrationsPerSecond"] = "100000",
     };
 
-    public static async Task<ServerHost> StartAsync(StoreKind kind = StoreKind.Sqlite, IDictionary<string, string?>? settings = null,
+    public static async Task<ServerHost> StartAsync(StoreKind kind = StoreKind.Sqlite, Dictionary<string, string?>? settings = null,
         StoreHandle? sameStoreAs = null, Action<WebApplicationBuilder>? configure = null)
     {
         string? folder = null, database = null;
