@@ -426,6 +426,7 @@ public sealed class HttpGameServices : IGameServices, IDisposable
     {
         if ((int)status is < 200 or > 299) return Failure<T>(status, body);
         var value = JsonSerializer.Deserialize<T>(body, json) ?? throw new JsonException("an empty answer");
+        if (value is IAnswer { IsComplete: false }) throw new JsonException("an answer with parts missing");
         return Result(value);
     }
 
@@ -465,8 +466,21 @@ public sealed class HttpGameServices : IGameServices, IDisposable
     private sealed record NameBody(string Name);
     private sealed record ScoreBody(long Score);
     private sealed record IdsBody(IReadOnlyList<string>? Ids);
-    private sealed record PlayerAnswer(string PlayerId, string Name);
-    private sealed record RegisteredAnswer(string PlayerId, string Name, string Token);
+    /// <summary>An answer that can tell whether the server filled in every part the game relies on.</summary>
+    private interface IAnswer
+    {
+        bool IsComplete { get; }
+    }
+
+    private sealed record PlayerAnswer(string PlayerId, string Name) : IAnswer
+    {
+        public bool IsComplete => !string.IsNullOrEmpty(PlayerId) && Name != null;
+    }
+
+    private sealed record RegisteredAnswer(string PlayerId, string Name, string Token) : IAnswer
+    {
+        public bool IsComplete => !string.IsNullOrEmpty(PlayerId) && Name != null && !string.IsNullOrEmpty(Token);
+    }
     private sealed record ScoreAnswer(long Best, bool Improved, long Rank);
     private sealed record EntryAnswer(long Rank, string? PlayerId, string? Name, long Score);
     private sealed record TopAnswer(IReadOnlyList<EntryAnswer>? Entries);
