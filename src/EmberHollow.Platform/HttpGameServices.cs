@@ -162,7 +162,7 @@ public sealed class HttpGameServices : IGameServices, IDisposable
         var stored = tokens.Load(TokenKey);
         if (stored == null)
         {
-            if (interactivity == SignInInteractivity.NoPrompt) Finish(SignInStatus.UiSignInRequired);
+            if (interactivity == SignInInteractivity.NoPrompt) MainThread.Post(() => Finish(SignInStatus.UiSignInRequired));
             else Register(callback);
             return;
         }
@@ -394,9 +394,14 @@ public sealed class HttpGameServices : IGameServices, IDisposable
             {
                 result = new(GameServicesOutcome.BadAnswer, default, "The game services' answer could not be read.");
             }
-            catch (ObjectDisposedException)
+            catch (Exception e) when (e is ObjectDisposedException or OperationCanceledException)
             {
                 result = new(GameServicesOutcome.Unreachable, default, "The game-services client was closed.");
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the caller still gets its one answer and the frame loop never sees the fault.
+                result = new(GameServicesOutcome.BadAnswer, default, "The game services' answer could not be used: " + e.GetType().Name);
             }
             MainThread.Post(() => callback(result));
         });

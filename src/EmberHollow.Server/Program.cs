@@ -1,4 +1,6 @@
-using EmberHollow.Server;
+namespace EmberHollow.Server;
 
-var app = GameServer.Build(args);
-app.Run();
+internal static class Program
+{
+    public static void Main(string[] args) => GameServer.Build(args).Run();
+}

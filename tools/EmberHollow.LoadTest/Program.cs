@@ -88,6 +88,7 @@ public static class Program
         { BaseAddress = url, Timeout = TimeSpan.FromSeconds(30) };
         var report = new Report(label, players);
 
+        var start = Stopwatch.GetTimestamp();
         // Sign-in: each player registers once, spread over the first seconds as players arrive.
         var tokens = new string?[players];
         var arrive = TimeSpan.FromSeconds(Math.Min(5, length.TotalSeconds / 4));
@@ -95,11 +96,13 @@ public static class Program
         {
             await Task.Delay(TimeSpan.FromTicks(arrive.Ticks * i / players));
             var (ok, body) = await report.TimeAsync("register", client, HttpMethod.Post, "v1/players", null, Json(new { name = "Load " + i }));
-            if (ok) tokens[i] = JsonDocument.Parse(body).RootElement.GetProperty("token").GetString();
+            if (!ok) return;
+            tokens[i] = JsonDocument.Parse(body).RootElement.GetProperty("token").GetString();
+            // Signed in, the game posts its score at once, as it does on every start.
+            await report.TimeAsync("first score", client, HttpMethod.Post, $"v1/leaderboards/{Board}/scores", tokens[i], Json(new { score = i % 1000 }));
         }));
 
-        var start = Stopwatch.GetTimestamp();
-        var end = start + (long)(length.TotalSeconds * Stopwatch.Frequency);
+        var end = Stopwatch.GetTimestamp() + (long)(length.TotalSeconds * Stopwatch.Frequency);
         // A ceiling on requests as well as time: at most one every half second per player.
         long budget = (long)(players * length.TotalSeconds * 2);
         await Task.WhenAll(Enumerable.Range(0, players).Select(i => PlayAsync(client, report, tokens[i], i, end, () => Interlocked.Decrement(ref budget) >= 0)));
@@ -112,9 +115,9 @@ public static class Program
     {
         if (token == null) return;
         var random = new Random(seed);
-        long score = random.Next(0, 1000), generation = 0;
+        long score = seed % 1000, generation = 0;
         var bundle = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new { format = "EmberHollowSave", formatVersion = 1, files = new { playerData = new string('x', 6000) } }));
-        await Task.Delay(random.Next(0, 3000));
+        await PauseAsync(random.Next(0, 3000), end);
         while (Stopwatch.GetTimestamp() < end && mayRequest())
         {
             int roll = random.Next(100);
@@ -131,8 +134,15 @@ public static class Program
                 if (ok) generation = JsonDocument.Parse(body).RootElement.GetProperty("generation").GetInt64();
             }
             else await report.TimeAsync("sign in", client, HttpMethod.Get, "v1/players/me", token, null);
-            await Task.Delay(random.Next(1000, 3000));
+            await PauseAsync(random.Next(1000, 3000), end);
         }
+    }
+
+    /// <summary>Waits, but never past the end of the run.</summary>
+    private static Task PauseAsync(int ms, long end)
+    {
+        double left = (end - Stopwatch.GetTimestamp()) * 1000.0 / Stopwatch.Frequency;
+        return left <= 0 ? Task.CompletedTask : Task.Delay(TimeSpan.FromMilliseconds(Math.Min(ms, left)));
     }
 
     private static byte[] Json(object value) => JsonSerializer.SerializeToUtf8Bytes(value);
@@ -178,7 +188,7 @@ public static class Program
 
         private static double Percentile(List<double> sorted, double p) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
 
-        private List<double> Play() => latencies.Where(kv => kv.Key != "register").SelectMany(kv => kv.Value).Order().ToList();
+        private List<double> All() => latencies.SelectMany(kv => kv.Value).Order().ToList();
 
         public void Print()
         {
@@ -188,14 +198,14 @@ public static class Program
                 var sorted = list.Order().ToList();
                 Console.WriteLine($"  {op,-16} {sorted.Count,8} {Percentile(sorted, 0.5),8:F2} {Percentile(sorted, 0.99),8:F2} {sorted[^1],8:F2}");
             }
-            var all = Play();
-            Console.WriteLine($"  play: {all.Count} requests in {Elapsed.TotalSeconds:F1} s = {all.Count / Elapsed.TotalSeconds:F0} req/s, p50 {Percentile(all, 0.5):F2} ms, p99 {Percentile(all, 0.99):F2} ms, errors {Errors}");
+            var all = All();
+            Console.WriteLine($"  all: {all.Count} requests in {Elapsed.TotalSeconds:F1} s (arrival and play) = {all.Count / Elapsed.TotalSeconds:F0} req/s, p50 {Percentile(all, 0.5):F2} ms, p99 {Percentile(all, 0.99):F2} ms, errors {Errors}");
             foreach (var (kind, n) in errorsByKind) Console.WriteLine($"  error {kind}: {n}");
         }
 
         public string Row()
         {
-            var all = Play();
+            var all = All();
             return string.Create(Inv, $"| {Label} ({players} players) | {all.Count} | {all.Count / Elapsed.TotalSeconds:F0} | {Percentile(all, 0.5):F2} | {Percentile(all, 0.99):F2} | {(all.Count == 0 ? 0 : all[^1]):F2} | {Errors} |");
         }
     }
