@@ -18,10 +18,6 @@ public sealed class PostgresGameStore : SqlGameStore
 
     public override string Kind => "postgres";
     protected override string ForUpdate => " FOR UPDATE";
-    // Every post takes a few count rows that many players share, and holds them until it commits; not waiting
-    // for the disk keeps those waits short. A database crash can lose the last moment's posts (never half of
-    // one), which the game's next post puts right.
-    protected override string? QuickCommitSql => "SET LOCAL synchronous_commit = off";
     protected override string IdType => "TEXT COLLATE \"C\"";
     protected override string BlobType => "BYTEA";
 

@@ -19,8 +19,6 @@ public abstract class SqlGameStore : IGameStore
     protected abstract string BlobType { get; }
     /// <summary>Player ids compare byte by byte, whatever the database's locale.</summary>
     protected abstract string IdType { get; }
-    /// <summary>A statement that lets a score post commit without waiting for the disk, or null.</summary>
-    protected virtual string? QuickCommitSql => null;
     /// <summary>Makes other instances wait while this one migrates.</summary>
     protected abstract Task LockMigrationsAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct);
     public abstract ValueTask DisposeAsync();
@@ -93,7 +91,6 @@ public abstract class SqlGameStore : IGameStore
         {
             await using var c = await OpenAsync(ct);
             await using var tx = await c.BeginTransactionAsync(ct);
-            if (QuickCommitSql != null) await ExecAsync(c, tx, QuickCommitSql, ct);
             // Rows are always taken in one order (the player's score, then counts by level and bucket), so two posts never deadlock.
             int inserted = await ExecAsync(c, tx,
                 "INSERT INTO scores (board, player_id, score, updated_at) VALUES (@b, @p, @s, @at) ON CONFLICT (board, player_id) DO NOTHING", ct,
