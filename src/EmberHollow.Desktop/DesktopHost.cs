@@ -33,6 +33,10 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // The window runs one game: its world is the current one for everything this thread does from here.
+        var world = new EngineWorld();
+        world.MakeCurrent();
+        using var entered = world.Enter();
         // A session logging out sends SIGTERM; treat it as closing the window so the game still saves.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);

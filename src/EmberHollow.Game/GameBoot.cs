@@ -31,7 +31,14 @@ public static class GameBoot
     public const string WindowScene = LoadingScene.Name;
     public const string LogFileName = "game.log";
 
-    public static bool IsRunning { get; private set; }
+    /// <summary>Whether the current world runs a game that has not been closed.</summary>
+    public static bool IsRunning
+    {
+        get => EngineWorld.Current.Local<Running>().Yes;
+        private set => EngineWorld.Current.Local<Running>().Yes = value;
+    }
+
+    private sealed class Running { public bool Yes; }
 
     /// <summary>Starts the game on <paramref name="scene"/>, the main scene when null (see <see cref="ChooseScene"/>).</summary>
     public static SceneObject Start(string? dataDirectory, string? scene = null, GameOptions? options = null)
@@ -49,6 +56,7 @@ public static class GameBoot
         Prefs.Reload();
         GameSettings.Apply();
         SaveManager.ForgetNotice();
+        GameSession.Begin();
 
         Services.UseLocal();
         if (options.Ads != null) Services.Ads = options.Ads;
@@ -93,7 +101,11 @@ public static class GameBoot
     {
         if (!IsRunning) return;
         IsRunning = false;
-        if (!focusAlreadyLost) World.Focus(false);
+        if (!focusAlreadyLost)
+        {
+            InGameManager.instance?.Closing();
+            World.Focus(false);
+        }
         Prefs.Save();
         Log.Info("Ember Hollow closed.");
         Log.CloseFile();

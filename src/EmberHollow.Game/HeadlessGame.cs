@@ -4,8 +4,8 @@ using EmberHollow.Engine;
 namespace EmberHollow.Game;
 
 /// <summary>
-/// The game without a window, started exactly as the window starts it: for tests, benchmarks and tools.
-/// One at a time per process (the world is process-wide).
+/// The game without a window, started exactly as the window starts it: for tests, benchmarks and tools. Each
+/// game has an engine world of its own, so several can run side by side in one process; each call enters it.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
@@ -14,21 +14,39 @@ public sealed class HeadlessGame : IDisposable
 
     public SceneObject Root { get; private set; }
 
-    private HeadlessGame(SceneObject root) => Root = root;
+    /// <summary>This game's engine world.</summary>
+    public EngineWorld World { get; }
 
+    private HeadlessGame(EngineWorld world, SceneObject root)
+    {
+        World = world;
+        Root = root;
+    }
+
+    /// <summary>
+    /// Starts a game in the caller's world, or, while that world already runs a game, in a new world beside it
+    /// (which then becomes the caller's current one).
+    /// </summary>
     public static HeadlessGame Start(string dataDirectory, string scene = GameBoot.DefaultScene, GameOptions? options = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
         options ??= new GameOptions();
         if (options.LogToConsole == null) options = options with { LogToConsole = false };
-        return new HeadlessGame(GameBoot.Start(dataDirectory, scene, options));
+        var current = EngineWorld.Current;
+        var world = GameBoot.IsRunning ? new EngineWorld(like: current) : current;
+        world.MakeCurrent();
+        using (world.Enter()) return new HeadlessGame(world, GameBoot.Start(dataDirectory, scene, options));
     }
+
+    /// <summary>Enters this game's world until the scope is disposed, for work done on the game between its calls.</summary>
+    public EngineWorld.Scope Enter() => World.Enter();
 
     /// <summary>One frame of that many seconds (capped at <see cref="Time.MaxFrameSeconds"/>, as the window caps it).</summary>
     public void Frame(float seconds)
     {
         bool back = backPending;
         backPending = false;
+        using var scope = World.Enter();
         GameBoot.Frame(seconds, back);
     }
 
@@ -58,6 +76,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Presses and releases the pointer at the middle of <paramref name="target"/>, through the real routing.</summary>
     public void Tap(SceneObject target)
     {
+        using var scope = World.Enter();
         var r = target.Rect.CanvasRect;
         Pointer.Tap(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
     }
@@ -67,6 +86,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Moves a mouse over the middle of <paramref name="target"/> without pressing: a hover.</summary>
     public void PointAt(SceneObject target)
     {
+        using var scope = World.Enter();
         var r = target.Rect.CanvasRect;
         Pointer.Move(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
     }
@@ -80,6 +100,7 @@ public sealed class HeadlessGame : IDisposable
     {
         if (closed) return;
         closed = true;
+        using var scope = World.Enter();
         GameBoot.Close();
     }
 

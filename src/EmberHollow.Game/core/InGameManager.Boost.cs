@@ -5,7 +5,7 @@ namespace EmberHollow.Game;
 
 public partial class InGameManager
 {
-    public const int BoostGemPrice = 10;
+    public const int BoostGemPrice = GameSession.BoostGemPrice;
 
     public RewardedAd4HourBoost? rewardedAd4HourBoost;
 
@@ -22,7 +22,7 @@ public partial class InGameManager
     public void PayGemsForBoost()
     {
         if (data.gems < BoostGemPrice || data.adBoostTimer > 0) return;
-        data.gems -= BoostGemPrice;
+        if (!SpendGems(BoostGemPrice, "the four-hour boost")) return;
         AddFourHourBoost();
         RefreshUI();
     }
@@ -30,12 +30,12 @@ public partial class InGameManager
     // Both ways of paying for a boost: four more hours, the countdown started unless it runs, the panel closed.
     private void AddFourHourBoost()
     {
-        data.adBoostTimer += forHourBoostTime;
+        Session.AddFourHourBoost(forHourBoostTime);
         if (!crRunning) StartTask(BoostTimerController());
-        boostWithAdPanel?.SetActive(false);
+        Navigator.HidePanel(boostWithAdPanel);
     }
 
-    public void CloseBoostTab() => boostWithAdPanel?.SetActive(false);
+    public void CloseBoostTab() => Navigator.HidePanel(boostWithAdPanel);
 
     /// <summary>The boost countdown: one second off per second of game time, then back to single income.</summary>
     public IEnumerator BoostTimerController()

@@ -14,7 +14,13 @@ public interface IConnectivityProbe
 /// <summary>The probe the game's online checks use; the boot installs a fresh one, tests put doubles here.</summary>
 public static class Connectivity
 {
-    public static IConnectivityProbe Probe { get; set; } = new HttpConnectivityProbe();
+    public static IConnectivityProbe Probe
+    {
+        get => EngineWorld.Current.Local<Installed>().Probe ??= new HttpConnectivityProbe();
+        set => EngineWorld.Current.Local<Installed>().Probe = value;
+    }
+
+    private sealed class Installed { public IConnectivityProbe? Probe; }
 }
 
 /// <summary>

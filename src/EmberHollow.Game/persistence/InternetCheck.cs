@@ -48,7 +48,7 @@ public class InternetCheck : Component
         if (manager != null) manager.hasInternetConnection = online;
         if (online)
         {
-            if (hidePanelOnSuccess) manager?.NetworkErrorPanel?.SetActive(false);
+            if (hidePanelOnSuccess) TopLayer.HideFromTop(manager?.NetworkErrorPanel);
             if (onOnline == null) yield break;
             // The action reads the trusted clock: a reading asked for at start or on return settles first.
             yield return new WaitTask(TimeManager.Settled);

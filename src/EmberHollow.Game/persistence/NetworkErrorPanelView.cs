@@ -21,7 +21,6 @@ public static class NetworkErrorPanelView
 
     public static void Bind(NetworkErrorPanelParts parts, InGameManager m, TopLayer layer)
     {
-        m.NetworkErrorPanel = parts.Overlay;
         if (m.GetComponent<InternetCheck>() is { } check) parts.Retry.OnClick.AddListener(check.RetryNetworkConnection);
         parts.Close.OnClick.AddListener(() => layer.Hide(parts.Overlay));
         parts.CardClose.OnClick.AddListener(() => layer.Hide(parts.Overlay));

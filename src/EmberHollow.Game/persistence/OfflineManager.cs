@@ -119,7 +119,7 @@ public class OfflineManager : Component
     {
         var m = InGameManager.instance;
         if (m == null) return;
-        m.offlinePopUp?.SetActive(false);
+        TopLayer.HideFromTop(m.offlinePopUp);
         m.data.coins += totalGain;
         m.RefreshUI();
     }

@@ -86,7 +86,7 @@ public static class SaveTransfer
         Replace(m, files);
         // The imported coins were not earned here.
         m.SceneObject.GetComponent<Statistics>()?.Rebaseline();
-        bool saved = m.SaveJson();
+        bool saved = m.Session.Save(SaveReason.Import);
         Log.Info("Save imported from " + path);
         return new Result(saved, saved ? "Save imported. Your previous game is kept in " + ExportDirectory
             : "Save imported, but it could not be written yet; it will be at the next save.");
@@ -203,7 +203,7 @@ public static class SaveTransfer
         GameSettings.Apply();
         m.RefreshUI();
         m.CalculateIncome();
-        bool saved = m.SaveJson();
+        bool saved = m.Session.Save(SaveReason.Delete);
         Log.Info("Save deleted by the player.");
         m.SceneObject.GetComponent<Statistics>()?.StartAgain();
         return new Result(saved, "Your save was deleted. A new game begins; the tutorial greets you at the next start.");

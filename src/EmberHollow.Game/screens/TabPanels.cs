@@ -2,8 +2,8 @@ using EmberHollow.Engine;
 
 namespace EmberHollow.Game;
 
-/// <summary>One built panel of the table: its row, its frame and the parts its builder returned.</summary>
-public sealed record TabPanel(PanelRow Row, PanelFrame Frame, IPanelParts? Parts)
+/// <summary>One built panel of the table: its row, its frame, the parts its builder returned and its controller.</summary>
+public sealed record TabPanel(PanelRow Row, PanelFrame Frame, IPanelParts? Parts, IPanelController? Controller)
 {
     public string Key => Row.Key;
     public SceneObject Panel => Frame.Panel;

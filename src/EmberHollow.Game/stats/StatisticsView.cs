@@ -4,19 +4,8 @@ using EmberHollow.Numerics;
 
 namespace EmberHollow.Game;
 
-/// <summary>The statistics panel's figure lines and graph bars, and the component that keeps them current.</summary>
-public sealed record StatisticsParts(SceneObject Screen, IReadOnlyList<Label> Values, IReadOnlyList<Image> Bars, Label GraphScale) : IPanelParts
-{
-    public void Bind(ScreenBinding binding)
-    {
-        // The figures are counted with the manager, which is always active and outlives the screen.
-        var stats = binding.Manager.SceneObject.GetComponent<Statistics>()
-            ?? throw new InvalidOperationException("The statistics panel needs the manager's statistics.");
-        var panel = Screen.AddComponent<StatisticsPanel>();
-        panel.statistics = stats;
-        panel.parts = this;
-    }
-}
+/// <summary>The statistics panel's figure lines and graph bars.</summary>
+public sealed record StatisticsParts(SceneObject Screen, IReadOnlyList<Label> Values, IReadOnlyList<Image> Bars, Label GraphScale) : IPanelParts;
 
 /// <summary>The statistics panel: six figures and coins per second over the last hour, drawn as bars.</summary>
 public static class StatisticsView
@@ -96,40 +85,65 @@ public static class StatisticsView
 }
 
 /// <summary>Refreshes the statistics panel while it is open: its figures every frame, its graph on each sample.</summary>
-public sealed class StatisticsPanel : Component
+public sealed class StatisticsPanel : Component, IPanelController
 {
-    public Statistics statistics = null!;
+    public Statistics? statistics;
     public StatisticsParts parts = null!;
     private bool graphStale = true;
+    private int shownVersion = -1;
+    private long shownSecond = -1;
+
+    /// <summary>The panel's figures and graph, and the statistics counted with the game manager, which outlives the screen.</summary>
+    public void Hand(IPanelParts handed, ScreenBinding binding)
+    {
+        parts = (StatisticsParts)handed;
+        statistics = binding.Manager.GetComponent<Statistics>()
+            ?? throw new InvalidOperationException("The statistics panel needs the manager's statistics.");
+    }
 
     protected override void OnEnabled()
     {
+        if (statistics == null) return;
         statistics.Sampled += MarkStale;
         graphStale = true;
+        shownVersion = -1;
     }
 
-    protected override void OnDisabled() => statistics.Sampled -= MarkStale;
+    protected override void OnDisabled()
+    {
+        if (statistics != null) statistics.Sampled -= MarkStale;
+    }
 
     private void MarkStale() => graphStale = true;
 
     protected override void OnFrame()
     {
-        var data = InGameManager.instance?.data;
-        if (data == null) return;
-        var v = parts.Values;
-        v[0].Text = StatisticsView.PlayTime(statistics.TimePlayedSeconds);
-        v[1].Text = Notation.NotateNumberAndText(statistics.CoinsThisRun, 0);
-        v[2].Text = Notation.NotateNumberAndText(statistics.CoinsTotal, 0);
-        v[3].Text = Notation.NotateNumberAndText(statistics.BestIncome, 0) + "/s";
-        v[4].Text = statistics.LevelsBought.ToString();
-        v[5].Text = data.claimedRaiders.ToString();
+        var game = InGameManager.instance;
+        if (statistics == null || game == null) return;
+        // The time played reads in whole seconds; the other figures change only with the game.
+        long second = (long)statistics.TimePlayedSeconds;
+        if (second != shownSecond)
+        {
+            shownSecond = second;
+            parts.Values[0].Text = StatisticsView.PlayTime(statistics.TimePlayedSeconds);
+        }
+        if (game.Session.Version != shownVersion)
+        {
+            shownVersion = game.Session.Version;
+            var v = parts.Values;
+            v[1].Text = Notation.NotateNumberAndText(statistics.CoinsThisRun, 0);
+            v[2].Text = Notation.NotateNumberAndText(statistics.CoinsTotal, 0);
+            v[3].Text = Notation.NotateNumberAndText(statistics.BestIncome, 0) + "/s";
+            v[4].Text = statistics.LevelsBought.ToString();
+            v[5].Text = game.data.claimedRaiders.ToString();
+        }
         if (graphStale) DrawGraph();
     }
 
     private void DrawGraph()
     {
         graphStale = false;
-        var bars = StatisticsView.Bars(statistics.Samples(), parts.Bars.Count);
+        var bars = StatisticsView.Bars(statistics!.Samples(), parts.Bars.Count);
         LargeNumber top = 0;
         foreach (var b in bars) if (b > top) top = b;
         parts.GraphScale.Text = top > 0 ? "peak " + Notation.NotateNumberAndText(top, 2) + "/s" : "no coins yet";

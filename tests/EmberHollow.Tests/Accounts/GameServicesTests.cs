@@ -297,12 +297,14 @@ public class GameServicesThreadingTests : GameServicesFixture
     {
         var app = new LocalAppServices { Status = status };
         Start(new LocalGameServices(), app);
-        for (int i = 0; i < 100 && !ready && !Log.Recent.Any(l => l.Contains("dependencies", StringComparison.Ordinal)); i++)
+        // The check finishes on a worker; on a busy machine (the suite runs in parallel) that can take a while.
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < until && !ready && !Log.Recent.Any(l => l.Contains("dependencies", StringComparison.Ordinal)))
         {
             Game.Frame(Step);
             Thread.Sleep(1);
         }
-        for (int i = 0; i < 100 && ready && !app.IsAppReady; i++) { Game.Frame(Step); Thread.Sleep(1); }
+        while (DateTime.UtcNow < until && ready && !app.IsAppReady) { Game.Frame(Step); Thread.Sleep(1); }
         Assert.Equal(ready, app.IsAppReady);
         Assert.Equal(logged, Log.Recent.Contains($"Error: Could not resolve all app services dependencies: {status}"));
         Assert.NotNull(InGameManager.instance); // the game goes on either way

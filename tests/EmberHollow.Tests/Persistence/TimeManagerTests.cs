@@ -5,14 +5,8 @@ using EmberHollow.Game;
 
 namespace EmberHollow.Tests.Persistence;
 
-// The clock's configuration, its last reading and the time zone are process-wide.
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ClockCollection
-{
-    public const string Name = "Clock";
-}
-
-[Collection(ClockCollection.Name)]
+// The time zone and the clock's environment variables are process-wide.
+[Collection(ProcessWideCollection.Name)]
 public sealed class TimeManagerTests : IDisposable
 {
     private const uint ServerSeconds = 3777186432; // 0xE1234A80

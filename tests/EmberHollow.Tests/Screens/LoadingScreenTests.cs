@@ -106,6 +106,8 @@ public class LoadingScreenTests : EngineTest
     [Fact]
     public void The_window_opens_on_the_loading_scene_and_the_headless_host_on_the_main_scene()
     {
+        // Scenes are registered per game world; a start does this before it chooses.
+        SceneCatalog.RegisterAll();
         Assert.Equal(LoadingScene.Name, GameBoot.WindowScene);
         Assert.Equal(MainScene.Name, GameBoot.ChooseScene(null));
         Assert.Equal(MainScene.Name, GameBoot.ChooseScene(MainScene.Name));
