@@ -365,6 +365,8 @@ public sealed class HttpGameServices : IGameServices, IDisposable
     /// <summary>Runs the exchange on a worker within the time limit and posts exactly one result to the main thread.</summary>
     private void Send<T>(Func<HttpRequestMessage> build, Func<HttpStatusCode, byte[], GameServicesResult<T>> read, Action<GameServicesResult<T>> callback)
     {
+        // Taken here, on the frame loop, so the answer lands in this game's world whatever thread finishes the call.
+        var post = MainThread.Poster();
         _ = Task.Run(async () =>
         {
             GameServicesResult<T> result;
@@ -403,7 +405,7 @@ public sealed class HttpGameServices : IGameServices, IDisposable
                 // Whatever went wrong, the caller still gets its one answer and the frame loop never sees the fault.
                 result = new(GameServicesOutcome.BadAnswer, default, "The game services' answer could not be used: " + e.GetType().Name);
             }
-            MainThread.Post(() => callback(result));
+            post(() => callback(result));
         });
     }
 
