@@ -82,7 +82,7 @@ public class OfflineManager : Component
         if (gain.IsZero || elapsed < tresholdTimeSec) return;
 
         if (m.offlinePopUp is { } popUp) TopLayer.ShowOnTop(popUp);
-        m.data.coins += gain;
+        m.Session.GrantCoins(gain, CoinSource.TimeAway);
         m.RefreshUI();
 
         // Each pop-up's buttons act on its own gain only.
@@ -120,7 +120,7 @@ public class OfflineManager : Component
         var m = InGameManager.instance;
         if (m == null) return;
         TopLayer.HideFromTop(m.offlinePopUp);
-        m.data.coins += totalGain;
+        m.Session.GrantCoins(totalGain, CoinSource.TimeAway);
         m.RefreshUI();
     }
 
@@ -128,7 +128,7 @@ public class OfflineManager : Component
     {
         var m = InGameManager.instance;
         if (m == null) return;
-        m.data.coins += coinGains;
+        m.Session.GrantCoins(coinGains, CoinSource.TimeAwayDoubled);
         m.RefreshUI();
     }
 }

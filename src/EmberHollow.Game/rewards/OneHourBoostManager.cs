@@ -110,7 +110,7 @@ public class OneHourBoostManager : Component
             return;
         }
         reward.StoreClaimTime();
-        manager.Session.GrantCoins(OneHourOfIncome());
+        manager.Session.GrantCoins(OneHourOfIncome(), CoinSource.OneHourGrant);
         manager.RefreshUI();
         Navigator.HidePanel(oneHourPopUp);
         reward.Granted();
