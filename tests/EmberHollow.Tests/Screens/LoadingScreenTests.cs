@@ -126,6 +126,22 @@ public class LoadingScreenTests : EngineTest
     }
 
     [Fact]
+    public void A_save_dropped_on_the_loading_screen_is_asked_about_once_the_shop_is_open()
+    {
+        var file = Path.Combine(DataDir, "dropped.json");
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(file, "{\"format\":\"EmberHollowSave\",\"files\":{\"playerData.txt\":\"{\\\"gems\\\":9}\"}}");
+        Open(0f, online: false);
+        using (game.Enter()) DroppedFiles.Offer([file]);
+        game.Frame(Step);
+        game.Tap(PopUp.FindChild("PlayOfflineButton")!);
+        game.Frames(4, Step);
+
+        Assert.Equal(MainScene.Name, Scenes.ActiveScene);
+        Assert.Equal(SaveTransfer.ImportQuestionName, game.Find<TopLayer>()!.Topmost?.Name);
+    }
+
+    [Fact]
     public void The_bar_follows_the_load_and_never_runs_ahead_of_the_minimum_time()
     {
         Open(1.5f, online: true);
