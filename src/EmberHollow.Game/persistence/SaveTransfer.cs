@@ -28,7 +28,7 @@ public static class SaveTransfer
     /// <summary>Writes the save as it is now to a new file in the export folder.</summary>
     public static Result Export(InGameManager m, string prefix = "ember-hollow-save")
     {
-        var name = prefix + "-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".json";
+        var name = prefix + "-" + DeviceClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".json";
         var path = Path.Combine(ExportDirectory, name);
         try
         {
@@ -57,7 +57,7 @@ public static class SaveTransfer
             w.WriteString("format", Format);
             w.WriteNumber("formatVersion", FormatVersion);
             w.WriteString("gameVersion", AppPlatform.Version);
-            w.WriteString(ExportedAtMember, DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture));
+            w.WriteString(ExportedAtMember, DeviceClock.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture));
             w.WriteStartObject("files");
             w.WriteString(SaveManager.playerDataFileName, RecordJson.Serialize(m.data));
             for (int i = 0; i < m.ProductsList.Count; i++) w.WriteString(names[i], RecordJson.Serialize(m.ProductsList[i]));
