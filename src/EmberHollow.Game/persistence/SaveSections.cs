@@ -41,19 +41,31 @@ public static class SaveSections
         w.WriteEndArray();
     }
 
-    /// <summary>The player's settings that are whole numbers in the prefs, by their keys.</summary>
+    /// <summary>The player's settings by their keys: what the game plays with now, and the window's where it has one.</summary>
     public static void WriteSettings(Utf8JsonWriter w)
     {
         w.WriteStartObject(SettingsMember);
         foreach (var key in SaveTransfer.PlayerChoiceKeys)
-        {
-            // A key never set keeps its default on the other side too.
-            if (!Prefs.HasKey(key)) continue;
-            // Only a whole number answers the same to both defaults.
-            int value = Prefs.GetInt(key, 0);
-            if (value == Prefs.GetInt(key, 1)) w.WriteNumber(key, value);
-        }
+            if (Current(key) is { } value) w.WriteNumber(key, value);
         w.WriteEndObject();
+    }
+
+    // A setting the player never changed still goes along as its default, so the other game plays the same.
+    private static int? Current(string key)
+    {
+        switch (key)
+        {
+            case GameSettings.ScientificKey: return GameSettings.ScientificNotation ? 1 : 0;
+            case GameSettings.TextScaleKey: return GameSettings.TextScalePercent;
+            case GameSettings.FrameMeterKey: return GameSettings.ShowFrameMeter ? 1 : 0;
+            case GameSettings.ConfirmRaidersKey: return GameSettings.ConfirmRaiders ? 1 : 0;
+            case Sound.VolumeKey: return (int)MathF.Round(Sound.Volume * 100);
+            case Sound.MutedKey: return Sound.Muted ? 1 : 0;
+        }
+        // The window's size and place exist once it has been closed; only a whole number answers the same to both defaults.
+        if (!Prefs.HasKey(key)) return null;
+        int value = Prefs.GetInt(key, 0);
+        return value == Prefs.GetInt(key, 1) ? value : null;
     }
 
     /// <summary>Reads the sections of a bundle whose files were already checked; false (with the reason) for a damaged one.</summary>
@@ -176,6 +188,6 @@ public static class SaveSections
                 default: Prefs.SetInt(key, value); break;
             }
         }
-        Log.Info("Settings imported: " + string.Join(", ", settings.Keys.Order(StringComparer.Ordinal)));
+        if (settings.Count > 0) Log.Info("Settings imported: " + string.Join(", ", settings.Keys.Order(StringComparer.Ordinal)));
     }
 }

@@ -54,7 +54,7 @@ public static class LoadingScene
         var popUp = new SceneObject("InternetConnectionErrorPopUp", root);
         popUp.Rect.Stretch();
         Kit.Dim(popUp);
-        var card = Kit.Card(popUp, "No Connection", 860, 900);
+        var card = Kit.Card(popUp, "No Connection", 860, 840);
         var body = Theme.Label("Message", card.Content, "Ember Hollow found no network connection. Try again, or play offline: "
             + "the shop opens, and ads, free gems and game services wait until you are back online.",
             Theme.BodySize, Theme.TextSoft, TextAlign.Center, Theme.BodyFont, wrap: true);

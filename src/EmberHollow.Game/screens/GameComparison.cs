@@ -16,7 +16,7 @@ public sealed record GameComparisonParts(SceneObject Overlay, Button First, Butt
 /// </summary>
 public static class GameComparison
 {
-    public const float Width = 960, Height = 1200;
+    public const float Width = 960, Height = 1040;
     private const float RowHeight = 78, CaptionWidth = 250;
 
     public static GameComparisonParts Ask(TopLayer layer, string name, string title, (string Caption, GameSummary Game) first,
@@ -56,7 +56,7 @@ public static class GameComparison
         float noteTop = 80 + GameSummary.Captions.Length * RowHeight + 24;
         var text = Theme.Label("Note", content, note, Theme.SmallSize, Theme.Text, TextAlign.Center, Theme.BodyFont, wrap: true);
         text.VerticalAlignment = VerticalAlign.Top;
-        text.SceneObject.Rect.TopStrip(noteTop, 200, 10, 10);
+        text.SceneObject.Rect.TopStrip(noteTop, 140, 10, 10);
 
         var one = Theme.Button("FirstAnswer", content, firstAnswer.Picture, firstAnswer.Text, 42, out _);
         one.SceneObject.Rect.Place(0.5f, 1, 370, 120, -200, -10, 0.5f, 1);

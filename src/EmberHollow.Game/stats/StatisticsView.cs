@@ -86,8 +86,9 @@ public static class StatisticsView
             column.Rect.At(AxisWidth + AxisGap + i * pitch, 0, pitch, MarkStrip + GraphHeight);
             var bar = Theme.Box("Bar", column, Theme.Colour("gold"), 3);
             bar.SceneObject.Rect.Place(0, 1, pitch - 3, 0, 0, 0, 0, 1);
+            // A windfall stands out a little wider than the bar beneath it.
             var mark = Theme.Box("Windfall", column, Theme.Colour("blue_light"), 4);
-            mark.SceneObject.Rect.Place(0, 0, pitch - 3, 0, 0, MarkStrip - 6, 0, 1);
+            mark.SceneObject.Rect.Place(0.5f, 0, pitch + 3, 0, -1.5f, MarkStrip - 6, 0.5f, 1);
             columns.Add(column);
             bars.Add(bar);
             marks.Add(mark);
@@ -158,8 +159,9 @@ public static class StatisticsView
         return LargeNumber.FromParts(1, e + 1);
     }
 
-    /// <summary>A coins-per-second figure as the axis and the tooltips write it.</summary>
-    public static string PerSecond(LargeNumber value) => Notation.NotateNumberAndText(value, 2) + "/s";
+    /// <summary>A coins-per-second figure as the axis and the tooltips write it: decimals only where it has them.</summary>
+    public static string PerSecond(LargeNumber value) =>
+        Notation.NotateNumberAndText(value, LargeNumber.Floor(value) == value ? 0 : 2) + "/s";
 
     /// <summary>Which minute a column shows, as its tooltip names it.</summary>
     public static string MinuteName(int column, int barCount = BarCount)

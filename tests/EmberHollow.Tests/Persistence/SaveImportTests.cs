@@ -208,6 +208,19 @@ public class SaveImportTests : MainSceneTest
     }
 
     [Fact]
+    public void Settings_never_changed_go_along_as_their_defaults()
+    {
+        var dropped = ExportNow();
+        GameSettings.TextScalePercent = 150;
+        Sound.Muted = true;
+        Drop(dropped);
+        Answer("FirstAnswer");
+        Assert.Equal((100, false), (GameSettings.TextScalePercent, Sound.Muted));
+        Label.TextScale = 1;
+        File.Delete(dropped);
+    }
+
+    [Fact]
     public void A_folder_or_a_missing_file_dropped_is_refused_with_a_word_and_no_question()
     {
         var folder = Directory.CreateTempSubdirectory("eh-drop-");

@@ -99,6 +99,13 @@ public class StatisticsTests : MainSceneTest
     public void The_scale_tops_out_at_one_two_or_five_times_a_power_of_ten(double peak, double top) =>
         Near(top, StatisticsView.ScaleTop(peak), 1e-12);
 
+    [Theory]
+    [InlineData(2000, "2,000/s")]
+    [InlineData(0.05, "0.05/s")]
+    [InlineData(323.64, "323.64/s")]
+    public void A_rate_carries_decimals_only_where_it_has_them(double rate, string text) =>
+        Assert.Equal(text, StatisticsView.PerSecond(rate));
+
     [Fact]
     public void Damaged_figures_in_the_prefs_start_from_zero()
     {
@@ -127,7 +134,7 @@ public class StatisticsTests : MainSceneTest
 
         var parts = Game.Find<StatisticsPanel>()!.parts;
         Assert.Equal(StatisticsView.PlayTime(Stats.TimePlayedSeconds), parts.Values[0].Text);
-        Assert.Equal([StatisticsView.PerSecond(50), StatisticsView.PerSecond(25), "0/s"], parts.AxisValues.Select(l => l.Text));
+        Assert.Equal(["50/s", "25/s", "0/s"], parts.AxisValues.Select(l => l.Text));
         float Height(Image i) => i.SceneObject.Rect.Size.Y;
         var bars = parts.Bars.Select(Height).ToArray();
         Assert.All(bars[..^2], h => Assert.Equal(0, h));
