@@ -56,8 +56,10 @@ public sealed class DroppedSaveImport : Component
         asking = SaveTransfer.AskToImport(m, layer, path, result => Tell(layer, result));
     }
 
+    // Keeping the game needs no word: the player just said so.
     private static void Tell(TopLayer layer, SaveTransfer.Result result)
     {
+        if (result.Message == SaveTransfer.KeptMessage) return;
         if (!result.Ok) Sound.Play(Sound.Refused);
         Notice.Show(layer, NoticeName, result.Ok ? "Import" : "Not Imported", result.Message);
     }

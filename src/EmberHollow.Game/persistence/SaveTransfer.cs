@@ -130,8 +130,11 @@ public static class SaveTransfer
             ("This game", Current(m)), ("The file", offer.Game),
             "The file's game replaces this one. This game is kept first as an export, so you can go back to it.",
             new Answer("Import", Theme.YellowButton, () => told(Import(m, offer))),
-            new Answer("Keep mine", Theme.GrayButton, () => told(new Result(true, "Nothing was imported; your game is as it was."))));
+            new Answer("Keep mine", Theme.GrayButton, () => told(new Result(true, KeptMessage))));
     }
+
+    /// <summary>What the answer that keeps the game on screen says.</summary>
+    public const string KeptMessage = "Nothing was imported; your game is as it was.";
 
     public const string ImportQuestionName = "ImportQuestion";
 

@@ -121,7 +121,7 @@ public class SaveImportTests : MainSceneTest
 
         Assert.Equal(new LargeNumber(500), M.data.coins);
         Assert.Empty(Directory.GetFiles(SaveTransfer.ExportDirectory));
-        Assert.DoesNotContain(Layer.SceneObject.Children, c => c.Name == SaveTransfer.ImportQuestionName && !c.IsDestroyed);
+        Assert.False(Layer.AnyShown); // the question is gone, and keeping needs no word after it
         File.Delete(dropped);
     }
 
