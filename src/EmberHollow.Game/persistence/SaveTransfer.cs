@@ -138,7 +138,7 @@ public static class SaveTransfer
 
     public const string ImportQuestionName = "ImportQuestion";
 
-    /// <summary>Reads <see cref="ImportPath"/>, checks it, keeps the current game as an export, then plays the imported one.</summary>
+    /// <summary>Reads <see cref="ImportPath"/>, checks it, keeps the current game as an export, then plays the imported one, without asking.</summary>
     public static Result Import(InGameManager m) => Import(m, ImportPath);
 
     /// <summary>Reads, checks and imports <paramref name="path"/> without asking (the question's answer, tools).</summary>
@@ -148,7 +148,10 @@ public static class SaveTransfer
         return offer == null ? read : Import(m, offer);
     }
 
-    /// <summary>Plays the game of a checked bundle: the current game exported first, then the records, the statistics and the settings it carries, then one save.</summary>
+    /// <summary>
+    /// Plays the game of a checked bundle: the current game exported first, then the records, the statistics and
+    /// the settings it carries, then one save.
+    /// </summary>
     public static Result Import(InGameManager m, Offer offer)
     {
         var backup = Export(m, "before-import");
