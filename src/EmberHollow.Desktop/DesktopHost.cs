@@ -43,7 +43,9 @@ public sealed class DesktopHost
 
         try
         {
-            GameBoot.Start(options.DataDirectory, options.Scene ?? GameBoot.WindowScene, new GameOptions { LogToConsole = true, BeforeSceneLoad = StressScene.Register });
+            // The log file always has the lines; stdout only when asked, so a terminal stays the player's.
+            GameBoot.Start(options.DataDirectory, options.Scene ?? GameBoot.WindowScene,
+                new GameOptions { LogToConsole = options.Verbose, BeforeSceneLoad = StressScene.Register });
         }
         catch (ArgumentException e) when (options.Scene != null && !Scenes.IsRegistered(options.Scene))
         {
@@ -59,7 +61,7 @@ public sealed class DesktopHost
         {
             if (problem != null)
             {
-                Log.Error(problem);
+                Fatal(problem);
                 GameBoot.Close();
                 return 1;
             }
@@ -67,7 +69,7 @@ public sealed class DesktopHost
         }
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("Could not open the window (is a display available?).");
+            Fatal("Could not open the window (is a display available?).");
             GameBoot.Close();
             return 1;
         }
@@ -122,6 +124,13 @@ public sealed class DesktopHost
                 if (focused && !wasFocused) { mustPresent = true; pacer.Input(now); }
                 wasFocused = focused;
                 if (FeedInput(renderer, out bool back)) pacer.Input(now);
+                if (Raylib.IsFileDropped())
+                {
+                    // Only the paths cross over; the game reads the file itself, through its guarded read.
+                    DroppedFiles.Offer(Raylib.GetDroppedFiles());
+                    pacer.Input(now);
+                    mustPresent = true;
+                }
                 window.Track();
                 // After the input (routed through what the player saw), before the frame that arranges the screen for it.
                 RectTransform.FitCanvas(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -166,7 +175,7 @@ public sealed class DesktopHost
         catch (Exception e)
         {
             // A fault in drawing must not cost the player their progress: log it and still close through the save path.
-            Log.Error($"The frame loop failed: {e}");
+            Fatal($"The frame loop failed: {e}");
             exitCode = 1;
         }
 
@@ -183,6 +192,13 @@ public sealed class DesktopHost
         textures.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    // What ends the game is the player's to see in the terminal, whether or not the log goes there.
+    private void Fatal(string message)
+    {
+        Log.Error(message);
+        if (!options.Verbose) Console.Error.WriteLine("Error: " + message);
     }
 
     private void OpenWindow()
