@@ -87,9 +87,10 @@ public static class GameBoot
     }
 
     /// <summary>One frame of <paramref name="seconds"/>, capped: a longer gap is time away, which the offline path pays.</summary>
-    public static void Frame(float seconds, bool backPressed = false, ReadOnlySpan<int> pressedKeys = default)
+    /// <param name="typed">The characters typed since the last frame (for a text field that has the keyboard).</param>
+    public static void Frame(float seconds, bool backPressed = false, ReadOnlySpan<int> pressedKeys = default, string? typed = null)
     {
-        Input.BeginFrame(backPressed, pressedKeys);
+        Input.BeginFrame(backPressed, pressedKeys, typed);
         float frame = Math.Min(seconds, Time.MaxFrameSeconds);
         Pointer.Frame(frame);
         World.Frame(frame);
