@@ -52,6 +52,8 @@ public static class SaveTransfer
             w.WriteString("format", Format);
             w.WriteNumber("formatVersion", FormatVersion);
             w.WriteString("gameVersion", AppPlatform.Version);
+            // For a summary of the game beside another (an import, the cloud's copy); an import does not read it.
+            if (m.SceneObject.GetComponent<Statistics>() is { } stats) w.WriteNumber("timePlayedSeconds", Math.Round(stats.TimePlayedSeconds));
             w.WriteStartObject("files");
             w.WriteString(SaveManager.playerDataFileName, RecordJson.Serialize(m.data));
             for (int i = 0; i < m.ProductsList.Count; i++) w.WriteString(names[i], RecordJson.Serialize(m.ProductsList[i]));
@@ -74,20 +76,29 @@ public static class SaveTransfer
             case ReadOutcome.Unreadable: return new Result(false, "Could not read " + path + ": " + unreadable + ". Nothing was changed.");
         }
 
+        return ImportBundle(m, text, path, "That file is not an Ember Hollow save");
+    }
+
+    /// <summary>
+    /// Plays the game a bundle holds (a file's, the cloud's) after the import's checks, the current game kept
+    /// first as an export; <paramref name="source"/> is for the log, <paramref name="refusal"/> starts the refusal.
+    /// </summary>
+    public static Result ImportBundle(InGameManager m, string text, string source, string refusal, string backupPrefix = "before-import")
+    {
         if (!TryRead(m, text, out var files, out var problem))
         {
             Log.Warn("Import refused: " + problem);
-            return new Result(false, "That file is not an Ember Hollow save (" + problem + "). Nothing was changed.");
+            return new Result(false, refusal + " (" + problem + "). Nothing was changed.");
         }
 
-        var backup = Export(m, "before-import");
+        var backup = Export(m, backupPrefix);
         if (!backup.Ok) return new Result(false, "Nothing was changed: the current save could not be kept first. " + backup.Message);
 
         Replace(m, files);
         // The imported coins were not earned here.
         m.SceneObject.GetComponent<Statistics>()?.Rebaseline();
         bool saved = m.Session.Save(SaveReason.Import);
-        Log.Info("Save imported from " + path);
+        Log.Info("Save imported from " + source);
         return new Result(saved, saved ? "Save imported. Your previous game is kept in " + ExportDirectory
             : "Save imported, but it could not be written yet; it will be at the next save.");
     }
@@ -185,6 +196,7 @@ public static class SaveTransfer
     [
         GameSettings.ScientificKey, GameSettings.TextScaleKey, GameSettings.FrameMeterKey, GameSettings.ConfirmRaidersKey,
         Sound.VolumeKey, Sound.MutedKey, GameWindow.FullscreenKey, GameWindow.WidthKey, GameWindow.HeightKey, GameWindow.XKey, GameWindow.YKey,
+        CloudSaveManager.KeepKey,
     ];
 
     /// <summary>Deletes the save and the prefs and starts a new game on screen (the caller has asked the player first).</summary>
