@@ -56,7 +56,7 @@ public static class CompareQuestion
         float half = (Width - 2 * 64 - ColumnGap) / 2;
         column.Rect.At(index * (half + ColumnGap), ColumnTop, half, 1 + 5 * RowPitch + 90);
         Theme.Picture(column, Theme.RowPicture);
-        var heading = Theme.Label("Heading", column, side.Heading, Theme.BodySize + 4, Theme.TextGold, TextAlign.Center, Theme.TitleFont);
+        var heading = Theme.Label("Heading", column, side.Heading, Theme.BodySize + 4, Theme.Colour("gold_dark"), TextAlign.Center, Theme.TitleFont);
         heading.SceneObject.Rect.TopStrip(14, 70, 16, 16);
         var g = side.Game;
         (string Caption, string Value)[] figures =

@@ -50,7 +50,8 @@ public static class GameServicesSection
         var server = Theme.Label("Server", section, "", Theme.SmallSize, Theme.TextSoft, TextAlign.Left, Theme.BodyFont);
         server.RichText = false;
         server.SceneObject.Rect.TopStrip(86, 50, 24, 24);
-        var name = Theme.Label("PlayerName", section, "", Theme.BodySize, Theme.Text, TextAlign.Left, Theme.BoldFont);
+        // The body face: the bold one is small capitals, which would hide how the player typed the name.
+        var name = Theme.Label("PlayerName", section, "", Theme.BodySize, Theme.Text, TextAlign.Left, Theme.BodyFont);
         name.RichText = false;
         name.SceneObject.Rect.TopStrip(140, 64, 24, 300);
         var rename = Theme.Button("RenameButton", section, Theme.BlueButton, "Rename", 36, out _);

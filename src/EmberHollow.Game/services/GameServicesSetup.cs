@@ -45,7 +45,7 @@ public static class GameServicesSetup
         // The field's box: clicking it gives the field the keyboard again.
         var box = Theme.Panel("NameField", content, Theme.SlotPicture, blocksPointer: true).SceneObject;
         box.Rect.TopStrip(100, 120, 10, 10);
-        var text = Theme.Label("NameText", box, "", Theme.BodySize + 4, Theme.Text, TextAlign.Left, Theme.BoldFont);
+        var text = Theme.Label("NameText", box, "", Theme.BodySize + 4, Theme.TextLight, TextAlign.Left, Theme.BodyFont);
         text.RichText = false;
         text.SceneObject.Rect.Stretch(30, 10, 30, 10);
         var field = box.AddComponent<TextField>();
@@ -73,9 +73,9 @@ public static class GameServicesSetup
 
         // The board's best, or the lines around the player.
         var best = Theme.Button("TopButton", content, Theme.YellowButton, "Best", 40, out _);
-        best.SceneObject.Rect.At(0, 0, 420, 100);
+        best.SceneObject.Rect.At(0, 0, 400, 100);
         var around = Theme.Button("AroundButton", content, Theme.GrayButton, "Around you", 40, out _);
-        around.SceneObject.Rect.Place(1, 0, 420, 100, 0, 0, 1, 0);
+        around.SceneObject.Rect.Place(1, 0, 400, 100, 0, 0, 1, 0);
 
         var head = new SceneObject("Columns", content);
         head.Rect.TopStrip(110, 60);
