@@ -136,7 +136,14 @@ public sealed class CloudSaveManager : Component
         if (!CanCall()) return;
         heldBack = false;
         Say("Downloading...");
-        Start(Online!.DownloadSaveAsync(), r => Downloaded(r, asked: true));
+        Download(asked: true, conflict: false);
+    }
+
+    private void Download(bool asked, bool conflict)
+    {
+        var online = Online!;
+        var with = AgreementKey(online);
+        Start(online.DownloadSaveAsync(), r => Downloaded(with, r, asked, conflict));
     }
 
     private bool CanCall()
@@ -165,15 +172,18 @@ public sealed class CloudSaveManager : Component
     {
         lastUploadAt = Time.GameTime;
         if (asked) Say("Uploading...");
-        Start(Online!.UploadSaveAsync(bundle, basedOn), r => Uploaded(bundle, r, asked));
+        var online = Online!;
+        // The answer belongs to the player who asked, even if the player signs out before it comes.
+        var with = AgreementKey(online);
+        Start(online.UploadSaveAsync(bundle, basedOn), r => Uploaded(with, bundle, r, asked));
     }
 
-    private void Uploaded(string bundle, GameServicesResult<long> r, bool asked)
+    private void Uploaded(string with, string bundle, GameServicesResult<long> r, bool asked)
     {
         if (r.Ok)
         {
             var hash = FilesHash(bundle);
-            Agree(r.Value, hash);
+            Agree(with, r.Value, hash);
             if (pending != null && FilesHash(pending) == hash) pending = null;
             Say("Saved to the cloud at " + DeviceClock.Now.ToString("HH:mm", CultureInfo.InvariantCulture) + ".");
             return;
@@ -182,7 +192,7 @@ public sealed class CloudSaveManager : Component
         {
             // Another computer saved since this one last agreed with the cloud: show the player both games.
             Say("The cloud has a game this computer has not seen.");
-            Start(Online!.DownloadSaveAsync(), d => Downloaded(d, asked: false, conflict: true));
+            Download(asked: false, conflict: true);
             return;
         }
         Log.Warn("Cloud save not uploaded: " + r.Message);
@@ -192,15 +202,15 @@ public sealed class CloudSaveManager : Component
     private void Check()
     {
         if (busy != null || asking) return;
-        Start(Online!.DownloadSaveAsync(), r => Downloaded(r, asked: false));
+        Download(asked: false, conflict: false);
     }
 
-    private void Downloaded(GameServicesResult<CloudSave> r, bool asked, bool conflict = false)
+    private void Downloaded(string with, GameServicesResult<CloudSave> r, bool asked, bool conflict)
     {
         if (r.Outcome == GameServicesOutcome.NotFound)
         {
             // The server keeps no game for this player (never had one, or lost it): the next save starts one.
-            if (AgreedGeneration != 0) Agree(0, "");
+            if (AgreedGeneration != 0) Agree(with, 0, "");
             if (asked) Say("There is no game in the cloud yet.");
             else if (Keep) pending = SaveTransfer.Bundle(manager!);
             return;
@@ -223,30 +233,32 @@ public sealed class CloudSaveManager : Component
         var current = FilesHash(SaveTransfer.Bundle(manager!));
         if (cloudHash == current)
         {
-            Agree(cloud.Generation, cloudHash);
+            Agree(with, cloud.Generation, cloudHash);
             if (asked) Say("This computer and the cloud have the same game.");
             return;
         }
+        bool everAgreed = AgreedHash.Length > 0;
         bool cloudChanged = conflict || cloud.Generation != AgreedGeneration;
         bool hereChanged = current != AgreedHash;
         if (!cloudChanged && !asked) return; // only this computer moved on: its next save goes up
         if (asked && !hereChanged)
         {
             // Asked for, and nothing here the cloud does not have: the download is the answer.
-            Take(cloud);
+            Take(with, cloud);
             return;
         }
-        Ask(cloud, summary, !hereChanged ? "The cloud has a game this computer has not played. Which game do you want to keep?"
+        Ask(with, cloud, summary, !everAgreed ? "The cloud keeps another game for this player. Which game do you want to keep?"
+            : !hereChanged ? "The cloud has a game this computer has not played. Which game do you want to keep?"
             : cloudChanged ? "This computer and the cloud have each changed since they last agreed. Which game do you want to keep?"
             : "This computer has played on since it last saved to the cloud. Which game do you want to keep?");
     }
 
-    private void Ask(CloudSave cloud, SaveSummary cloudGame, string text)
+    private void Ask(string with, CloudSave cloud, SaveSummary cloudGame, string text)
     {
         if (asking || layer == null || layer.IsDestroyed) return;
         asking = true;
         CompareQuestion.Ask(layer, "CloudSaveQuestion", "Cloud save", text,
-            new CompareSide("In the cloud", cloudGame, "Play this one", () => { asking = false; Take(cloud); }),
+            new CompareSide("In the cloud", cloudGame, "Play this one", () => { asking = false; Take(with, cloud); }),
             new CompareSide("On this computer", SaveSummary.Of(manager!, lastSavedUtc), "Keep this one", () => { asking = false; KeepHere(cloud); }),
             "Decide later", () =>
             {
@@ -257,7 +269,7 @@ public sealed class CloudSaveManager : Component
     }
 
     /// <summary>Plays the cloud's game: this computer's is exported first, the cloud's goes through the import's checks.</summary>
-    private void Take(CloudSave cloud)
+    private void Take(string with, CloudSave cloud)
     {
         var m = manager!;
         var before = FilesHash(SaveTransfer.Bundle(m));
@@ -272,7 +284,7 @@ public sealed class CloudSaveManager : Component
             return;
         }
         // What the game holds now is the cloud's generation, as this version writes it.
-        Agree(cloud.Generation, after);
+        Agree(with, cloud.Generation, after);
         pending = null;
         heldBack = false;
         Say(result.Ok ? "Playing the cloud's game. The game this computer had is kept in " + SaveTransfer.ExportDirectory : result.Message);
@@ -301,8 +313,10 @@ public sealed class CloudSaveManager : Component
     /// </summary>
     private void UploadAtClose(string bundle)
     {
-        var limit = TimeSpan.FromSeconds(CloseWaitSeconds);
-        if (busy is { } inFlight && inFlight.Task.Wait(limit))
+        // One bound for both waits, so a silent server holds the close up no longer than that.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        TimeSpan Left() => TimeSpan.FromSeconds(Math.Max(0, CloseWaitSeconds - clock.Elapsed.TotalSeconds));
+        if (busy is { } inFlight && inFlight.Task.Wait(Left()))
         {
             busy = null;
             inFlight.Finish();
@@ -313,23 +327,24 @@ public sealed class CloudSaveManager : Component
             return;
         }
         if (FilesHash(bundle) == AgreedHash) return;
-        var upload = Online!.UploadSaveAsync(bundle, AgreedGeneration);
-        if (!upload.Wait(limit))
+        var online = Online!;
+        var with = AgreementKey(online);
+        var upload = online.UploadSaveAsync(bundle, AgreedGeneration);
+        if (!upload.Wait(Left()))
         {
             Log.Warn("Cloud save not uploaded at close: the server did not answer in time.");
             return;
         }
         var r = upload.Result;
-        if (r.Ok) Agree(r.Value, FilesHash(bundle));
+        if (r.Ok) Agree(with, r.Value, FilesHash(bundle));
         else Log.Warn("Cloud save not uploaded at close: " + r.Message);
     }
 
     // ---- bookkeeping ----
 
-    private static void Agree(long generation, string hash)
+    private static void Agree(string with, long generation, string hash)
     {
-        if (Online is not { } o) return;
-        Prefs.SetString(AgreedWithKey, AgreementKey(o));
+        Prefs.SetString(AgreedWithKey, with);
         Prefs.SetString(GenerationKey, generation.ToString(CultureInfo.InvariantCulture));
         Prefs.SetString(HashKey, hash);
         Prefs.Save();

@@ -85,6 +85,7 @@ public static class GameServicesSection
         keep.SceneObject.Rect.Place(1, 0, 376, 96, -24, CloudTop + 212, 1, 0);
         var message = Theme.Label("CloudMessage", section, "", Theme.SmallSize + 4, Theme.TextSoft, TextAlign.Left, Theme.BodyFont, wrap: true);
         message.VerticalAlignment = VerticalAlign.Top;
+        message.RichText = false; // it may carry a server's own words
         message.SceneObject.Rect.TopStrip(CloudTop + 322, 170, 24, 24);
 
         return new GameServicesSectionParts(server, name, rename, status, description, auth, failed, signIn, tryAgain, signOut, board, postResult,

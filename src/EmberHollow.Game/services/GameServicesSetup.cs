@@ -56,6 +56,7 @@ public static class GameServicesSetup
         focus.OnClick.AddListener(field.Focus);
 
         var problem = Theme.Label("Problem", content, "", Theme.SmallSize, Theme.Colour("red_dark"), TextAlign.Center, Theme.BodyFont, wrap: true);
+        problem.RichText = false; // the server's own words about the name
         problem.SceneObject.Rect.TopStrip(236, 90, 10, 10);
         var save = Theme.Button("SaveNameButton", content, Theme.YellowButton, "Save", 44, out _);
         save.SceneObject.Rect.Place(0.5f, 1, 300, 120, -170, -10, 0.5f, 1);

@@ -19,6 +19,8 @@ public sealed class PlayerProfile : Component
     public RenamePopUpParts? popUp;
 
     private bool renaming;
+    private IGameServices? shownProvider;
+    private string? shownName;
 
     public bool IsRenaming => popUp is { } p && p.Overlay.ActiveSelf;
 
@@ -35,8 +37,15 @@ public sealed class PlayerProfile : Component
     protected override void OnFrame()
     {
         var provider = Services.GameServices;
-        if (serverText != null) serverText.Text = ServerLine(provider);
-        if (nameText != null) nameText.Text = "Name: " + (provider.IsAuthenticated ? provider.UserName : "-");
+        // The lines are made again only when what they show changed, not every frame.
+        var name = provider.IsAuthenticated ? provider.UserName : null;
+        if (!ReferenceEquals(provider, shownProvider) || name != shownName)
+        {
+            shownProvider = provider;
+            shownName = name;
+            if (serverText != null) serverText.Text = ServerLine(provider);
+            if (nameText != null) nameText.Text = "Name: " + (name ?? "-");
+        }
         if (renameButton != null) renameButton.Interactable = provider is IOnlineGameServices { IsAuthenticated: true } && !renaming;
         if (popUp != null) popUp.Save.Interactable = !renaming;
     }

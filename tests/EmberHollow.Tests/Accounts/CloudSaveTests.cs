@@ -19,6 +19,9 @@ public class CloudSaveTests : OnlineFixture
     private static string Figure(HeadlessGame game, string column, string figure) =>
         In(game, () => game.FindObject("CloudSaveQuestion")!.FindChild(column + "Game")!.FindChild(figure + "Value")!.GetComponent<Label>()!.Text);
 
+    private static string Question(HeadlessGame game) =>
+        In(game, () => game.FindObject("CloudSaveQuestion")!.FindChild("Question")!.GetComponent<Label>()!.Text);
+
     private static void Tap(HeadlessGame game, string name) => game.Tap(game.FindObject(name)!);
 
     [Fact]
@@ -78,6 +81,7 @@ public class CloudSaveTests : OnlineFixture
         Save(b);
         Tap(b, "UploadButton");
         Until(b, () => Cloud(b).IsAsking, "the question");
+        Assert.Contains("another game", Question(b));
         Assert.Equal("500", Figure(b, "Left", "Coins"));
         Assert.Equal("300", Figure(b, "Right", "Coins"));
         Assert.Equal("7", Figure(b, "Right", "Gems"));
@@ -114,6 +118,18 @@ public class CloudSaveTests : OnlineFixture
         Assert.Single(Directory.GetFiles(Path.Combine(DataDir, SaveTransfer.ExportFolder), "before-cloud-download-*.json"));
         Assert.Equal(2, In(a, () => CloudSaveManager.AgreedGeneration));
         Assert.Contains("Save imported from the cloud", In(a, () => Log.Recent));
+
+        // Both agree on generation 2 now; each plays on, the first uploads, and the second is asked.
+        SetCoins(a, 900);
+        Tap(a, "UploadButton");
+        WaitIdle(a);
+        SetCoins(b, 301);
+        Tap(b, "UploadButton");
+        Until(b, () => Cloud(b).IsAsking, "the question after both played on");
+        Assert.Contains("each changed since they last agreed", Question(b));
+        Assert.Equal("900", Figure(b, "Left", "Coins"));
+        Assert.Equal("301", Figure(b, "Right", "Coins"));
+        Assert.Equal(3, (await CloudOf(server.Url, token))!.Value.Generation);
     }
 
     [Fact]

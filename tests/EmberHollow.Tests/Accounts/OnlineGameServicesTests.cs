@@ -276,7 +276,7 @@ public class BadGameServerTests : OnlineFixture
             "closed" => BadServer.Closed(),
             "silent" => BadServer.Silent(),
             "garbage" => BadServer.Answering("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 7\r\nConnection: close\r\n\r\n[1,2,3]"),
-            _ => BadServer.Answering("HTTP/1.1 503 Service Unavailable\r\nContent-Type: application/problem+json\r\nContent-Length: 2\r\nConnection: close\r\n\r\n{}"),
+            _ => BadServer.Answering("HTTP/1.1 503 Service Unavailable\r\nContent-Type: application/problem+json\r\nContent-Length: 33\r\nConnection: close\r\n\r\n{\"title\":\"<size=300>Down</size>\"}"),
         };
         var game = StartOnline(bad.Url, timeoutSeconds: 0.5);
         game.Frames(3, 0.01f);
@@ -291,6 +291,14 @@ public class BadGameServerTests : OnlineFixture
         Board.DoLeaderboardPost(3);
         Until(game, () => Board.debugText!.Text.Length > 0, "the post's end");
         Assert.Equal("Score Failed to Post", Board.debugText!.Text);
+        // The board needs no sign-in: asked for, it fails with a line of text, drawn as the server sent it.
+        Screen.Show();
+        var empty = Game.FindObject("Empty")!.GetComponent<Label>()!;
+        Until(game, () => empty.Text != LeaderboardScreen.Loading, "the board's end");
+        Assert.StartsWith("The leaderboard could not be loaded.", empty.PlainText);
+        if (kind == "refusing") Assert.Contains("503: <size=300>Down</size>", empty.PlainText);
+        Screen.Close();
+
         var cloud = game.Find<CloudSaveManager>()!;
         cloud.UploadNow();
         Assert.Equal("Sign in to the game services first.", Text(game, "CloudMessage"));
