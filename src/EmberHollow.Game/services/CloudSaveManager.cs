@@ -75,9 +75,6 @@ public sealed class CloudSaveManager : Component
         session.Saved += OnSaved;
         var file = Path.Combine(SaveManager.path, SaveManager.playerDataFileName);
         if (File.Exists(file)) lastSavedUtc = File.GetLastWriteTimeUtc(file);
-        keepButton?.OnClick.AddListener(ToggleKeep);
-        uploadButton?.OnClick.AddListener(UploadNow);
-        downloadButton?.OnClick.AddListener(Download);
         if (Online == null) Say(Services.GameServices is RefusedGameServices refused
             ? "No cloud save: " + refused.Reason + "."
             : "Cloud saves need a game-services server (the gameServicesUrl setting).");

@@ -24,11 +24,15 @@ public sealed record GameServicesSectionParts(
         profile.serverText = Server;
         profile.nameText = PlayerName;
         profile.renameButton = Rename;
+        Rename.OnClick.AddListener(profile.OpenRename);
         cloud.uploadButton = Upload;
         cloud.downloadButton = Download;
         cloud.keepButton = Keep.Button;
         cloud.keepText = Keep.Text;
         cloud.messageText = CloudMessage;
+        Upload.OnClick.AddListener(cloud.UploadNow);
+        Download.OnClick.AddListener(cloud.Download);
+        Keep.Button.OnClick.AddListener(cloud.ToggleKeep);
     }
 }
 

@@ -62,6 +62,10 @@ public static class GameServicesSetup
         save.SceneObject.Rect.Place(0.5f, 1, 300, 120, -170, -10, 0.5f, 1);
         var cancel = Theme.Button("CancelNameButton", content, Theme.GrayButton, "Cancel", 44, out _);
         cancel.SceneObject.Rect.Place(0.5f, 1, 300, 120, 170, -10, 0.5f, 1);
+        field.Submitted += _ => profile.SaveName();
+        field.Cancelled += profile.CancelRename;
+        save.OnClick.AddListener(profile.SaveName);
+        cancel.OnClick.AddListener(profile.CancelRename);
         return new RenamePopUpParts(overlay, field, save, cancel, problem);
     }
 

@@ -24,16 +24,6 @@ public sealed class PlayerProfile : Component
 
     public bool IsRenaming => popUp is { } p && p.Overlay.ActiveSelf;
 
-    protected override void OnCreate()
-    {
-        renameButton?.OnClick.AddListener(OpenRename);
-        if (popUp == null) return;
-        popUp.Field.Submitted += _ => SaveName();
-        popUp.Field.Cancelled += CancelRename;
-        popUp.Save.OnClick.AddListener(SaveName);
-        popUp.Cancel.OnClick.AddListener(CancelRename);
-    }
-
     protected override void OnFrame()
     {
         var provider = Services.GameServices;
