@@ -92,7 +92,11 @@ public sealed class CloudSaveManager : Component
         if (ready && !wasReady && Keep) Check();
         wasReady = ready;
         if (pending != null && ready && Keep && busy == null && !asking && !heldBack && Time.GameTime - lastUploadAt >= UploadGapSeconds)
-            Upload(pending, basedOn: AgreedGeneration, asked: false);
+        {
+            // The cloud may have come to hold this very game meanwhile (a download that found them the same).
+            if (FilesHash(pending) == AgreedHash) pending = null;
+            else Upload(pending, basedOn: AgreedGeneration, asked: false);
+        }
         ShowControls(ready);
     }
 
