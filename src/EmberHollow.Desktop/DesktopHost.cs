@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Text;
 using EmberHollow.Engine;
 using EmberHollow.Game;
 using Raylib_cs;
@@ -19,6 +20,7 @@ public sealed class DesktopHost
     private readonly List<NativeGlfw.ButtonEvent> buttons = new();
     private readonly DesktopWindow window = new();
     private readonly List<int> keysPending = new();
+    private readonly StringBuilder typed = new();
     private int backsPending;
     /// <summary>Presses held over for later frames, at most, so a flood of them cannot pile up.</summary>
     private const int MaxPendingPresses = 8;
@@ -136,7 +138,7 @@ public sealed class DesktopHost
                 RectTransform.FitCanvas(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
                 stats.GameStarts();
-                GameBoot.Frame((float)gap, back, CollectionsMarshal.AsSpan(keys));
+                GameBoot.Frame((float)gap, back, CollectionsMarshal.AsSpan(keys), typed.Length == 0 ? null : typed.ToString());
                 cursor.Update();
                 framesRun++;
                 bool last = framesToRun is int n && framesRun >= n;
@@ -236,9 +238,21 @@ public sealed class DesktopHost
             active = true;
             if (k == (int)KeyboardKey.Escape) backsPending++;
             else if (k == (int)KeyboardKey.F11 || k == (int)KeyboardKey.Enter && AltDown()) window.Fullscreen = !window.Fullscreen;
-            else if (k == (int)KeyboardKey.M && !AltDown()) Engine.Sound.Muted = !Engine.Sound.Muted;
+            else if (k == (int)KeyboardKey.M && !AltDown() && !Input.IsTyping) Engine.Sound.Muted = !Engine.Sound.Muted;
             if (k is >= '0' and <= '9' or >= 'A' and <= 'Z' || k == (int)KeyboardKey.F3) keysPending.Add(k);
             else if (k >= (int)KeyboardKey.Kp0 && k <= (int)KeyboardKey.Kp9) keysPending.Add('0' + k - (int)KeyboardKey.Kp0);
+            else if (k == (int)KeyboardKey.KpEnter || k == (int)KeyboardKey.Enter && !AltDown()) keysPending.Add(Input.Enter);
+            else if (Array.IndexOf(EditingKeys, k) >= 0) keysPending.Add(k);
+        }
+        // A held editing key repeats, as it does in any text box.
+        foreach (int k in EditingKeys)
+            if (Raylib.IsKeyPressedRepeat((KeyboardKey)k)) { keysPending.Add(k); active = true; }
+        // Typed text, for a text field that has the keyboard (the key codes above cannot tell 'a' from 'A').
+        typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            active = true;
+            if (typed.Length < Input.MaxTypedPerFrame && Rune.IsValid(c)) typed.Append(char.ConvertFromUtf32(c));
         }
 
         // The renderer's fit is from the previous frame's window size, which is what the player saw when clicking.
@@ -304,6 +318,8 @@ public sealed class DesktopHost
         keysPending.RemoveRange(kept, keysPending.Count - kept);
         return active;
     }
+
+    private static readonly int[] EditingKeys = [Input.Backspace, Input.Delete, Input.Left, Input.Right, Input.Home, Input.End];
 
     private static bool AltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 

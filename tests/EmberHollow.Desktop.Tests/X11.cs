@@ -12,7 +12,7 @@ public sealed class X11 : IDisposable
     private const string Xtst = "libXtst.so.6";
     private const int ClientMessage = 33, SelectionRequest = 30, SelectionNotify = 31;
 
-    public const ulong KeyEscape = 0xff1b, KeyF11 = 0xffc8, KeyReturn = 0xff0d, KeyAltLeft = 0xffe9;
+    public const ulong KeyEscape = 0xff1b, KeyF11 = 0xffc8, KeyReturn = 0xff0d, KeyAltLeft = 0xffe9, KeyBackspace = 0xff08;
 
     private readonly nint display;
 

@@ -71,8 +71,8 @@ public static class SaveTransfer
 
     public const string ExportedAtMember = "exportedAt";
 
-    /// <summary>A bundle read and checked whole, nothing changed yet: what an import would bring, and the game it is.</summary>
-    public sealed record Offer(string Path, Dictionary<string, string> Files, SaveSections.Read Sections, GameSummary Game);
+    /// <summary>A bundle read and checked whole, nothing changed yet: where it came from, what an import would bring, and the game it is.</summary>
+    public sealed record Offer(string Source, Dictionary<string, string> Files, SaveSections.Read Sections, GameSummary Game);
 
     /// <summary>
     /// Reads <paramref name="path"/> through the guarded read and checks all of it, changing nothing. The path
@@ -89,17 +89,27 @@ public static class SaveTransfer
             case ReadOutcome.Unreadable: return new Result(false, "Could not read " + path + ": " + unreadable + ". Nothing was changed.");
         }
 
+        // An export from before the statistics went along says nothing of its time; its file's own date stands in.
+        return ReadBundle(m, text, path, "That file is not an Ember Hollow save", LastWritten(path), out offer);
+    }
+
+    /// <summary>
+    /// Checks a bundle's text (a file's, the cloud's) whole, changing nothing. <paramref name="source"/> names it
+    /// in the log, <paramref name="refusal"/> starts the refusal, and <paramref name="savedAt"/> stands in for a
+    /// bundle that does not say when it was exported.
+    /// </summary>
+    public static Result ReadBundle(InGameManager m, string text, string source, string refusal, DateTime? savedAt, out Offer? offer)
+    {
+        offer = null;
         if (!TryRead(m, text, out var files, out var problem) || !SaveSections.TryRead(text, out var sections, out problem))
         {
             Log.Warn("Import refused: " + problem);
-            return new Result(false, "That file is not an Ember Hollow save (" + problem + "). Nothing was changed.");
+            return new Result(false, refusal + " (" + problem + "). Nothing was changed.");
         }
 
         var theirs = new GameData();
         RecordJson.Populate(theirs, files[SaveManager.playerDataFileName]);
-        // An export from before the statistics went along says nothing of its time; its file's own date stands in.
-        DateTime? saved = sections.ExportedAt ?? LastWritten(path);
-        offer = new Offer(path, files, sections, GameSummary.Of(theirs, sections.Statistics?.TimePlayedSeconds, saved));
+        offer = new Offer(source, files, sections, GameSummary.Of(theirs, sections.Statistics?.TimePlayedSeconds, sections.ExportedAt ?? savedAt));
         return new Result(true, "");
     }
 
@@ -152,9 +162,9 @@ public static class SaveTransfer
     /// Plays the game of a checked bundle: the current game exported first, then the records, the statistics and
     /// the settings it carries, then one save.
     /// </summary>
-    public static Result Import(InGameManager m, Offer offer)
+    public static Result Import(InGameManager m, Offer offer, string backupPrefix = "before-import")
     {
-        var backup = Export(m, "before-import");
+        var backup = Export(m, backupPrefix);
         if (!backup.Ok) return new Result(false, "Nothing was changed: the current save could not be kept first. " + backup.Message);
 
         Replace(m, offer.Files);
@@ -166,7 +176,7 @@ public static class SaveTransfer
         else statistics?.Rebaseline();
         if (offer.Sections.Settings is { } settings) SaveSections.Apply(settings);
         bool saved = m.Session.Save(SaveReason.Import);
-        Log.Info("Save imported from " + offer.Path);
+        Log.Info("Save imported from " + offer.Source);
         return new Result(saved, saved ? "Save imported. Your previous game is kept in " + ExportDirectory
             : "Save imported, but it could not be written yet; it will be at the next save.");
     }

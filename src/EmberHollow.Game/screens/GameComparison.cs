@@ -5,22 +5,22 @@ namespace EmberHollow.Game;
 /// <summary>One answer of a question: the button's text and picture, and what it does.</summary>
 public readonly record struct Answer(string Text, string Picture, Action Act);
 
-/// <summary>The parts of a comparison question on screen: the overlay and its two answers' buttons.</summary>
-public sealed record GameComparisonParts(SceneObject Overlay, Button First, Button Second);
+/// <summary>The parts of a comparison question on screen: the overlay, its answers' buttons and its note.</summary>
+public sealed record GameComparisonParts(SceneObject Overlay, Button First, Button Second, Button? Later, Label Note);
 
 /// <summary>
 /// A question that shows two games side by side (coins, gems, raiders, time played, when saved) before the
 /// player chooses between them: an import over the game on screen, a save from elsewhere against this one. On
 /// the top layer, built when asked and gone once answered; the card's close button and the back key give the
-/// second answer, so the safe one goes there.
+/// second answer, so the safe one goes there, or the third when there is one ("decide later").
 /// </summary>
 public static class GameComparison
 {
     public const float Width = 960, Height = 1040;
-    private const float RowHeight = 78, CaptionWidth = 250;
+    private const float RowHeight = 78, CaptionWidth = 250, LaterRowHeight = 130;
 
     public static GameComparisonParts Ask(TopLayer layer, string name, string title, (string Caption, GameSummary Game) first,
-        (string Caption, GameSummary Game) second, string note, Answer firstAnswer, Answer secondAnswer)
+        (string Caption, GameSummary Game) second, string note, Answer firstAnswer, Answer secondAnswer, Answer? later = null)
     {
         var overlay = layer.Add(name);
         bool answered = false;
@@ -32,9 +32,12 @@ public static class GameComparison
             overlay.Destroy();
             act();
         }
-        layer.SetBackAction(overlay, () => Answer(secondAnswer.Act));
-        var card = Kit.Card(overlay, title, Width, Height);
-        card.CloseButton!.OnClick.AddListener(() => Answer(secondAnswer.Act));
+        var dismiss = later?.Act ?? secondAnswer.Act;
+        layer.SetBackAction(overlay, () => Answer(dismiss));
+        // A third answer goes on a row of its own under the two.
+        float laterRow = later == null ? 0 : LaterRowHeight;
+        var card = Kit.Card(overlay, title, Width, Height + laterRow);
+        card.CloseButton!.OnClick.AddListener(() => Answer(dismiss));
         var content = card.Content;
 
         // Two columns of values under their captions, the row names on the left.
@@ -59,13 +62,20 @@ public static class GameComparison
         text.SceneObject.Rect.TopStrip(noteTop, 140, 10, 10);
 
         var one = Theme.Button("FirstAnswer", content, firstAnswer.Picture, firstAnswer.Text, 42, out _);
-        one.SceneObject.Rect.Place(0.5f, 1, 370, 120, -200, -10, 0.5f, 1);
+        one.SceneObject.Rect.Place(0.5f, 1, 370, 120, -200, -10 - laterRow, 0.5f, 1);
         one.OnClick.AddListener(() => Answer(firstAnswer.Act));
         var two = Theme.Button("SecondAnswer", content, secondAnswer.Picture, secondAnswer.Text, 42, out _);
-        two.SceneObject.Rect.Place(0.5f, 1, 370, 120, 200, -10, 0.5f, 1);
+        two.SceneObject.Rect.Place(0.5f, 1, 370, 120, 200, -10 - laterRow, 0.5f, 1);
         two.OnClick.AddListener(() => Answer(secondAnswer.Act));
+        Button? three = null;
+        if (later is { } third)
+        {
+            three = Theme.Button("LaterAnswer", content, third.Picture, third.Text, 40, out _);
+            three.SceneObject.Rect.Place(0.5f, 1, 420, 110, 0, -10, 0.5f, 1);
+            three.OnClick.AddListener(() => Answer(third.Act));
+        }
         layer.Show(overlay);
-        return new GameComparisonParts(overlay, one, two);
+        return new GameComparisonParts(overlay, one, two, three, text);
     }
 
     private static void Heading(SceneObject content, string name, string text, float x, float width) =>
