@@ -35,6 +35,7 @@ public sealed class EngineWorld
     internal readonly FrameTime time = new();
     internal readonly InputState input = new();
     internal readonly PointerState pointer;
+    internal readonly FocusState focus = new();
     internal readonly MainThreadQueue mainThread = new();
     internal readonly SceneRegistry scenes = new();
     internal readonly PrefsStore prefs;
@@ -479,6 +480,7 @@ public sealed class EngineWorld
         scenes.Reset();
         input.Reset();
         pointer.Reset();
+        focus.Reset();
         mainThread.Reset();
     }
 

@@ -40,6 +40,7 @@ public static class MainScene
         // Save failures: a notice until a save succeeds, over the rows and never in the pointer's way.
         SaveNotice.Build(hints.Layer);
         TooltipView.Build(hints.Layer); // last, so a tooltip is drawn above every hint
+        FocusRing.Build(root, main, panels, top.Layer, layout);
     }
 
     // Created after the screen so its creation step finds every row bound.

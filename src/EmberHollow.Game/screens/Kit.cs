@@ -102,6 +102,7 @@ public static class Kit
         face.SceneObject.Rect.Stretch(6, 4, 6, 12);
         var button = obj.AddComponent<Button>();
         button.TargetImage = face;
+        button.FocusRole = FocusRole.Dismiss;
         var x = Theme.Label("Text", obj, "X", 56, Theme.TextLight, TextAlign.Center, Theme.BoldFont);
         x.SceneObject.Rect.Stretch(0, 0, 0, 6);
         return button;

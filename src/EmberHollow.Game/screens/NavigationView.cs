@@ -84,7 +84,9 @@ public static class DropdownMenuView
         // The dim reaches past the canvas so the slide never uncovers an edge; a click on it closes the menu.
         var dim = Theme.Box("Dim", dropdown, Theme.Overlay, blocksPointer: true);
         dim.SceneObject.Rect.Stretch(-120, -120, -120, -120);
-        dim.SceneObject.AddComponent<Button>().OnClick.AddListener(navigator.CloseDropdownMenu);
+        var outside = dim.SceneObject.AddComponent<Button>();
+        outside.OnClick.AddListener(navigator.CloseDropdownMenu);
+        outside.FocusRole = FocusRole.None; // a click beside the card, not a button to focus
 
         var items = c.Table.Where(r => r.Menu != null).OrderBy(r => r.Menu!.Order).ToList();
         const float cardWidth = 980, pad = 40, titleHeight = 150, rowHeight = 170, gap = 24;

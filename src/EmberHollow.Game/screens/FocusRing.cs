@@ -1,0 +1,347 @@
+using EmberHollow.Engine;
+
+namespace EmberHollow.Game;
+
+/// <summary>
+/// Plays the whole game without a mouse: the arrow keys, Tab (Shift+Tab back), the D-pad or the left stick move
+/// a ring over the buttons of the topmost layer (an overlay of the top layer, else the panel on top, else the
+/// rows; in the wide layout the rows and the panel beside them), Enter, Space or A press the one it is on, and
+/// Escape or B go back as the back key does. Start opens and closes the menu; the shoulder buttons switch the open
+/// tab, or on the rows the buy amount. Opening a panel puts the ring on its first button, closing it puts the
+/// ring back where it was, and a move into a list scrolls the entry into view. The ring shows from the first key
+/// or pad press and hides when the mouse is pressed. A frame without a key or a pad press looks at nothing but
+/// the one focused button.
+/// </summary>
+public sealed class FocusRing : Component
+{
+    public Navigator navigator = null!;
+    public TopLayer topLayer = null!;
+    public ScreenLayout? layout;
+    /// <summary>The rows' screen, the part of the screen the ring starts on.</summary>
+    public SceneObject mainScreen = null!;
+    public Button? buyModeButton;
+    public FocusRingParts parts = null!;
+
+    /// <summary>The gamepad's help shown in the settings tab, beside the keyboard's.</summary>
+    public static readonly IReadOnlyList<(string Button, string Action)> PadHelp =
+    [
+        ("D-pad, stick", "move the focus"),
+        ("A", "press"),
+        ("B", "back / close"),
+        ("Start", "open or close the menu"),
+        ("LB, RB", "switch the tab, or the buy amount"),
+    ];
+
+    private readonly List<FocusTarget> candidates = new();
+    private readonly List<SceneObject> roots = new(2);
+    // Where the ring was in each part of the screen it left, to come back there.
+    private readonly Dictionary<SceneObject, Button> remembered = new();
+    private SceneObject? scope;
+    private bool scopeWide, shownOnce;
+    private CanvasRect lastRect;
+    private Button? lastFocused;
+    private bool showing;
+    private int placedVersion = -1;
+    private CanvasRect placedRect;
+
+    private static readonly int BuyModes = Enum.GetValues<InGameManager.BuyMultiplier>().Length;
+
+    /// <summary>The ring over the whole main scene, drawn above everything else in it.</summary>
+    public static FocusRing Build(SceneObject root, MainScreenParts main, TabPanels panels, TopLayer top, ScreenLayout layout)
+    {
+        var parts = FocusRingView.Build(root);
+        var ring = parts.Layer.AddComponent<FocusRing>();
+        ring.parts = parts;
+        ring.navigator = panels.Navigator;
+        ring.topLayer = top;
+        ring.layout = layout;
+        ring.mainScreen = main.Screen;
+        ring.buyModeButton = main.BuyMultiplierButton;
+        // On the rows the ring starts at the first line's collect button, or its buy button once it has a manager.
+        foreach (var row in main.Rows)
+        {
+            row.CollectButton.FocusRole = FocusRole.Preferred;
+            row.Buy.Button.FocusRole = FocusRole.Preferred;
+        }
+        return ring;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.AnyKeyPressed || Gamepad.AnyPressed) Act();
+        if (Focus.Visible || showing) Keep();
+    }
+
+    // ---- what the keys and the pad do ----
+
+    private void Act()
+    {
+        var move = ReadMove();
+        bool press = Input.KeyPressed(Input.Enter) || Input.KeyPressed(Input.Space) || Gamepad.Pressed(PadButtons.A);
+        bool pad = Gamepad.AnyPressed;
+        if (Gamepad.Pressed(PadButtons.Start)) ToggleMenu();
+        int shoulder = Gamepad.Pressed(PadButtons.RightShoulder) ? 1 : Gamepad.Pressed(PadButtons.LeftShoulder) ? -1 : 0;
+        if (shoulder != 0) Switch(shoulder);
+        if (move == null && !press && !pad) return;
+
+        FollowScope(collect: true);
+        var current = Focus.Current;
+        bool here = current != null && InScope(current);
+        if (!Focus.Visible || !here)
+        {
+            // The first key shows where the ring stands, or where it starts on this part of the screen.
+            var start = here ? current! : Start();
+            Focus.Set(start);
+            if (start != null) FocusSearch.Reveal(start);
+            return;
+        }
+        if (move is { } m)
+        {
+            var to = FocusSearch.Move(current, m, candidates);
+            if (to != null)
+            {
+                Focus.Set(to);
+                FocusSearch.Reveal(to);
+            }
+        }
+        else if (press) current!.Click();
+    }
+
+    private static FocusMove? ReadMove()
+    {
+        if (Input.KeyPressed(Input.Tab)) return Input.ShiftHeld ? FocusMove.Previous : FocusMove.Next;
+        if (Input.KeyPressed(Input.Up)) return FocusMove.Up;
+        if (Input.KeyPressed(Input.Down)) return FocusMove.Down;
+        if (Input.KeyPressed(Input.Left)) return FocusMove.Left;
+        if (Input.KeyPressed(Input.Right)) return FocusMove.Right;
+        return Gamepad.Moved switch
+        {
+            PadDirection.Up => FocusMove.Up,
+            PadDirection.Down => FocusMove.Down,
+            PadDirection.Left => FocusMove.Left,
+            PadDirection.Right => FocusMove.Right,
+            _ => null,
+        };
+    }
+
+    private void ToggleMenu()
+    {
+        if (topLayer.AnyShown) return;
+        if (navigator.TopPanel != null && navigator.TopPanel == navigator.DropdownMenu) navigator.CloseDropdownMenu();
+        else navigator.OpenDropdownMenu();
+    }
+
+    // The shoulders: the tab on top to the one before or after it in the menu, or on the rows the buy amount.
+    private void Switch(int direction)
+    {
+        if (topLayer.AnyShown) return;
+        var top = navigator.TopPanel;
+        var tabs = Tabs();
+        int at = top == null ? -1 : tabs.FindIndex(k => navigator.PanelOf(k) == top);
+        bool onRows = top == null || (IsWide && Focus.Current is { } f && IsUnder(f.SceneObject, mainScreen));
+        if (at >= 0 && !onRows)
+        {
+            navigator.Open(tabs[(at + direction + tabs.Count) % tabs.Count]);
+            return;
+        }
+        if (!onRows || buyModeButton == null) return;
+        // The mode button goes one way round; the other way is the rest of the round.
+        int presses = direction > 0 ? 1 : BuyModes - 1;
+        for (int i = 0; i < presses; i++) buyModeButton.Click();
+    }
+
+    private static List<string> Tabs() =>
+        PanelTable.Rows.Where(r => r.Kind == PanelKind.Tab && r.Menu != null).OrderBy(r => r.Menu!.Order).Select(r => r.Key).ToList();
+
+    // ---- where the ring may go ----
+
+    private bool IsWide => layout is { IsWide: true };
+
+    /// <summary>The topmost part of the screen: what the ring moves over now.</summary>
+    private SceneObject TopScope => topLayer.Topmost ?? navigator.TopPanel ?? mainScreen;
+
+    private void Roots()
+    {
+        roots.Clear();
+        var top = TopScope;
+        // Side by side, the rows stay in reach beside the panel; an overlay of the top layer covers both.
+        if (IsWide && top != mainScreen && topLayer.Topmost == null) roots.Add(mainScreen);
+        roots.Add(top);
+    }
+
+    // Notices a new topmost part of the screen: the ring leaves where it was there and goes to where it was in the
+    // new part when it was last there, or to the new part's first button.
+    private void FollowScope(bool collect)
+    {
+        var top = TopScope;
+        bool changed = top != scope || IsWide != scopeWide;
+        if (!changed && !collect) return;
+        Roots();
+        candidates.Clear();
+        FocusSearch.Collect(roots, candidates);
+        if (!changed) return;
+        var old = scope;
+        if (old != null && Focus.Current is { } was) Remember(old, was);
+        scope = top;
+        scopeWide = IsWide;
+        if (old == null) return; // the first look: the key that asked picks the start
+        var start = Start();
+        Focus.Set(start, Focus.Visible);
+        if (start != null && Focus.Visible) FocusSearch.Reveal(start);
+    }
+
+    private void Remember(SceneObject part, Button button)
+    {
+        if (remembered.Count > 32)
+            foreach (var gone in remembered.Where(e => e.Key.IsDestroyed || e.Value.IsDestroyed).Select(e => e.Key).ToList())
+                remembered.Remove(gone);
+        remembered[part] = button;
+    }
+
+    // Where the ring goes on the topmost part: where it was when it was last there, else that part's first button
+    // (the rows' the first time, in the wide layout, where a tab stands docked beside them from the start).
+    private Button? Start()
+    {
+        var top = TopScope;
+        if (remembered.TryGetValue(top, out var back) && Contains(back)) return back;
+        var part = shownOnce ? top : mainScreen;
+        shownOnce = true;
+        var inPart = new List<FocusTarget>();
+        foreach (var c in candidates) if (IsUnder(c.Button.SceneObject, part)) inPart.Add(c);
+        return FocusSearch.Default(inPart) ?? FocusSearch.Default(candidates);
+    }
+
+    // Still on this part of the screen, if perhaps hidden for a moment.
+    private bool InScope(Button b)
+    {
+        if (b.IsDestroyed || b.FocusRole == FocusRole.None) return false;
+        foreach (var r in roots) if (IsUnder(b.SceneObject, r) && r.ActiveInHierarchy) return true;
+        return false;
+    }
+
+    private bool Contains(Button b)
+    {
+        if (b.IsDestroyed || !b.IsActiveAndEnabled) return false;
+        foreach (var c in candidates) if (ReferenceEquals(c.Button, b)) return true;
+        return false;
+    }
+
+    private static bool IsUnder(SceneObject obj, SceneObject ancestor)
+    {
+        for (var o = obj; o != null; o = o.Parent) if (o == ancestor) return true;
+        return false;
+    }
+
+    // ---- keeping the ring on its button ----
+
+    private void Keep()
+    {
+        FollowScope(collect: false);
+        var current = Focus.Current;
+        if (showing && current == null && lastFocused is { IsDestroyed: true })
+        {
+            // The button was taken away under the ring (a list made again): the nearest one where it was.
+            Roots();
+            candidates.Clear();
+            FocusSearch.Collect(roots, candidates);
+            current = Nearest(lastRect);
+            Focus.Set(current);
+        }
+        lastFocused = current;
+        showing = Focus.Visible;
+        // A button hidden for a moment (a collect button while its batch runs) keeps the ring where it stands,
+        // as long as what it stands on shows.
+        bool shows = current != null && (current.SceneObject.Parent?.ActiveInHierarchy ?? false);
+        Place(Focus.Visible && shows ? current : null);
+    }
+
+    private Button? Nearest(CanvasRect at)
+    {
+        Button? best = null;
+        float bestDistance = float.MaxValue;
+        float cx = at.X + at.Width / 2, cy = at.Y + at.Height / 2;
+        foreach (var (b, r) in candidates)
+        {
+            float dx = r.X + r.Width / 2 - cx, dy = r.Y + r.Height / 2 - cy;
+            float d = dx * dx + dy * dy;
+            if (d < bestDistance) { bestDistance = d; best = b; }
+        }
+        return best;
+    }
+
+    private void Place(Button? on)
+    {
+        if (on == null)
+        {
+            if (parts.Ring.ActiveSelf) parts.Ring.SetActive(false);
+            placedVersion = Focus.Version;
+            return;
+        }
+        var rect = FocusSearch.VisibleRect(on);
+        lastRect = on.SceneObject.Rect.CanvasRect;
+        if (rect.Width <= 0 || rect.Height <= 0)
+        {
+            // Scrolled out of sight by the wheel: no ring over whatever lies there now.
+            if (parts.Ring.ActiveSelf) parts.Ring.SetActive(false);
+            return;
+        }
+        if (placedVersion == Focus.Version && rect == placedRect && parts.Ring.ActiveSelf) return;
+        placedVersion = Focus.Version;
+        placedRect = rect;
+        var layer = parts.Layer.Rect.CanvasRect;
+        float o = FocusRingView.Outset;
+        parts.Ring.Rect.At(rect.X - layer.X - o, rect.Y - layer.Y - o, rect.Width + 2 * o, rect.Height + 2 * o);
+        if (!parts.Ring.ActiveSelf) parts.Ring.SetActive(true);
+    }
+}
+
+/// <summary>The ring's layer over everything and the ring itself.</summary>
+public sealed record FocusRingParts(SceneObject Layer, SceneObject Ring);
+
+/// <summary>
+/// The focus ring: a bright band between two dark ones around the focused button, so it shows on the dark wood,
+/// the parchment and the yellow buttons alike. It takes no pointer.
+/// </summary>
+public static class FocusRingView
+{
+    /// <summary>How far the ring stands out from the button's edge, and its bands' widths.</summary>
+    public const float Outset = 10, Dark = 3, Bright = 6;
+
+    public static FocusRingParts Build(SceneObject root)
+    {
+        var layer = new SceneObject("FocusRing", root);
+        layer.Rect.Stretch();
+        var ring = new SceneObject("Ring", layer);
+        ring.Rect.At(0, 0, 100, 100);
+        Band(ring, "Outer", 0, Dark, Theme.Colour("wood_darkest"));
+        Band(ring, "Band", Dark, Bright, Theme.Colour("gold_light"));
+        Band(ring, "Inner", Dark + Bright, Dark, Theme.Colour("wood_darkest"));
+        ring.SetActive(false);
+        return new FocusRingParts(layer, ring);
+    }
+
+    // Four bars of one colour, `inset` in from the ring's edge and `width` wide.
+    private static void Band(SceneObject ring, string name, float inset, float width, Color colour)
+    {
+        var top = Theme.Box(name + "Top", ring, colour).SceneObject;
+        top.Rect.TopStrip(inset, width, inset, inset);
+        var bottom = Theme.Box(name + "Bottom", ring, colour).SceneObject;
+        bottom.Rect.AnchorMin = new(0, 1);
+        bottom.Rect.AnchorMax = new(1, 1);
+        bottom.Rect.Pivot = new(0.5f, 1);
+        bottom.Rect.Size = new(-2 * inset, width);
+        bottom.Rect.Position = new(0, -inset);
+        var left = Theme.Box(name + "Left", ring, colour).SceneObject;
+        left.Rect.AnchorMin = new(0, 0);
+        left.Rect.AnchorMax = new(0, 1);
+        left.Rect.Pivot = new(0, 0.5f);
+        left.Rect.Size = new(width, -2 * (inset + width));
+        left.Rect.Position = new(inset, 0);
+        var right = Theme.Box(name + "Right", ring, colour).SceneObject;
+        right.Rect.AnchorMin = new(1, 0);
+        right.Rect.AnchorMax = new(1, 1);
+        right.Rect.Pivot = new(1, 0.5f);
+        right.Rect.Size = new(width, -2 * (inset + width));
+        right.Rect.Position = new(-inset, 0);
+    }
+}
