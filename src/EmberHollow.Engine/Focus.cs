@@ -220,35 +220,39 @@ public static class FocusSearch
         {
             if (ReferenceEquals(b, from) || (outside != null && IsUnder(b.SceneObject, outside))) continue;
             var bc = Centre(r);
-            float along, across, offset;
+            float along, across, offset, overlap;
             switch (move)
             {
                 case FocusMove.Down:
                     if (!(r.Y > a.Y && r.Bottom > a.Bottom)) continue;
                     along = MathF.Max(0, r.Y - a.Bottom);
                     across = Gap(a.X, a.Right, r.X, r.Right);
+                    overlap = MathF.Min(a.Right, r.Right) - MathF.Max(a.X, r.X);
                     offset = bc.X - ac.X;
                     break;
                 case FocusMove.Up:
                     if (!(r.Y < a.Y && r.Bottom < a.Bottom)) continue;
                     along = MathF.Max(0, a.Y - r.Bottom);
                     across = Gap(a.X, a.Right, r.X, r.Right);
+                    overlap = MathF.Min(a.Right, r.Right) - MathF.Max(a.X, r.X);
                     offset = bc.X - ac.X;
                     break;
                 case FocusMove.Right:
                     if (!(r.X > a.X && r.Right > a.Right)) continue;
                     along = MathF.Max(0, r.X - a.Right);
                     across = Gap(a.Y, a.Bottom, r.Y, r.Bottom);
+                    overlap = MathF.Min(a.Bottom, r.Bottom) - MathF.Max(a.Y, r.Y);
                     offset = bc.Y - ac.Y;
                     break;
                 default:
                     if (!(r.X < a.X && r.Right < a.Right)) continue;
                     along = MathF.Max(0, a.X - r.Right);
                     across = Gap(a.Y, a.Bottom, r.Y, r.Bottom);
+                    overlap = MathF.Min(a.Bottom, r.Bottom) - MathF.Max(a.Y, r.Y);
                     offset = bc.Y - ac.Y;
                     break;
             }
-            bool inLine = across <= 0;
+            bool inLine = across <= 0 && overlap > 0;
             if (bestInLine && !inLine) continue;
             float score = inLine ? along + 0.01f * MathF.Abs(offset) : 13 * along * along + offset * offset;
             if ((inLine && !bestInLine) || score < bestScore)

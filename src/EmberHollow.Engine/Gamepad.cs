@@ -90,8 +90,10 @@ internal sealed class PadState
             if (heldFor >= nextRepeat)
             {
                 Moved = now;
-                // One move a frame however long the frame was: a stall must not fling the focus across a list.
-                nextRepeat = heldFor + Gamepad.RepeatInterval;
+                // On the beat, but one move a frame however long the frame was: a stall must not fling the
+                // focus across a list.
+                nextRepeat += Gamepad.RepeatInterval;
+                if (nextRepeat <= heldFor) nextRepeat = heldFor + Gamepad.RepeatInterval;
             }
         }
         pointing = now;
