@@ -37,7 +37,7 @@ public sealed class FocusRing : Component
     // Where the ring was in each part of the screen it left, to come back there.
     private readonly Dictionary<SceneObject, Button> remembered = new();
     private SceneObject? scope;
-    private bool scopeWide, shownOnce;
+    private bool scopeWide;
     private CanvasRect lastRect;
     private Button? lastFocused;
     private bool showing;
@@ -66,10 +66,27 @@ public sealed class FocusRing : Component
         return ring;
     }
 
+    private Action? keep;
+
     protected override void OnFrame()
     {
         if (Input.AnyKeyPressed || Gamepad.AnyPressed) Act();
-        if (Focus.Visible || showing) Keep();
+    }
+
+    // The ring follows its button at the end of each frame, after whatever moved it or took its panel away in it
+    // (a list scrolled, a press that closed a pop-up), so it is never drawn where the button was.
+    protected override void OnEnabled()
+    {
+        keep ??= () =>
+        {
+            if (Focus.Visible || showing) Keep();
+        };
+        SceneObject.World.FrameFinished += keep;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (keep != null) SceneObject.World.FrameFinished -= keep;
     }
 
     // ---- what the keys and the pad do ----
@@ -181,13 +198,20 @@ public sealed class FocusRing : Component
         FocusSearch.Collect(roots, candidates);
         if (!changed) return;
         var old = scope;
-        if (old != null && Focus.Current is { } was) Remember(old, was);
+        // Remembered where it was in the part it leaves (side by side, the rows were part of it too).
+        if (old != null && Focus.Current is { } was && (IsUnder(was.SceneObject, old) || (scopeWide && IsUnder(was.SceneObject, mainScreen))))
+            Remember(old, was);
         scope = top;
         scopeWide = IsWide;
         if (old == null) return; // the first look: the key that asked picks the start
+        // Already there (the mouse pressed something in it): it stays.
+        if (Focus.Current is { } current && IsUnder(current.SceneObject, top) && current.IsActiveAndEnabled) return;
+        // Shown before, shown still, though the button it was on may be gone with the part it left (but a ring the
+        // mouse hid stays hidden).
+        bool visible = Focus.Visible || (showing && Focus.Current == null);
         var start = Start();
-        Focus.Set(start, Focus.Visible);
-        if (start != null && Focus.Visible) FocusSearch.Reveal(start);
+        Focus.Set(start, visible);
+        if (start != null && visible) FocusSearch.Reveal(start);
     }
 
     private void Remember(SceneObject part, Button button)
@@ -198,14 +222,12 @@ public sealed class FocusRing : Component
         remembered[part] = button;
     }
 
-    // Where the ring goes on the topmost part: where it was when it was last there, else that part's first button
-    // (the rows' the first time, in the wide layout, where a tab stands docked beside them from the start).
+    // Where the ring goes on the topmost part: where it was when it was last there, else that part's first button.
     private Button? Start()
     {
         var top = TopScope;
         if (remembered.TryGetValue(top, out var back) && Contains(back)) return back;
-        var part = shownOnce ? top : mainScreen;
-        shownOnce = true;
+        var part = top;
         var inPart = new List<FocusTarget>();
         foreach (var c in candidates) if (IsUnder(c.Button.SceneObject, part)) inPart.Add(c);
         return FocusSearch.Default(inPart) ?? FocusSearch.Default(candidates);

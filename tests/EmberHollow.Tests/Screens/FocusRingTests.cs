@@ -126,4 +126,171 @@ public class FocusRingTests : MainSceneTest
         EarnTheManager(Gamepad);
         HireThePotionManager(Gamepad);
     }
+
+    private void ShowRing()
+    {
+        Key(Input.Enter);
+        Assert.True(Focus.Visible);
+    }
+
+    [Fact]
+    public void An_overlay_on_the_top_layer_holds_the_ring_until_it_goes_and_then_gives_it_back()
+    {
+        ShowRing();
+        Key(Input.Right);
+        Assert.Same(Buy, Focus.Current);
+        bool asked = false;
+        var top = TopLayer.Current!;
+        Kit.Ask(top, "TestQuestion", "Sure?", 860, 600, ("Yes", Theme.YellowButton), () => asked = true, "No");
+        Frames(1);
+        var yes = Focus.Current!;
+        Assert.Equal("YesButton", yes.SceneObject.Name); // its primary answer, not the card's close button
+        Key(Input.Down);
+        Key(Input.Up);
+        Key(Input.Up);
+        Assert.True(IsUnder(Focus.Current!.SceneObject, top.Topmost!), "the ring left the question for " + Path(Focus.Current));
+        Key(Input.Tab);
+        Key(Input.Tab);
+        Key(Input.Tab); // round the question's three buttons
+        Assert.True(IsUnder(Focus.Current!.SceneObject, top.Topmost!), "Tab left the question for " + Path(Focus.Current));
+
+        Game.PressBack();
+        Frames(1);
+        Assert.False(top.AnyShown);
+        Assert.False(asked);
+        Assert.Same(Buy, Focus.Current); // where it was before the question
+        Assert.True(Focus.Visible);
+    }
+
+    private static bool IsUnder(SceneObject obj, SceneObject ancestor)
+    {
+        for (var o = obj; o != null; o = o.Parent) if (o == ancestor) return true;
+        return false;
+    }
+
+    [Fact]
+    public void A_text_field_with_the_keyboard_takes_the_keys_and_Escape_leaves_it()
+    {
+        var profile = Game.Find<PlayerProfile>()!;
+        var popUp = profile.popUp!;
+        ShowRing();
+        TopLayer.Current!.Show(popUp.Overlay);
+        Frames(1);
+        var box = Focus.Current!;
+        Assert.Same(popUp.Field.SceneObject, box.SceneObject); // the field's box, the pop-up's first button
+
+        Key(Input.Enter); // pressing the box gives the field the keyboard
+        Assert.True(popUp.Field.IsFocused);
+        Game.Type("Ada");
+        Frames(1);
+        Key(Input.Left);
+        Key(Input.Down);
+        Key(Input.Tab);
+        Assert.Same(box, Focus.Current);                  // the arrows and Tab were the field's
+        Assert.Equal("Ada", popUp.Field.Text);
+        Assert.Equal(2, popUp.Field.Caret);
+
+        Game.PressBack(); // Escape cancels the typing, and the pop-up with it; nothing else sees it
+        Frames(1);
+        Assert.False(popUp.Field.IsFocused);
+        Assert.False(popUp.Overlay.ActiveSelf);
+        Assert.Null(Nav.TopPanel);
+        Assert.Same(Collect, Focus.Current);
+    }
+
+    [Fact]
+    public void The_mouse_hides_the_ring_and_the_next_key_shows_it_on_what_the_mouse_pressed()
+    {
+        ShowRing();
+        Game.Tap(Tutorial.dropdownMenuButton); // the click opens a panel: the ring stays hidden there too
+        Frames(1);
+        Assert.Same(Nav.DropdownMenu, Nav.TopPanel);
+        Assert.False(Focus.Visible);
+        Assert.False(Ring.parts.Ring.ActiveSelf);
+        Game.PressBack();
+        Frames(1);
+        Game.Tap(Buy);
+        Frames(1);
+        Assert.False(Focus.Visible);
+        Key(Input.Down);
+        Assert.True(Focus.Visible);
+        Assert.Same(Buy, Focus.Current); // shown where the mouse left off, not moved yet
+        Key(Input.Left);
+        Assert.Same(Collect, Focus.Current);
+    }
+
+    [Fact]
+    public void The_ring_is_drawn_around_its_button_and_a_move_down_a_long_list_scrolls_the_entry_into_view()
+    {
+        Nav.OpenUpgrades();
+        ShowRing();
+        var first = Focus.Current!;
+        Assert.Equal("AllUpgrade", first.SceneObject.Parent!.Name);
+        AssertRingAround(first);
+
+        for (int i = 0; i < 10; i++) Key(Input.Down);
+        var last = Focus.Current!;
+        Assert.Equal(ProductType.eternalSword + "Upgrade", last.SceneObject.Parent!.Name);
+        var view = last.SceneObject.Parent!.Parent!.Parent!.GetComponent<ScrollView>()!;
+        Assert.True(view.Offset > 0, "the list did not scroll");
+        var viewport = view.SceneObject.Rect.CanvasRect;
+        var entry = last.SceneObject.Parent!.Rect.CanvasRect;
+        Assert.True(entry.Y >= viewport.Y && entry.Bottom <= viewport.Bottom, "the focused entry is not in view");
+        AssertRingAround(last);
+
+        view.Offset = 0; // the wheel takes the list back up: no ring over whatever lies where the entry was
+        Frames(1);
+        Assert.False(Ring.parts.Ring.ActiveSelf);
+        Key(Input.Up);
+        Assert.Equal(ProductType.heavyArmor + "Upgrade", Focus.Current!.SceneObject.Parent!.Name);
+        Assert.True(Ring.parts.Ring.ActiveSelf);
+    }
+
+    private void AssertRingAround(Button b)
+    {
+        var ring = Ring.parts.Ring;
+        Assert.True(ring.ActiveInHierarchy);
+        var r = b.SceneObject.Rect.CanvasRect;
+        var o = FocusRingView.Outset;
+        Assert.Equal(new CanvasRect(r.X - o, r.Y - o, r.Width + 2 * o, r.Height + 2 * o), ring.Rect.CanvasRect);
+    }
+
+    [Fact]
+    public void Start_opens_and_closes_the_menu_and_the_shoulders_switch_the_tab_or_the_buy_amount()
+    {
+        Pad(PadButtons.Start);
+        Assert.Same(Nav.DropdownMenu, Nav.TopPanel);
+        Assert.True(Focus.Visible);
+        Pad(PadButtons.Start);
+        Assert.Null(Nav.TopPanel);
+
+        var mode = M.CurrentBuyMultiplier;
+        Pad(PadButtons.RightShoulder);
+        Assert.NotEqual(mode, M.CurrentBuyMultiplier);
+        Pad(PadButtons.LeftShoulder);
+        Assert.Equal(mode, M.CurrentBuyMultiplier); // the other way round the modes
+
+        Nav.OpenUpgrades();
+        Pad(PadButtons.RightShoulder);
+        Assert.Same(Nav.UnlocksTab, Nav.TopPanel);      // the menu's order: Upgrades, Unlocks, Managers, ...
+        Assert.True(IsUnder(Focus.Current!.SceneObject, Nav.UnlocksTab!));
+        Pad(PadButtons.LeftShoulder);
+        Pad(PadButtons.LeftShoulder);
+        Assert.Same(Nav.PanelOf("statistics"), Nav.TopPanel); // round to the menu's last
+        Assert.Equal(mode, M.CurrentBuyMultiplier);
+    }
+
+    [Fact]
+    public void Side_by_side_the_ring_crosses_between_the_rows_and_the_open_tab()
+    {
+        RectTransform.FitCanvas(2400, 1200);
+        Frames(1);
+        Nav.OpenManagers();
+        ShowRing();
+        Assert.True(IsUnder(Focus.Current!.SceneObject, Nav.ManagersTab!)); // the tab just opened
+        for (int i = 0; i < 6 && IsUnder(Focus.Current!.SceneObject, Nav.ManagersTab!); i++) Key(Input.Left);
+        Assert.True(IsUnder(Focus.Current!.SceneObject, Ring.mainScreen), "the rows beside the tab are out of reach");
+        Key(Input.Enter);
+        Assert.Same(Nav.ManagersTab, Nav.TopPanel); // a press on the rows leaves the tab open
+    }
 }
