@@ -36,6 +36,7 @@ public sealed class EngineWorld
     internal readonly InputState input = new();
     internal readonly PointerState pointer;
     internal readonly FocusState focus = new();
+    internal readonly LookState look = new();
     internal readonly MainThreadQueue mainThread = new();
     internal readonly SceneRegistry scenes = new();
     internal readonly PrefsStore prefs;
@@ -481,6 +482,7 @@ public sealed class EngineWorld
         input.Reset();
         pointer.Reset();
         focus.Reset();
+        look.Reset();
         mainThread.Reset();
     }
 

@@ -54,7 +54,7 @@ public sealed class StackLayout : Component
     public void Arrange(float deltaTime)
     {
         float y = 0;
-        float k = 1 - MathF.Exp(-glide * deltaTime);
+        float k = Look.ReduceMotion ? 1 : 1 - MathF.Exp(-glide * deltaTime);
         var children = SceneObject.Children;
         for (int i = 0; i < children.Count; i++)
         {

@@ -125,7 +125,7 @@ public static class DropdownMenuView
 
 /// <summary>The settings tab's labels and controls.</summary>
 public sealed record SettingsTabParts(Label Version, Label Keys, Label Help, Label Credits, GameServicesSectionParts GameServices,
-    SettingsControls Controls, Label PadButtons, Label PadHelp) : IPanelParts;
+    SettingsControls Controls, Label PadButtons, Label PadHelp, AccessibilityControls Accessibility) : IPanelParts;
 
 /// <summary>Each setting's button and the label on it, the save buttons, and the line that answers them.</summary>
 public sealed record SettingsControls(SceneObject Root,
@@ -160,6 +160,13 @@ public static class SettingsTabView
         var scale = Row(content, "TextScale", "Text size", ref top);
         var meter = Row(content, "FrameMeter", "Frame rate (F3)", ref top);
         var fullscreen = Row(content, "Fullscreen", "Fullscreen (F11)", ref top);
+
+        Section(content, "AccessibilityTitle", "Accessibility", top + 10);
+        top += 110;
+        var access = new AccessibilityControls(Row(content, "ColourBlind", "Colour-blind friendly", ref top),
+            Row(content, "ReduceMotion", "Reduce motion", ref top), Row(content, "HighContrast", "High contrast", ref top),
+            Row(content, "NoticeTime", "Notices stay", ref top));
+        content.AddComponent<AccessibilitySettings>().controls = access;
 
         Section(content, "SoundTitle", "Sound", top + 10);
         top += 110;
@@ -208,7 +215,7 @@ public static class SettingsTabView
 
         var controls = new SettingsControls(view, notation, scale, meter, fullscreen, down, volume, up, mute, confirm,
             export, import, delete, message);
-        return new SettingsTabParts(version, keys, help, credits, services, controls, padButtons, padHelp);
+        return new SettingsTabParts(version, keys, help, credits, services, controls, padButtons, padHelp, access);
     }
 
     // Two columns of the same size and spacing under a section's title, so each key lines up with what it does.
