@@ -121,13 +121,14 @@ public class MainSceneFrameBenchmarks : ManagedMainScene
 }
 
 /// <summary>
-/// Creating milestone notifications from their template under a live parent and starting them in one
-/// frame: the time per card must not grow with the number of cards made at once.
+/// The whole life of many milestone notifications under one live parent: made from their template, started
+/// in one frame, then all destroyed and flushed at the end of the next. Also the destruction alone. The time
+/// per card must not grow with the number of cards.
 /// </summary>
 [MemoryDiagnoser]
 public class ComponentStartBenchmarks
 {
-    [Params(1000, 2000)]
+    [Params(1000, 2000, 4000, 8000)]
     public int Cards { get; set; }
 
     private HeadlessGame game = null!;
@@ -147,20 +148,34 @@ public class ComponentStartBenchmarks
         game.Frame(1 / 60f);
     }
 
-    [IterationCleanup]
-    public void Clear()
-    {
-        foreach (var child in parent.Children.ToArray()) child.Destroy();
-        game.Frame(1 / 60f);
-    }
-
-    [Benchmark]
-    public int MakeAndStartCards()
+    private void MakeAndStart()
     {
         for (int i = 0; i < Cards; i++) card.Instantiate(parent);
         game.Frame(1 / 60f);
-        return parent.Children.Count;
+        if (parent.Children.Count != Cards) throw new InvalidOperationException("The cards were not all made.");
     }
+
+    private int DestroyAll()
+    {
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Destroy();
+        game.Frame(1 / 60f);
+        if (children.Count != 0) throw new InvalidOperationException("Destroyed cards are still under their parent.");
+        return Cards;
+    }
+
+    [Benchmark]
+    public int MakeStartAndDestroyCards()
+    {
+        MakeAndStart();
+        return DestroyAll();
+    }
+
+    [IterationSetup(Target = nameof(DestroyCards))]
+    public void MakeCards() => MakeAndStart();
+
+    [Benchmark]
+    public int DestroyCards() => DestroyAll();
 
     [GlobalCleanup]
     public void Cleanup()
