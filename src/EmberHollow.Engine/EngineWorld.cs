@@ -24,6 +24,7 @@ public sealed class EngineWorld
     private readonly List<Component> pendingStart = new();
     private readonly List<TaskRunner> tasks = new();
     private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<SceneObject> droppingParents = new();
     private readonly List<SceneObject> roots = new();
     private readonly List<(SceneObject Kept, SceneObject FormerRoot)> pendingKept = new();
     private int buildDepth;
@@ -396,21 +397,37 @@ public sealed class EngineWorld
     /// <summary>Destroys queued objects now (normally at the end of each frame).</summary>
     public void FlushDestroyed()
     {
-        for (int i = 0; i < destroyQueue.Count; i++)
-        {
-            var obj = destroyQueue[i];
-            if (obj.IsDestroyed) continue;
-            DestroyTree(obj);
-            if (obj.Parent == null) RemoveRoot(obj);
-            obj.FinishDestroy();
-        }
-        destroyQueue.Clear();
+        if (destroyQueue.Count > 0) DestroyQueued();
         if (deadCount > 64 && deadCount > live.Count / 4)
         {
             live.RemoveAll(static c => c.IsDestroyed);
             stepping.RemoveAll(static c => c.IsDestroyed);
             deadCount = 0;
         }
+    }
+
+    private void DestroyQueued()
+    {
+        // Every component that goes hears of it first, while the tree is still whole; objects its calls queue join in.
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyTree(destroyQueue[i]);
+        // Then the objects go. Each parent drops its destroyed children in one pass afterwards: one search of
+        // its list per child made destroying n children of one parent take n² steps.
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var obj = destroyQueue[i];
+            if (obj.IsDestroyed) continue;
+            var parent = obj.Parent;
+            if (parent == null) RemoveRoot(obj);
+            obj.MarkDestroyed();
+            if (parent != null && !parent.DropPending)
+            {
+                parent.DropPending = true;
+                droppingParents.Add(parent);
+            }
+        }
+        foreach (var parent in droppingParents) parent.DropDestroyedChildren();
+        droppingParents.Clear();
+        destroyQueue.Clear();
     }
 
     private void DestroyTree(SceneObject obj)

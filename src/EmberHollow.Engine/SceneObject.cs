@@ -164,13 +164,33 @@ public sealed class SceneObject
         World.AdoptKeptRoot(this, formerRoot);
     }
 
+    /// <summary>Marks this object and everything under it destroyed and takes it off its parent at once.</summary>
     internal void FinishDestroy()
     {
-        foreach (var ch in children.ToArray()) ch.FinishDestroy();
+        var parent = Parent;
+        MarkDestroyed();
+        parent?.children.Remove(this);
+    }
+
+    /// <summary>
+    /// Marks this object and everything under it destroyed and lets go of its parent, which still lists it until
+    /// <see cref="DropDestroyedChildren"/>: a parent losing many children drops them all in one pass.
+    /// </summary>
+    internal void MarkDestroyed()
+    {
+        for (int i = 0; i < children.Count; i++) children[i].MarkDestroyed();
         IsDestroyed = true;
         children.Clear();
-        Parent?.children.Remove(this);
         Parent = null;
+    }
+
+    // Set while this object's list still holds children marked destroyed.
+    internal bool DropPending;
+
+    internal void DropDestroyedChildren()
+    {
+        DropPending = false;
+        children.RemoveAll(static c => c.IsDestroyed);
     }
 
     public override string ToString() => Name;
