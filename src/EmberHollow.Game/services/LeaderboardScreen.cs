@@ -37,16 +37,18 @@ public sealed class LeaderboardScreen : Component
 
     public TopLayer? layer;
     public SceneObject panel = null!;
-    public SceneObject rowsParent = null!;
-    public Template rowTemplate = null!;
+    /// <summary>The rows: only those in view are made, each showing one line of the board.</summary>
+    public VirtualList rows = null!;
     public Label? emptyText;
     public LeaderboardManager? leaderboard;
 
     private LocalGameServices? provider;
-    private readonly List<LeaderboardEntry> rows = new();
+    private List<LeaderboardRow> board = [];
 
     public bool IsShown => panel.ActiveSelf;
-    public IReadOnlyList<LeaderboardEntry> Rows => rows;
+
+    /// <summary>The row objects in view, best first.</summary>
+    public IReadOnlyList<LeaderboardEntry> Rows => [.. rows.CellsInView().Select(r => r.GetComponent<LeaderboardEntry>()!)];
 
     protected override void OnCreate()
     {
@@ -83,15 +85,10 @@ public sealed class LeaderboardScreen : Component
 
     private void Fill()
     {
-        var board = provider == null ? [] : Rank(provider.Scores(GameServicesIds.leaderboard_ember_hollow_leaderboard), provider.UserId);
+        board = provider == null ? [] : Rank(provider.Scores(GameServicesIds.leaderboard_ember_hollow_leaderboard), provider.UserId);
         int count = Math.Min(board.Count, MaxRows);
-        while (rows.Count < count) rows.Add(rowTemplate.Instantiate(rowsParent).GetComponent<LeaderboardEntry>()!);
-        for (int i = 0; i < rows.Count; i++)
-        {
-            bool used = i < count;
-            rows[i].SceneObject.SetActive(used);
-            if (used) rows[i].Show(board[i]);
-        }
+        rows.Bind ??= (row, i) => row.GetComponent<LeaderboardEntry>()!.Show(board[i]);
+        rows.Fill(count);
         emptyText?.SceneObject.SetActive(count == 0);
     }
 
