@@ -134,6 +134,9 @@ public sealed class EngineWorld
     public event Action? FrameFinished;
 
     public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>A root's place in the drawing order (later roots are drawn over earlier ones), or -1 for an object that is not one.</summary>
+    internal int RootIndex(SceneObject root) => roots.IndexOf(root);
     public bool IsBuilding => buildDepth > 0;
 
     /// <summary>
