@@ -65,6 +65,9 @@ public class InventoryBenchmarks
         navigator = game.Find<Navigator>()!;
         hat = EquipmentBoostCalculator.FindItem(manager, LongInventory.ShopkeeperHat)!;
         tricorn = EquipmentBoostCalculator.FindItem(manager, LongInventory.MerchantTricorn)!;
+        // From here on each equip puts one piece back for the one it takes: the inventory keeps its length.
+        using (game.Enter()) inventory.EquipItem(tricorn, null);
+        game.Frame(1 / 60f);
     }
 
     [GlobalCleanup]
@@ -81,13 +84,13 @@ public class InventoryBenchmarks
         game.Frame(1 / 60f);
     }
 
-    /// <summary>Wears the two head pieces in turn: each puts the other back at the end, so the inventory keeps its length.</summary>
+    /// <summary>Wears the two head pieces in turn: each puts the other back at the end of the inventory.</summary>
     [Benchmark]
     public void EquipPiece()
     {
         using (game.Enter()) inventory.EquipItem((odd = !odd) ? hat : tricorn, null);
         game.Frame(1 / 60f);
-        if (manager.data.InventoryID.Count != Items) throw new InvalidOperationException("The inventory changed its length.");
+        if (manager.data.InventoryID.Count != Items - 1) throw new InvalidOperationException("The inventory changed its length.");
     }
 }
 
