@@ -24,8 +24,16 @@ public sealed class TabPanels
     /// <summary>Every panel, in the table's order.</summary>
     public required IReadOnlyList<TabPanel> Panels { get; init; }
 
-    public TabPanel this[string key] =>
-        Panels.FirstOrDefault(p => p.Key == key) ?? throw new KeyNotFoundException($"No panel '{key}'.");
+    public TabPanel this[string key]
+    {
+        get
+        {
+            // A loop, not a query: the badges ask for the menu's entries every frame.
+            for (int i = 0; i < Panels.Count; i++)
+                if (Panels[i].Key == key) return Panels[i];
+            throw new KeyNotFoundException($"No panel '{key}'.");
+        }
+    }
 
     public SceneObject DropdownMenu => this[PanelTable.Menu].Panel;
 
@@ -39,5 +47,14 @@ public sealed class TabPanels
         MenuEntries.FirstOrDefault(e => e.Key == key) ?? throw new KeyNotFoundException($"No menu entry '{key}'.");
 
     /// <summary>The parts of the one panel whose builder returned that type.</summary>
-    public T PartsOf<T>() where T : class, IPanelParts => Panels.Select(p => p.Parts).OfType<T>().Single();
+    public T PartsOf<T>() where T : class, IPanelParts
+    {
+        // Asked every frame (the badges, the boost countdown): looked up once per type.
+        if (partsByType.TryGetValue(typeof(T), out var known)) return (T)known;
+        var parts = Panels.Select(p => p.Parts).OfType<T>().Single();
+        partsByType[typeof(T)] = parts;
+        return parts;
+    }
+
+    private readonly Dictionary<Type, IPanelParts> partsByType = new();
 }
