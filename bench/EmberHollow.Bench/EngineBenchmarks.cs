@@ -90,7 +90,8 @@ public class EngineBenchmarks
 
 /// <summary>
 /// One headless frame of the real main scene, started as the window starts it. "fresh": a new game as the
-/// player first sees it (one line, nothing running). "managed": every line unlocked, managed and running,
+/// player first sees it (one line, nothing running, the tutorial's hand on the collect button). "managed":
+/// every line unlocked, managed and running,
 /// so batch bars, timers and the coin labels change and lines pay every few frames. Frames are 1/60 s,
 /// so the autosave writes the game every 3,600 of them; "autosave off" sets its interval out of reach
 /// to show what that share is. "varying frame time" alternates 1/60 and 1/59 s, as a real window's
@@ -99,7 +100,7 @@ public class EngineBenchmarks
 [MemoryDiagnoser]
 public class MainSceneFrameBenchmarks : ManagedMainScene
 {
-    [Params("fresh", "managed", "managed, autosave off", "managed, varying frame time")]
+    [Params("fresh", "fresh, autosave off", "managed", "managed, autosave off", "managed, varying frame time")]
     public string State { get; set; } = "fresh";
 
     private bool odd;
@@ -107,8 +108,8 @@ public class MainSceneFrameBenchmarks : ManagedMainScene
     [GlobalSetup]
     public void Setup()
     {
-        StartMain(manageAll: State != "fresh");
-        if (State == "managed, autosave off") game.Find<Autosave>()!.autosaveSeconds = double.MaxValue;
+        StartMain(manageAll: !State.StartsWith("fresh", StringComparison.Ordinal));
+        if (State.EndsWith("autosave off", StringComparison.Ordinal)) game.Find<Autosave>()!.autosaveSeconds = double.MaxValue;
         Warm.Up(game, MainSceneFrame);
     }
 

@@ -82,7 +82,11 @@ public static class Pointer
     /// takes the pointer there is drawn over it among the shown children of <paramref name="coverLayers"/> (the
     /// layers whose panels and overlays can lie over it) or in the roots drawn after its own.
     /// </summary>
-    public static bool Reaches(Component target, IReadOnlyList<SceneObject> coverLayers) => S.Reaches(target, coverLayers);
+    public static bool Reaches(Component target, IReadOnlyList<SceneObject> coverLayers) => S.Reaches(target, coverLayers, out _);
+
+    /// <summary>As <see cref="Reaches(Component, IReadOnlyList{SceneObject})"/>; a target that is reached also gives its canvas rectangle.</summary>
+    public static bool Reaches(Component target, IReadOnlyList<SceneObject> coverLayers, out CanvasRect rect) =>
+        S.Reaches(target, coverLayers, out rect);
 
     /// <summary>
     /// Whether anything shown in <paramref name="branch"/> (itself included) would take a press at
@@ -256,12 +260,13 @@ internal sealed class PointerState
     private readonly List<SceneObject> targetChain = new();
     private readonly List<SceneObject> chain = new();
 
-    public bool Reaches(Component target, IReadOnlyList<SceneObject> coverLayers)
+    public bool Reaches(Component target, IReadOnlyList<SceneObject> coverLayers, out CanvasRect rect)
     {
+        rect = default;
         if (!target.IsCreated || !target.IsActiveAndEnabled) return false;
         var obj = target.SceneObject;
         if (!obj.IsLive) return false;
-        Measure(obj, targetChain, out var rect, out var clip);
+        Measure(obj, targetChain, out rect, out var clip);
         var p = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         if (!rect.Contains(p) || !clip.Contains(p)) return false;
         for (int l = 0; l < coverLayers.Count; l++)

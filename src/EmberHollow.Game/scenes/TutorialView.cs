@@ -99,8 +99,10 @@ public sealed class HandPointer : Component
     private void Place()
     {
         if (target == null) return;
-        Beside(SceneObject, target.SceneObject);
-        SceneObject.Alpha = Reachable(target) ? 1f : 0f;
+        // A faded hand stays where it was: it moves again once its button can be pressed.
+        bool reached = Pointer.Reaches(target, covers, out var rect);
+        if (reached) Beside(SceneObject, target.SceneObject, rect);
+        SceneObject.Alpha = reached ? 1f : 0f;
     }
 
     /// <summary>
@@ -118,10 +120,12 @@ public sealed class HandPointer : Component
     /// below. Its fingertip points at the middle of the button's edge; the hand never lies over the button or a
     /// label on it, whatever its swell.
     /// </summary>
-    public static void Beside(SceneObject hand, SceneObject button)
+    public static void Beside(SceneObject hand, SceneObject button) => Beside(hand, button, button.Rect.CanvasRect);
+
+    private static void Beside(SceneObject hand, SceneObject button, CanvasRect buttonRect)
     {
         var rt = hand.Rect;
-        var area = CaptionArea(button);
+        var area = CaptionArea(button, buttonRect);
         var parent = hand.Parent?.Rect.CanvasRect ?? new CanvasRect(0, 0, RectTransform.CanvasWidth, RectTransform.CanvasHeight);
         float height = rt.Size.Y;
         // The hand swells and turns about its middle, so that is its pivot; from there to the fingertip:
@@ -135,9 +139,10 @@ public sealed class HandPointer : Component
     }
 
     /// <summary>The button's rectangle with every label under it: what a hand beside it must leave uncovered.</summary>
-    public static CanvasRect CaptionArea(SceneObject button)
+    public static CanvasRect CaptionArea(SceneObject button) => CaptionArea(button, button.Rect.CanvasRect);
+
+    private static CanvasRect CaptionArea(SceneObject button, CanvasRect rect)
     {
-        var rect = button.Rect.CanvasRect;
         var area = rect;
         var children = button.Children;
         for (int i = 0; i < children.Count; i++) AddLabels(children[i], rect, ref area);
