@@ -155,3 +155,78 @@ public class InventoryRenderBenchmarks
         Raylib.EndDrawing();
     }
 }
+
+/// <summary>
+/// The inventory tab drawn with 15 owned copies and with longer inventories, in alternating blocks in one window
+/// and one process, so a change in the machine's load falls on all of them alike: one game per inventory, each
+/// with its own renderer, drawn in turn. Run with <c>inventory-interleaved</c> (under Xvfb); prints each median
+/// frame and the median of the blocks' ratios to the 15-copy frame.
+/// </summary>
+public static class InventoryRenderInterleaved
+{
+    public static void Run(IReadOnlyList<int> inventories, int rounds = 40, int framesPerBlock = 30)
+    {
+        const int width = 540, height = 960;
+        var games = new List<(int Items, HeadlessGame Game, Renderer Renderer, string Dir)>();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(width, height, "Ember Hollow bench");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window: run under xvfb-run -a.");
+        Raylib.SetTargetFPS(0);
+        var textures = new Textures(Content.PicturePath);
+        var fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"), textures.Atlas);
+        foreach (int items in inventories.Prepend(15).Distinct())
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "eh-bench-" + Guid.NewGuid().ToString("N"));
+            var (game, _, _) = LongInventory.Open(dir, items, manageAll: true);
+            games.Add((items, game, new Renderer(textures, fonts), dir));
+        }
+        void Frame(HeadlessGame game, Renderer renderer)
+        {
+            game.Frame(1 / 60f);
+            using var entered = game.Enter();
+            Raylib.BeginDrawing();
+            renderer.Draw(width, height);
+            Raylib.EndDrawing();
+        }
+        foreach (var g in games)
+            for (int i = 0; i < 300; i++) Frame(g.Game, g.Renderer);
+
+        var times = games.Select(_ => new List<double>()).ToList();
+        var ratios = games.Select(_ => new List<double>()).ToList();
+        var clock = new System.Diagnostics.Stopwatch();
+        for (int r = 0; r < rounds; r++)
+        {
+            var block = new double[games.Count];
+            // Each game draws its own picture over the window: one frame first, so the block times only its own kept frame.
+            for (int k = 0; k < games.Count; k++)
+            {
+                Frame(games[k].Game, games[k].Renderer);
+                clock.Restart();
+                for (int i = 0; i < framesPerBlock; i++) Frame(games[k].Game, games[k].Renderer);
+                block[k] = clock.Elapsed.TotalMilliseconds / framesPerBlock;
+                times[k].Add(block[k]);
+            }
+            for (int k = 0; k < games.Count; k++) ratios[k].Add(block[k] / block[0]);
+        }
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        for (int k = 0; k < games.Count; k++)
+            Console.WriteLine(string.Format(inv, "{0,6} copies: frame {1:0.000} ms, ratio to 15 copies {2:0.00}x (blocks {3:0.00}x to {4:0.00}x, middle half)",
+                games[k].Items, Quantile(times[k], 0.5), Quantile(ratios[k], 0.5), Quantile(ratios[k], 0.25), Quantile(ratios[k], 0.75)));
+
+        foreach (var g in games)
+        {
+            g.Renderer.Dispose();
+            g.Game.Dispose();
+            try { Directory.Delete(g.Dir, true); } catch (IOException) { }
+        }
+        fonts.Dispose();
+        textures.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private static double Quantile(List<double> v, double q)
+    {
+        var sorted = v.Order().ToList();
+        return sorted[(int)Math.Round(q * (sorted.Count - 1))];
+    }
+}

@@ -30,6 +30,8 @@ public sealed class InventoryManager : Component, IPanelController
 
     // The copies the grid shows, in the order received: the owned IDs the catalogue knows.
     private readonly List<Item> owned = new();
+    // Each ID looked up in the catalogue once per listing: an inventory holds thousands of copies of a few items.
+    private readonly Dictionary<int, Item?> found = new();
 
     /// <summary>The tab's grid, slots, summary and templates, and the slots' unequip buttons.</summary>
     public void Hand(IPanelParts parts, ScreenBinding binding)
@@ -64,8 +66,12 @@ public sealed class InventoryManager : Component, IPanelController
     public void ListItems()
     {
         owned.Clear();
+        found.Clear();
         foreach (var id in M.data.InventoryID)
-            if (ItemLookup.Find(M, id, "inventory") is { } item) owned.Add(item);
+        {
+            if (!found.TryGetValue(id, out var item)) found[id] = item = ItemLookup.Find(M, id, "inventory");
+            if (item != null) owned.Add(item);
+        }
         grid.Fill(owned.Count);
     }
 
