@@ -433,11 +433,15 @@ public sealed class EngineWorld
         destroyQueue.Clear();
     }
 
+    // Indexed loops: a foreach over the read-only lists may box an enumerator for every object destroyed.
     private void DestroyTree(SceneObject obj)
     {
-        foreach (var ch in obj.Children) DestroyTree(ch);
-        foreach (var c in obj.Components)
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) DestroyTree(children[i]);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.IsDestroyed) continue;
             if (c.IsCreated)
             {

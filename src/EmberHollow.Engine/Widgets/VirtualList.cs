@@ -84,13 +84,6 @@ public sealed class VirtualList : Component
         return slot < pool.Count && shown[slot] == index ? pool[slot] : null;
     }
 
-    /// <summary>The item a cell shows, or -1 for a cell of another list or one showing nothing.</summary>
-    public int IndexOf(SceneObject cell)
-    {
-        int slot = pool.IndexOf(cell);
-        return slot < 0 ? -1 : shown[slot];
-    }
-
     /// <summary>The cells in view, in the order of their items.</summary>
     public List<SceneObject> CellsInView()
     {
