@@ -129,7 +129,8 @@ public class MainSceneFrameBenchmarks : ManagedMainScene
 [MemoryDiagnoser]
 public class ComponentStartBenchmarks
 {
-    [Params(1000, 2000, 4000, 8000)]
+    // 16,000 shows where the time per card settles once the cards no longer fit the processor's caches.
+    [Params(1000, 2000, 4000, 8000, 16000)]
     public int Cards { get; set; }
 
     private HeadlessGame game = null!;
@@ -172,11 +173,31 @@ public class ComponentStartBenchmarks
         return DestroyAll();
     }
 
-    [IterationSetup(Target = nameof(DestroyCards))]
+    [IterationSetup(Targets = [nameof(DestroyCards), nameof(VisitCards)])]
     public void MakeCards() => MakeAndStart();
+
+    [IterationCleanup(Target = nameof(VisitCards))]
+    public void RemoveCards() => DestroyAll();
 
     [Benchmark]
     public int DestroyCards() => DestroyAll();
+
+    /// <summary>
+    /// The baseline of the destruction: reading every object and component of the cards once, what any pass over
+    /// them costs. Once the cards outgrow the processor's caches, that costs more per card as well.
+    /// </summary>
+    [Benchmark]
+    public int VisitCards() => Visit(parent);
+
+    private static int Visit(SceneObject obj)
+    {
+        int n = 0;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) n += comps[i].IsDestroyed ? 0 : 1;
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) n += Visit(children[i]);
+        return n;
+    }
 
     [GlobalCleanup]
     public void Cleanup()
