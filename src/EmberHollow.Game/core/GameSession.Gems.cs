@@ -77,6 +77,7 @@ public sealed partial class GameSession
     {
         data.adBoostTimer += seconds;
         Changed();
+        BoostAdded?.Invoke();
     }
 
     // ---- items ----
@@ -114,6 +115,7 @@ public sealed partial class GameSession
         SetWorn(slot, piece);
         data.InventoryID.Remove(piece.ID);
         CalculateIncome();
+        GearChanged?.Invoke();
         return true;
     }
 
@@ -127,6 +129,7 @@ public sealed partial class GameSession
         data.InventoryID.Add(WornID(slot));
         SetWorn(slot, null);
         CalculateIncome();
+        GearChanged?.Invoke();
         return true;
     }
 

@@ -82,7 +82,7 @@ public class OfflineManager : Component
         if (gain.IsZero || elapsed < tresholdTimeSec) return;
 
         if (m.offlinePopUp is { } popUp) TopLayer.ShowOnTop(popUp);
-        m.data.coins += gain;
+        m.Session.PayTimeAway(gain, elapsed);
         m.RefreshUI();
 
         // Each pop-up's buttons act on its own gain only.
