@@ -56,6 +56,7 @@ public static class SaveTransfer
             w.WriteString(SaveManager.playerDataFileName, RecordJson.Serialize(m.data));
             for (int i = 0; i < m.ProductsList.Count; i++) w.WriteString(names[i], RecordJson.Serialize(m.ProductsList[i]));
             w.WriteEndObject();
+            AchievementBundle.Write(w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
@@ -74,7 +75,7 @@ public static class SaveTransfer
             case ReadOutcome.Unreadable: return new Result(false, "Could not read " + path + ": " + unreadable + ". Nothing was changed.");
         }
 
-        if (!TryRead(m, text, out var files, out var problem))
+        if (!TryRead(m, text, out var files, out var problem) || !AchievementBundle.TryRead(text, out var achievements, out problem))
         {
             Log.Warn("Import refused: " + problem);
             return new Result(false, "That file is not an Ember Hollow save (" + problem + "). Nothing was changed.");
@@ -84,6 +85,8 @@ public static class SaveTransfer
         if (!backup.Ok) return new Result(false, "Nothing was changed: the current save could not be kept first. " + backup.Message);
 
         Replace(m, files);
+        // The import's save below has the achievements read back with the rest.
+        achievements?.Apply();
         // The imported coins were not earned here.
         m.SceneObject.GetComponent<Statistics>()?.Rebaseline();
         bool saved = m.Session.Save(SaveReason.Import);
