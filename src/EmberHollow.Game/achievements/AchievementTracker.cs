@@ -28,6 +28,9 @@ public sealed class AchievementTracker : Component
     private bool coinsLeft;
 
     private bool sending, sendAgain, failureLogged;
+    // Batches started since their count was last written: a tap on a collect button does not write the prefs,
+    // the game's next save does (or the target it reaches).
+    private int unwrittenBatches;
 
     /// <summary>An achievement was unlocked by play (not by the quiet check at start or after an import).</summary>
     public event Action<Achievement>? Unlocked;
@@ -124,6 +127,7 @@ public sealed class AchievementTracker : Component
             AchievementKind.gemsHeld => s.data.gems,
             AchievementKind.fullSetWorn => FullSetWorn(s) ? 1 : 0,
             AchievementKind.tutorialFinished => 0,
+            AchievementKind.batchesStarted => AchievementRecord.Counter(kind) + unwrittenBatches,
             _ => AchievementRecord.Counter(kind),
         };
     }
@@ -190,7 +194,27 @@ public sealed class AchievementTracker : Component
         if (coinsLeft && session!.data.cumulativeCoins >= nextCoins) Check(AchievementKind.coinsEarned, session.data.cumulativeCoins);
     }
 
-    private void OnBatchStarted(ProductsData p) => Count(AchievementKind.batchesStarted, 1);
+    private void OnBatchStarted(ProductsData p)
+    {
+        const AchievementKind kind = AchievementKind.batchesStarted;
+        int k = (int)kind;
+        var count = Value(kind);
+        if (!(count < largest[k])) return;
+        unwrittenBatches++;
+        count += 1;
+        if (next[k] < byKind[k].Length && count >= byKind[k][next[k]].TargetNumber)
+        {
+            WriteBatches();
+            Check(kind, count);
+        }
+    }
+
+    private void WriteBatches()
+    {
+        if (unwrittenBatches == 0) return;
+        AchievementRecord.SetCounter(AchievementKind.batchesStarted, AchievementRecord.Counter(AchievementKind.batchesStarted) + unwrittenBatches);
+        unwrittenBatches = 0;
+    }
     private void OnLineUnlocked(ProductsData p) => Check(AchievementKind.linesUnlocked);
     // Only the line that was bought can have reached a new level.
     private void OnLevelsBought(ProductsData p) => Check(AchievementKind.lineLevel, p.productLevel);
@@ -231,8 +255,14 @@ public sealed class AchievementTracker : Component
 
     private void OnSaved(SaveReason reason, bool written)
     {
-        // The prefs now hold another game's achievements (an import) or none (a deletion).
-        if (reason is SaveReason.Import or SaveReason.Delete) Reload();
+        // The prefs now hold another game's achievements (an import) or none (a deletion): the batches counted
+        // before belong to neither.
+        if (reason is SaveReason.Import or SaveReason.Delete)
+        {
+            unwrittenBatches = 0;
+            Reload();
+        }
+        else WriteBatches();
     }
 
     // ---- checking ----

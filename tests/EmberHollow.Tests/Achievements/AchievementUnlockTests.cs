@@ -130,6 +130,21 @@ public class AchievementUnlockTests : AchievementsTest
     }
 
     [Fact]
+    public void Batches_started_are_counted_in_memory_written_at_the_next_save_and_the_thousandth_unlocks_busy_hands()
+    {
+        for (int i = 0; i < 10; i++) Assert.True(Session.StartBatch((int)ProductType.potion));
+        // The first reached a target and was written at once; the taps after it wait for a save.
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.AchievementBatches));
+        Assert.Equal("10 / " + EmberHollow.Game.Notation.NotateNumberAndText(1000, 0) + " batches", Tracker.Progress(A("busy-hands")));
+        Session.Save(SaveReason.Autosave);
+        Assert.Equal(10, Prefs.GetInt(PrefKeys.AchievementBatches));
+
+        for (int i = 10; i < 1000; i++) Session.StartBatch((int)ProductType.potion);
+        Assert.True(Tracker.IsUnlocked("busy-hands"));
+        Assert.Equal(1000, Prefs.GetInt(PrefKeys.AchievementBatches));
+    }
+
+    [Fact]
     public void A_disabled_tracker_follows_nothing_and_enabled_again_counts_what_it_missed_quietly()
     {
         Tracker.Enabled = false;
