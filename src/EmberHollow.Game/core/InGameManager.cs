@@ -91,7 +91,7 @@ public partial class InGameManager : Component
     public Label watchAdForBoostText => Screen.Main.WatchAdForBoostText;
     public Label popUpWatchAdforBoostText => Screen.Panels.PartsOf<BoostPanelParts>().Countdown;
     public bool crRunning;
-    public SceneObject? boostWithAdPanel => screen?.Panels.PartsOf<BoostPanelParts>().Panel;
+    [Panel] public SceneObject? boostWithAdPanel => screen?.Panels.PartsOf<BoostPanelParts>().Panel;
     private readonly float forHourBoostTime;
 
     // Notification
@@ -131,10 +131,10 @@ public partial class InGameManager : Component
     // Internet
     public bool hasInternetConnection { get => Session.hasInternetConnection; set => Session.hasInternetConnection = value; }
     public bool hasGameServicesConnection { get => Session.hasGameServicesConnection; set => Session.hasGameServicesConnection = value; }
-    public SceneObject? NetworkErrorPanel => screen?.Top.NetworkErrorPanel;
+    [Panel] public SceneObject? NetworkErrorPanel => screen?.Top.NetworkErrorPanel;
 
     // Offline
-    public SceneObject? offlinePopUp => screen?.Top.OfflinePopUp;
+    [Panel] public SceneObject? offlinePopUp => screen?.Top.OfflinePopUp;
 
     /// <summary>
     /// The bind step hands the manager the screen it shows the game on: the main screen, the panels, the top

@@ -26,7 +26,7 @@ public static class SaveTransfer
     /// <summary>Writes the save as it is now to a new file in the export folder.</summary>
     public static Result Export(InGameManager m, string prefix = "ember-hollow-save")
     {
-        var name = prefix + "-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".json";
+        var name = prefix + "-" + DeviceClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".json";
         var path = Path.Combine(ExportDirectory, name);
         try
         {

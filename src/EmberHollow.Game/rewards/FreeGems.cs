@@ -14,7 +14,7 @@ public class FreeGems : Component
     public Label? freeGemTimerText;
     public Label? popUpTimerText;
     public int freeGemCooldown = 14400;
-    public SceneObject? popUp;
+    [Panel] public SceneObject? popUp;
     /// <summary>The free-gem ad wrapper; the one on this object unless the scene set another.</summary>
     public RewardedAdFreeGem? rewardedAdFreeGem;
 

@@ -17,7 +17,7 @@ public class OneHourBoostManager : Component
     public Label? popUpCoinText;
     public int freeOneHourBoostCooldown = 43200;
     public int oneHourToSec = GameSession.OneHourSeconds;
-    public SceneObject? oneHourPopUp;
+    [Panel] public SceneObject? oneHourPopUp;
     public int gemCostToSkipAd = 10;
     /// <summary>The one-hour ad wrapper; the one on this object unless the scene set another.</summary>
     public RewardedAd1HourBoost? rewardedAd1HourBoost;

@@ -44,7 +44,7 @@ public sealed class LoadingManager : Component
     {
         // Destroyed by the switch itself: log how long the player waited for the game.
         if (@async is not { AllowActivation: true }) return;
-        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var sinceStart = DeviceClock.Now - Process.GetCurrentProcess().StartTime;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Scene {0} shown {1:0} ms after start.", sceneToLoad, sinceStart.TotalMilliseconds));
     }
 

@@ -244,10 +244,9 @@ public static class SettingsTabView
     /// <summary>The credits that ship with the game (content/credits.txt).</summary>
     public static string CreditsText()
     {
-        var path = Path.Combine(Content.Root, "credits.txt");
-        if (!File.Exists(path)) return "";
+        if (Content.ReadText("credits.txt") is not { } credits) return "";
         // One paragraph per line in the file; a blank line between them reads better in the tab.
-        var lines = File.ReadAllText(path, Encoding.UTF8).Replace("\r\n", "\n").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var lines = credits.Replace("\r\n", "\n").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         return string.Join("\n\n", lines);
     }
 }

@@ -6,7 +6,7 @@ namespace EmberHollow.Game;
 public sealed record TabPanel(PanelRow Row, PanelFrame Frame, IPanelParts? Parts, IPanelController? Controller)
 {
     public string Key => Row.Key;
-    public SceneObject Panel => Frame.Panel;
+    [Panel] public SceneObject Panel => Frame.Panel;
     public SceneObject Content => Frame.Content;
     public Label? Title => Frame.Title;
     public Button? CloseButton => Frame.CloseButton;
