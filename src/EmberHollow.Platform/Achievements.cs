@@ -8,8 +8,8 @@ public interface IAchievementsService
 {
     /// <summary>
     /// Adds the unlocked achievements <paramref name="ids"/> to the signed-in player's; an id the player already
-    /// has changes nothing, so the same ids may be sent again. The callback says whether the provider took them,
-    /// once, on the main thread.
+    /// has changes nothing, so the same ids may be sent again. The callback comes once, on the main thread: when
+    /// it worked, with every id the player now has.
     /// </summary>
-    void AddAchievements(IReadOnlyList<string> ids, Action<bool> callback);
+    void AddAchievements(IEnumerable<string> ids, Action<GameServicesResult<IReadOnlyList<string>>> callback);
 }

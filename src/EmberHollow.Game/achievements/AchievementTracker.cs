@@ -365,8 +365,7 @@ public sealed class AchievementTracker : Component
         sendAgain = false;
         try
         {
-            // A provider may answer from its own thread; the answer waits for the frame loop.
-            provider.AddAchievements(ids, ok => MainThread.Post(() => Sent(ok, ids.Length)));
+            provider.AddAchievements(ids, result => Sent(result, ids.Length));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -375,12 +374,12 @@ public sealed class AchievementTracker : Component
         }
     }
 
-    private void Sent(bool ok, int count)
+    private void Sent(GameServicesResult<IReadOnlyList<string>> result, int count)
     {
         sending = false;
         if (IsDestroyed) return;
-        if (ok) Log.Info($"Sent {count} achievements to the game services.");
-        else Log.Warn("The game services did not take the achievements; they go again with the next unlock or sign-in.");
+        if (result.Ok) Log.Info($"Sent {count} achievements to the game services.");
+        else Log.Warn($"The game services did not take the achievements ({result.Outcome}: {result.Message}); they go again with the next unlock or sign-in.");
         if (sendAgain) Send();
     }
 }

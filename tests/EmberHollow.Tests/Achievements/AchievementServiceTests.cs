@@ -12,7 +12,7 @@ public sealed class AchievementsProvider : IGameServices, IAchievementsService
     public bool Holds { get; set; }
     public bool Takes { get; set; } = true;
     public List<string[]> Adds { get; } = [];
-    private Action<bool>? pending;
+    private Action<GameServicesResult<IReadOnlyList<string>>>? pending;
 
     public void Initialize(GameServicesConfiguration configuration) { }
     public void Activate() { }
@@ -28,19 +28,23 @@ public sealed class AchievementsProvider : IGameServices, IAchievementsService
     public void ReportScore(long score, string leaderboardId, Action<bool> callback) => callback(true);
     public void ShowLeaderboard() { }
 
-    public void AddAchievements(IReadOnlyList<string> ids, Action<bool> callback)
+    public void AddAchievements(IEnumerable<string> ids, Action<GameServicesResult<IReadOnlyList<string>>> callback)
     {
         Adds.Add([.. ids]);
         if (Holds) pending = callback;
-        else callback(Takes);
+        else callback(Result(Takes));
     }
 
     public void Answer(bool taken)
     {
         var answer = pending;
         pending = null;
-        answer?.Invoke(taken);
+        answer?.Invoke(Result(taken));
     }
+
+    private GameServicesResult<IReadOnlyList<string>> Result(bool taken) => taken
+        ? new(GameServicesOutcome.Ok, Adds[^1], "")
+        : new(GameServicesOutcome.ServerError, null, "the server failed");
 }
 
 /// <summary>Unlocked achievements reach a provider that keeps them while the player is signed in.</summary>
