@@ -38,7 +38,6 @@ public sealed class AchievementTracker : Component
     /// <summary>What is unlocked or unseen changed.</summary>
     public event Action? Changed;
 
-    public AchievementCatalogue Catalogue => catalogue;
     public bool HasUnseen => record.Unseen.Count > 0;
     public bool IsUnlocked(string id) => record.IsUnlocked(id);
     public bool IsUnseen(string id) => record.Unseen.Contains(id);
@@ -63,10 +62,12 @@ public sealed class AchievementTracker : Component
         Index();
     }
 
-    // After the game manager's start, which loaded the save: what the save already reached counts now.
+    // After the game manager's start, which loaded the save: what the save already reached counts now, and what
+    // was stored unseen shows (the panel was bound before this record was read).
     protected override void OnStart()
     {
         CatchUp();
+        Changed?.Invoke();
         Send();
     }
 
@@ -77,7 +78,11 @@ public sealed class AchievementTracker : Component
         if (IsStarted) CatchUp();
     }
 
-    protected override void OnDisabled() => Follow(false);
+    protected override void OnDisabled()
+    {
+        WriteBatches();
+        Follow(false);
+    }
 
     protected override void OnDestroyed() => Follow(false);
 

@@ -268,6 +268,7 @@ public class AchievementStartTests : IDisposable
         tracker = m.GetComponent<AchievementTracker>()!;
         Assert.Equal(5, tracker.UnlockedIds.Count);
         Assert.True(tracker.HasUnseen);
+        Assert.True(game!.Find<Navigator>()!.DropdownMenu!.FindChild("achievementsNotify")!.ActiveSelf);
     }
 }
 
