@@ -125,5 +125,23 @@ public class AchievementScreenTests : AchievementsTest
         }
     }
 
+    [Fact]
+    public void A_main_scene_built_again_announces_and_badges_the_kept_game_s_unlocks()
+    {
+        Session.TutorialCompleted();
+        Scenes.Load(PlaceholderScene.Name);
+        Frames(2);
+        Scenes.Load(MainScene.Name);
+        Frames(2);
+        Assert.True(MenuBadge.ActiveSelf); // unseen from before the rebuild
+
+        Assert.True(Session.CreditGems(1000, "a test"));
+        var notice = Assert.Single(Game.FindAll<AchievementNotice>());
+        Assert.Equal("gem-hoard", notice.Showing?.Id);
+        OpenFromMenu();
+        Assert.False(MenuBadge.ActiveSelf);
+        Assert.True(Row("gem-hoard").NewMark.ActiveSelf);
+    }
+
     private static IEnumerable<SceneObject> Descendants(SceneObject o) => o.Children.SelectMany(Descendants).Prepend(o);
 }
