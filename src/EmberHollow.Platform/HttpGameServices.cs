@@ -52,7 +52,7 @@ public sealed record CloudSave(long Generation, string Bundle, DateTimeOffset Up
 /// exception. The player's token is read and written only through <see cref="ITokenStore"/> and never logged.
 /// Names arrive as the players typed them: whoever draws one must draw it as plain text, not label markup.
 /// </summary>
-public sealed class HttpGameServices : IGameServices, IAchievementsService, IDisposable
+public sealed class HttpGameServices : IOnlineGameServices, IAchievementsService, IDisposable
 {
     public const string UrlSetting = "gameServicesUrl";
     public const string TimeoutSetting = "gameServicesTimeoutSeconds";
@@ -289,9 +289,18 @@ public sealed class HttpGameServices : IGameServices, IAchievementsService, IDis
     /// </summary>
     public void UploadSave(string bundle, long basedOnGeneration, Action<GameServicesResult<long>> callback)
     {
+        ArgumentNullException.ThrowIfNull(callback);
+        var post = MainThread.Poster();
+        _ = UploadSaveAsync(bundle, basedOnGeneration).ContinueWith(t => post(() => callback(t.Result)),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>The upload as a task on a worker, for a caller that continues on its own terms (the close path waits for it).</summary>
+    public Task<GameServicesResult<long>> UploadSaveAsync(string bundle, long basedOnGeneration)
+    {
         ArgumentNullException.ThrowIfNull(bundle);
         var bytes = Encoding.UTF8.GetBytes(bundle);
-        Signed(callback, t =>
+        return SignedAsync(t =>
             {
                 var request = Request(HttpMethod.Put, "v1/saves/me?basedOn=" + basedOnGeneration.ToString(CultureInfo.InvariantCulture), t);
                 request.Content = new ByteArrayContent(bytes);
@@ -302,8 +311,15 @@ public sealed class HttpGameServices : IGameServices, IAchievementsService, IDis
     }
 
     /// <summary>The newest cloud save; <see cref="GameServicesOutcome.NotFound"/> when there is none.</summary>
-    public void DownloadSave(Action<GameServicesResult<CloudSave>> callback) =>
-        Signed(callback, t => Request(HttpMethod.Get, "v1/saves/me", t), ReadSave);
+    public void DownloadSave(Action<GameServicesResult<CloudSave>> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var post = MainThread.Poster();
+        _ = DownloadSaveAsync().ContinueWith(t => post(() => callback(t.Result)),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    public Task<GameServicesResult<CloudSave>> DownloadSaveAsync() => SignedAsync(t => Request(HttpMethod.Get, "v1/saves/me", t), ReadSave);
 
     public void AddAchievements(IEnumerable<string> ids, Action<GameServicesResult<IReadOnlyList<string>>> callback)
     {
@@ -356,6 +372,15 @@ public sealed class HttpGameServices : IGameServices, IAchievementsService, IDis
         });
     }
 
+    /// <summary>A call that needs the player, as a task: a not-signed-in result at once when not signed in.</summary>
+    private Task<GameServicesResult<T>> SignedAsync<T>(Func<string, HttpRequestMessage> build, Func<HttpStatusCode, byte[], GameServicesResult<T>> read)
+    {
+        var t = token;
+        if (!IsAuthenticated || t == null)
+            return Task.FromResult(new GameServicesResult<T>(GameServicesOutcome.NotSignedIn, default, "Not signed in to the game services."));
+        return Exchange(() => build(t), read);
+    }
+
     private static void Fail<T>(Action<GameServicesResult<T>> callback, GameServicesOutcome outcome, string message)
     {
         ArgumentNullException.ThrowIfNull(callback);
@@ -367,47 +392,53 @@ public sealed class HttpGameServices : IGameServices, IAchievementsService, IDis
     {
         // Taken here, on the frame loop, so the answer lands in this game's world whatever thread finishes the call.
         var post = MainThread.Poster();
-        _ = Task.Run(async () =>
+        var exchange = Exchange(build, read);
+        _ = exchange.ContinueWith(t => post(() => callback(t.Result)), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// The exchange on a worker within the time limit: the task always ends with one result, never a fault, so a
+    /// caller that must wait (the close path) can, and one that must not can continue on the frame loop.
+    /// </summary>
+    private Task<GameServicesResult<T>> Exchange<T>(Func<HttpRequestMessage> build, Func<HttpStatusCode, byte[], GameServicesResult<T>> read) =>
+        Task.Run(async () =>
         {
-            GameServicesResult<T> result;
             using var limit = new CancellationTokenSource(timeout);
             try
             {
                 using var request = build();
                 using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
                 var body = await ReadLimitedAsync(response.Content, limit.Token).ConfigureAwait(false);
-                result = body == null
+                return body == null
                     ? new GameServicesResult<T>(GameServicesOutcome.BadAnswer, default, "The game services answered more than a cloud save holds.")
                     : read(response.StatusCode, body);
             }
             catch (OperationCanceledException) when (limit.IsCancellationRequested)
             {
-                result = new(GameServicesOutcome.TimedOut, default, $"The game services did not answer within {timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s.");
+                return new GameServicesResult<T>(GameServicesOutcome.TimedOut, default, $"The game services did not answer within {timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s.");
             }
             catch (HttpRequestException e) when (e.HttpRequestError is HttpRequestError.InvalidResponse or HttpRequestError.ResponseEnded)
             {
-                result = new(GameServicesOutcome.BadAnswer, default, "The game services' answer was no HTTP answer.");
+                return new GameServicesResult<T>(GameServicesOutcome.BadAnswer, default, "The game services' answer was no HTTP answer.");
             }
             catch (HttpRequestException e)
             {
-                result = new(GameServicesOutcome.Unreachable, default, "The game services could not be reached: " + e.Message);
+                return new GameServicesResult<T>(GameServicesOutcome.Unreachable, default, "The game services could not be reached: " + e.Message);
             }
             catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or IOException)
             {
-                result = new(GameServicesOutcome.BadAnswer, default, "The game services' answer could not be read.");
+                return new GameServicesResult<T>(GameServicesOutcome.BadAnswer, default, "The game services' answer could not be read.");
             }
             catch (Exception e) when (e is ObjectDisposedException or OperationCanceledException)
             {
-                result = new(GameServicesOutcome.Unreachable, default, "The game-services client was closed.");
+                return new GameServicesResult<T>(GameServicesOutcome.Unreachable, default, "The game-services client was closed.");
             }
             catch (Exception e)
             {
                 // Whatever went wrong, the caller still gets its one answer and the frame loop never sees the fault.
-                result = new(GameServicesOutcome.BadAnswer, default, "The game services' answer could not be used: " + e.GetType().Name);
+                return new GameServicesResult<T>(GameServicesOutcome.BadAnswer, default, "The game services' answer could not be used: " + e.GetType().Name);
             }
-            post(() => callback(result));
         });
-    }
 
     private static async Task<byte[]?> ReadLimitedAsync(HttpContent content, CancellationToken ct)
     {

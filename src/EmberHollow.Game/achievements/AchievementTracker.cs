@@ -193,9 +193,10 @@ public sealed class AchievementTracker : Component
         s.Saved -= OnSaved;
     }
 
-    private void OnCoinsEarned()
+    private void OnCoinsEarned(CoinGain gain)
     {
-        // Every payout comes here: one comparison unless a target is reached.
+        // Every payout comes here: one comparison unless a target is reached. A windfall leaves the run's
+        // production as it was, so it reaches none.
         if (coinsLeft && session!.data.cumulativeCoins >= nextCoins) Check(AchievementKind.coinsEarned, session.data.cumulativeCoins);
     }
 

@@ -16,8 +16,6 @@ public sealed partial class GameSession
     public event Action<ProductsData>? LevelsBought;
     /// <summary>The line's manager was hired.</summary>
     public event Action<ProductsData>? ManagerHired;
-    /// <summary>Coins were earned by production (the run's cumulative coins grew): a payout, or the debug thousandfold.</summary>
-    public event Action? CoinsEarned;
     /// <summary>A raiders claim was banked and a new run began.</summary>
     public event Action? RaidersClaimed;
     /// <summary>The worn items changed (put on, taken off, or resolved from the save).</summary>
@@ -49,11 +47,11 @@ public sealed partial class GameSession
         }
     }
 
-    /// <summary>Pays the income of a time away (the balance only, like every grant) for that many seconds away.</summary>
+    /// <summary>Pays the income of a time away (a windfall: the balance only) for that many seconds away.</summary>
     public void PayTimeAway(LargeNumber gain, double seconds)
     {
-        data.coins += gain;
-        Changed();
+        if (!(gain > 0)) return;
+        GrantCoins(gain, CoinSource.TimeAway);
         TimeAwayPaid?.Invoke(seconds);
     }
 

@@ -141,6 +141,7 @@ public partial class InGameManager : Component
     public bool hasInternetConnection { get => Session.hasInternetConnection; set => Session.hasInternetConnection = value; }
     public bool hasGameServicesConnection { get => Session.hasGameServicesConnection; set => Session.hasGameServicesConnection = value; }
     [Panel] public SceneObject? NetworkErrorPanel => screen?.Top.NetworkErrorPanel;
+    public NetworkErrorPanelParts? NetworkError => screen?.Top.NetworkError;
 
     // Offline
     [Panel] public SceneObject? offlinePopUp => screen?.Top.OfflinePopUp;

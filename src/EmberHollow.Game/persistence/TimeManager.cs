@@ -222,6 +222,9 @@ public class TimeManager : Component
 
     private static uint QueryServer(string host, int port)
     {
+        // An empty ntpHost turns the time server off: nothing is sent, and the device clock stands in (an empty
+        // name would otherwise resolve to this machine's own addresses).
+        if (string.IsNullOrWhiteSpace(host)) throw new InvalidOperationException("No time server is set (ntpHost is empty).");
         // Only IPv4 is spoken here; a name that resolves to IPv6 first must still work.
         var address = Array.Find(Dns.GetHostAddresses(host), a => a.AddressFamily == AddressFamily.InterNetwork)
             ?? throw new SocketException((int)SocketError.HostNotFound);

@@ -63,7 +63,8 @@ public class FreeGems : Component
     /// <summary>The online check and the ad, without looking at the timer.</summary>
     public void CheckNetworkBeforeAction() => reward.Claim(this, ShowAd, checkReady: false, check: CheckConnectionBeforeActionNumerator);
 
-    private IEnumerator CheckConnectionBeforeActionNumerator() => InternetCheck.BeforeAction(ShowAd, offline: reward.Ended);
+    private IEnumerator CheckConnectionBeforeActionNumerator() =>
+        InternetCheck.BeforeAction(ShowAd, offline: reward.Ended, need: InternetCheck.FreeGemsNeed);
 
     private void ShowAd()
     {

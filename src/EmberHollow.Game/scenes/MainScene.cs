@@ -56,6 +56,7 @@ public static class MainScene
         managerObject.AddComponent<TimeManager>();
         managerObject.AddComponent<Statistics>();
         managerObject.AddComponent<AchievementTracker>();
+        managerObject.AddComponent<DroppedSaveImport>();
         managerObject.AddComponent<FrameMeterVisibility>();
         RewardsSetup.AddComponents(managerObject);
         m.data = NewGame();

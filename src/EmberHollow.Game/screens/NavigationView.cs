@@ -184,7 +184,8 @@ public static class SettingsTabView
         var delete = Theme.Button("DeleteButton", content, Theme.GrayButton, "Delete", 40, out _);
         delete.SceneObject.Rect.Place(1, 0, 280, 100, -24, top, 1, 0);
         top += 116;
-        var message = Theme.Label("SaveMessage", content, "Import reads " + SaveTransfer.ImportFileName + " in the game's data folder.",
+        var message = Theme.Label("SaveMessage", content, "Drop an exported save on the window to import it, or put it at "
+            + SaveTransfer.ImportFileName + " in the game's data folder and press Import.",
             Theme.SmallSize + 4, Theme.TextSoft, TextAlign.Left, Theme.BodyFont, wrap: true);
         message.VerticalAlignment = VerticalAlign.Top;
         message.SceneObject.Rect.TopStrip(top, 130, 24, 24);

@@ -59,7 +59,7 @@ public class AchievementUnlockTests : AchievementsTest
             case "a payout past a million": M.data.cumulativeCoins = 999_999; PayRunningBatch(); break;
             case "a payout past three targets": M.data.cumulativeCoins = 1e12 - 1; PayRunningBatch(); break;
             case "coins granted beside production":
-                Session.GrantCoins(1e15);
+                Session.GrantCoins(1e15, CoinSource.OneHourGrant);
                 Session.PayTimeAway(1e15, 60);
                 break;
             case "a raiders claim":
