@@ -60,6 +60,7 @@ public sealed partial class GameSession
         data.coins += amount;
         data.cumulativeCoins += amount;
         Changed();
+        CoinsEarned?.Invoke(new CoinGain(amount, CoinSource.Production));
     }
 
     /// <summary>Coins one batch of the line pays now, every multiplier applied left to right.</summary>
@@ -94,6 +95,7 @@ public sealed partial class GameSession
         if (p == null || p.timer != 0) return false;
         p.loading = true;
         Changed();
+        BatchStarted?.Invoke(p);
         return true;
     }
 
@@ -105,6 +107,7 @@ public sealed partial class GameSession
         data.coins -= p.initialCost;
         p.unlocked = true;
         Changed();
+        LineUnlocked?.Invoke(p);
         return true;
     }
 
@@ -115,5 +118,6 @@ public sealed partial class GameSession
         data.coins = data.coins * 1000;
         data.cumulativeCoins += data.coins - old;
         Changed();
+        if (data.coins > old) CoinsEarned?.Invoke(new CoinGain(data.coins - old, CoinSource.Multiplied));
     }
 }

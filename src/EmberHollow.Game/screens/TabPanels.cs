@@ -6,7 +6,7 @@ namespace EmberHollow.Game;
 public sealed record TabPanel(PanelRow Row, PanelFrame Frame, IPanelParts? Parts, IPanelController? Controller)
 {
     public string Key => Row.Key;
-    public SceneObject Panel => Frame.Panel;
+    [Panel] public SceneObject Panel => Frame.Panel;
     public SceneObject Content => Frame.Content;
     public Label? Title => Frame.Title;
     public Button? CloseButton => Frame.CloseButton;
@@ -28,7 +28,6 @@ public sealed class TabPanels
     {
         get
         {
-            // A loop, not a query: the badges ask for the menu's entries every frame.
             for (int i = 0; i < Panels.Count; i++)
                 if (Panels[i].Key == key) return Panels[i];
             throw new KeyNotFoundException($"No panel '{key}'.");
@@ -41,20 +40,45 @@ public sealed class TabPanels
     public IEnumerable<TabPanel> All => Panels.Where(p => p.Row.Kind != PanelKind.Overlay);
 
     /// <summary>The dropdown menu's buttons, in the order they are laid out.</summary>
-    public IReadOnlyList<MenuEntry> MenuEntries => ((DropdownMenuParts)this[PanelTable.Menu].Parts!).Entries;
+    public IReadOnlyList<MenuEntry> MenuEntries => menuEntries ??= ((DropdownMenuParts)this[PanelTable.Menu].Parts!).Entries;
 
     public MenuEntry Entry(string key) =>
-        MenuEntries.FirstOrDefault(e => e.Key == key) ?? throw new KeyNotFoundException($"No menu entry '{key}'.");
+        FindEntry(key) ?? throw new KeyNotFoundException($"No menu entry '{key}'.");
 
-    /// <summary>The parts of the one panel whose builder returned that type.</summary>
-    public T PartsOf<T>() where T : class, IPanelParts
+    /// <summary>The menu entry of that key, or null; the badges are read through it every frame.</summary>
+    public MenuEntry? FindEntry(string key)
     {
-        // Asked every frame (the badges, the boost countdown): looked up once per type.
-        if (partsByType.TryGetValue(typeof(T), out var known)) return (T)known;
-        var parts = Panels.Select(p => p.Parts).OfType<T>().Single();
-        partsByType[typeof(T)] = parts;
-        return parts;
+        if (entriesByKey == null)
+        {
+            var byKey = new Dictionary<string, MenuEntry>();
+            foreach (var e in MenuEntries) byKey.TryAdd(e.Key, e);
+            entriesByKey = byKey;
+        }
+        return entriesByKey.GetValueOrDefault(key);
     }
 
-    private readonly Dictionary<Type, IPanelParts> partsByType = new();
+    private IReadOnlyList<MenuEntry>? menuEntries;
+    private Dictionary<string, MenuEntry>? entriesByKey;
+
+    /// <summary>The parts of the one panel whose builder returned that type.</summary>
+    /// <remarks>Read by labels and timers every frame, so the lookup is built once and allocates nothing after.</remarks>
+    public T PartsOf<T>() where T : class, IPanelParts
+    {
+        partsByType ??= BuildPartsByType();
+        return partsByType.TryGetValue(typeof(T), out var parts)
+            ? (T)parts
+            : Panels.Select(p => p.Parts).OfType<T>().Single();
+    }
+
+    private Dictionary<Type, IPanelParts>? partsByType;
+
+    private Dictionary<Type, IPanelParts> BuildPartsByType()
+    {
+        var byType = new Dictionary<Type, IPanelParts>();
+        var doubled = new HashSet<Type>();
+        foreach (var parts in Panels.Select(p => p.Parts).OfType<IPanelParts>())
+            if (!byType.TryAdd(parts.GetType(), parts)) doubled.Add(parts.GetType());
+        foreach (var type in doubled) byType.Remove(type);
+        return byType;
+    }
 }

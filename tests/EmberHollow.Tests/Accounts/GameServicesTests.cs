@@ -246,9 +246,9 @@ public class GameServicesTests : GameServicesFixture
     }
 
     [Fact]
-    public void A_long_board_lists_its_best_fifty_making_only_the_rows_in_view()
+    public void A_long_board_lists_its_best_lines_making_only_the_rows_in_view()
     {
-        var scores = string.Join(",", Enumerable.Range(1, 70).Select(i => $"{{\"PlayerId\":\"p{i}\",\"PlayerName\":\"P{i}\",\"Score\":{i}}}"));
+        var scores = string.Join(",", Enumerable.Range(1, LeaderboardScreen.MaxRows + 20).Select(i => $"{{\"PlayerId\":\"p{i}\",\"PlayerName\":\"P{i}\",\"Score\":{i}}}"));
         File.WriteAllText(LeaderboardFile, $"{{\"Boards\":[{{\"Id\":\"{GameServicesIds.leaderboard_ember_hollow_leaderboard}\",\"Scores\":[{scores}]}}]}}");
         StartSignedIn();
         local.ShowLeaderboard();
@@ -256,12 +256,12 @@ public class GameServicesTests : GameServicesFixture
 
         var rows = Screen.rows;
         Assert.Equal(LeaderboardScreen.MaxRows, rows.Count);
-        Assert.Equal(("1", "P70"), (Screen.Rows[0].rankText.Text, Screen.Rows[0].nameText.Text));
+        Assert.Equal(("1", "P" + (LeaderboardScreen.MaxRows + 20)), (Screen.Rows[0].rankText.Text, Screen.Rows[0].nameText.Text));
         Assert.InRange(rows.View.Content!.Children.Count, Screen.Rows.Count, 16);
 
         rows.View.Offset = rows.View.ScrollRange;
         var end = Screen.Rows[^1];
-        Assert.Equal(("50", "P21", "21"), (end.rankText.Text, end.nameText.Text, end.scoreText.Text));
+        Assert.Equal((LeaderboardScreen.MaxRows.ToString(), "P21", "21"), (end.rankText.Text, end.nameText.Text, end.scoreText.Text));
     }
 }
 
@@ -344,5 +344,24 @@ public class PlatformManagerTests : EngineTest
         Time.TargetFrameRate = before;
         World.Frame(0.1f);
         Assert.Equal(after, Time.TargetFrameRate);
+    }
+}
+
+public class LocalStandInSectionTests : GameServicesFixture
+{
+    [Fact]
+    public void Without_a_server_the_section_says_so_and_the_cloud_and_rename_controls_stay_off()
+    {
+        Start(new LocalGameServices(), playerName: "Ada");
+        Game.Frames(4, Step);
+        OpenSettings();
+        Game.Frame(Step);
+        Assert.Equal("Server: none, scores stay on this computer", Game.FindObject("Server")!.GetComponent<Label>()!.Text);
+        Assert.Equal("Name: Ada", Game.FindObject("PlayerName")!.GetComponent<Label>()!.Text);
+        foreach (var name in new[] { "RenameButton", "UploadButton", "DownloadButton", "KeepInCloudButton" })
+            Assert.False(Game.FindObject(name)!.GetComponent<Button>()!.Interactable, name);
+        Assert.Contains("gameServicesUrl", Game.FindObject("CloudMessage")!.GetComponent<Label>()!.Text);
+        TapButton("RenameButton");
+        Assert.False(Game.Find<PlayerProfile>()!.IsRenaming);
     }
 }
