@@ -13,6 +13,8 @@ public partial class InGameManager
     private LargeNumber shownCoins = LargeNumber.FromParts(double.NaN, 0);
     private LargeNumber shownIncome = LargeNumber.FromParts(double.NaN, 0);
     private long shownBoostSeconds = long.MinValue;
+    // The way amounts read when the coins and the income were last written.
+    private int shownStyle = -1;
 
     /// <summary>
     /// The main scene was built again and its new screen bound to this manager: everything on it is written
@@ -122,7 +124,11 @@ public partial class InGameManager
             row.shownUpgradeCostName.Show(row.productUpgradeCostStringText, cost, Notation.NotateText(cost));
         var price = p.initialCost;
         if (!row.shownUnlockPrice.Shows(row.unlockPriceText, price))
-            row.shownUnlockPrice.Show(row.unlockPriceText, price, Notation.NotateNumber(price, 0) + " " + Notation.NotateText(price));
+        {
+            // "{0:F2} {1:F2}": number, space, name; a scientific amount has no name to space from.
+            string name = Notation.NotateText(price);
+            row.shownUnlockPrice.Show(row.unlockPriceText, price, Notation.NotateNumber(price, 0) + (name.Length == 0 ? "" : " " + name));
+        }
 
         row.unlocked.SetActive(p.unlocked);
         row.locked.SetActive(!p.unlocked);
@@ -150,7 +156,9 @@ public partial class InGameManager
             popUpWatchAdforBoostText.Text = "";
         }
 
-        if (!(data.coins == shownCoins))
+        bool restyled = shownStyle != Notation.Style;
+        shownStyle = Notation.Style;
+        if (!(data.coins == shownCoins) || restyled)
         {
             shownCoins = data.coins;
             totalCoinNumberText.Text = Notation.NotateNumber(data.coins, 0) + " Coins";
@@ -161,7 +169,7 @@ public partial class InGameManager
             shopCoinText.Text = both;
         }
 
-        if (!(data.income == shownIncome))
+        if (!(data.income == shownIncome) || restyled)
         {
             shownIncome = data.income;
             incomeText.Text = Notation.NotateIncome(data.income) + "/s";

@@ -21,6 +21,7 @@ public sealed class ManagerObject : Component
     private string? shownHeader;
     private bool shownHired;
     private LargeNumber shownCost;
+    private int shownStyle = -1;
 
     protected override void OnStart()
     {
@@ -61,7 +62,7 @@ public sealed class ManagerObject : Component
 
         // Runs every frame: the description is formatted again only when what it shows changed.
         if (shownText != null && DescriptionText.Text == shownText && shownHired == record.manager
-            && Header == shownHeader && cost == shownCost) return;
+            && Header == shownHeader && cost == shownCost && shownStyle == Notation.Style) return;
         shownText = record.manager
             ? Header + "\n<size=26><color=#BEB5B6>You bought this manager.</color></size>"
             : Header + "\n<size=26><color=#BEB5B6>Buy manager for  " + Notation.NotateNumberAndText(cost, 0) + "</color></size>";
@@ -69,6 +70,7 @@ public sealed class ManagerObject : Component
         shownHired = record.manager;
         shownHeader = Header;
         shownCost = cost;
+        shownStyle = Notation.Style;
     }
 
     /// <summary>Hires the line's manager: its batches start at once and restart by themselves.</summary>

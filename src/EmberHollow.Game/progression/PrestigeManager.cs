@@ -28,6 +28,7 @@ public sealed class PrestigeManager : Component, IPanelController
     private LargeNumber shownClaimed = LargeNumber.FromParts(double.NaN, 0);
     private LargeNumber shownRaiders = LargeNumber.FromParts(double.NaN, 0);
     private LargeNumber shownMultiplier = LargeNumber.FromParts(double.NaN, 0);
+    private int shownStyle = -1;
 
     private static GameData Data => InGameManager.instance!.data;
 
@@ -74,7 +75,12 @@ public sealed class PrestigeManager : Component, IPanelController
     private void RefreshUI()
     {
         var data = Data;
-        // Runs every frame: a figure is formatted again only when it changed.
+        // Runs every frame: a figure is formatted again only when it, or the way amounts read, changed.
+        if (shownStyle != Notation.Style)
+        {
+            shownStyle = Notation.Style;
+            shownClaimed = shownRaiders = shownMultiplier = LargeNumber.FromParts(double.NaN, 0);
+        }
         if (!(data.claimedRaiders == shownClaimed))
         {
             shownClaimed = data.claimedRaiders;

@@ -25,6 +25,7 @@ public class OneHourBoostManager : Component
     private TimedReward reward = null!;
     // The offer's text is rebuilt only when the amount changes.
     private LargeNumber shownOffer = new(-1);
+    private int shownStyle = -1;
 
     /// <summary>Seconds since the last claim, as the timer knows it.</summary>
     public double timePassed { get => reward.Timer.timePassed; set => reward.Timer.timePassed = value; }
@@ -61,9 +62,10 @@ public class OneHourBoostManager : Component
         if (popUpCoinText != null && InGameManager.instance != null)
         {
             var offer = OneHourOfIncome();
-            if (offer != shownOffer)
+            if (offer != shownOffer || shownStyle != Notation.Style)
             {
                 shownOffer = offer;
+                shownStyle = Notation.Style;
                 popUpCoinText.Text = Notation.NotateNumberAndText(offer, 0);
             }
         }
