@@ -124,11 +124,7 @@ public partial class InGameManager
             row.shownUpgradeCostName.Show(row.productUpgradeCostStringText, cost, Notation.NotateText(cost));
         var price = p.initialCost;
         if (!row.shownUnlockPrice.Shows(row.unlockPriceText, price))
-        {
-            // "{0:F2} {1:F2}": number, space, name; a scientific amount has no name to space from.
-            string name = Notation.NotateText(price);
-            row.shownUnlockPrice.Show(row.unlockPriceText, price, Notation.NotateNumber(price, 0) + (name.Length == 0 ? "" : " " + name));
-        }
+            row.shownUnlockPrice.Show(row.unlockPriceText, price, Notation.NotateNumber(price, 0) + " " + Notation.NotateText(price));
 
         row.unlocked.SetActive(p.unlocked);
         row.locked.SetActive(!p.unlocked);

@@ -73,6 +73,20 @@ public sealed class ManagerObject : Component
         shownStyle = Notation.Style;
     }
 
+    /// <summary>What hiring would do, or why it would be refused: the line still locked, or the coins short.</summary>
+    public string? TooltipText()
+    {
+        var gm = InGameManager.instance;
+        var record = ProductLookup.Record(productType);
+        if (gm == null || record == null) return null;
+        string line = prod?.productName ?? record.productName ?? productType.ToString();
+        string heading = "<color=#FFD77A>" + Header + ", for " + line + "</color>\n";
+        if (record.manager) return heading + "Runs " + line + " by itself: every batch restarts and pays without a click.";
+        string what = heading + "Runs " + line + " by itself and makes it count for the income.\n";
+        if (!record.unlocked) return what + "Unlock " + line + " first: a manager runs an unlocked line only.";
+        return what + Tooltips.Affordability(gm.data, cost);
+    }
+
     /// <summary>Hires the line's manager: its batches start at once and restart by themselves.</summary>
     public void BuyManager()
     {

@@ -74,14 +74,45 @@ public class OneHourBoostManager : Component
 
     public void OpenPopUP() => Navigator.ShowPanel(oneHourPopUp);
 
-    /// <summary>Claims by watching an ad, when ready and no claim is under way.</summary>
-    public void ClaimBoost() => reward.Claim(this, ShowAd, check: CheckConnectionBeforeActionNumerator);
+    /// <summary>Claims by watching an ad, when ready, worth something and no claim is under way.</summary>
+    public void ClaimBoost()
+    {
+        if (WorthNothing()) return;
+        reward.Claim(this, ShowAd, check: CheckConnectionBeforeActionNumerator);
+    }
 
-    /// <summary>Claims by paying the gems, when ready, affordable and no claim is under way.</summary>
+    /// <summary>Claims by paying the gems, when ready, affordable, worth something and no claim is under way.</summary>
     public void ClaimBoostWithGems()
     {
-        if (InGameManager.instance is not { } manager || manager.data.gems < gemCostToSkipAd) return;
+        if (InGameManager.instance is not { } manager || manager.data.gems < gemCostToSkipAd || WorthNothing()) return;
         reward.Claim(this, PayGems, check: CheckConnectionBeforeActionNumeratorPayGems);
+    }
+
+    public const string NoIncomeText = "No income yet: an hour of it pays nothing.\nHire a manager first; managed lines make the income.";
+
+    /// <summary>What a claim by ad would meet now.</summary>
+    public Refusal AdRefusal() => reward.Claiming || !reward.Ready || !(OneHourOfIncome() > 0) ? Refusal.Refused : Refusal.None;
+
+    /// <summary>What a claim for gems would meet now.</summary>
+    public Refusal GemRefusal() => AdRefusal() != Refusal.None ? Refusal.Refused
+        : (InGameManager.instance?.data.gems ?? 0) < gemCostToSkipAd ? Refusal.GemsShort : Refusal.None;
+
+    /// <summary>Why a claim would be refused now (with gems when <paramref name="withGems"/>), or null.</summary>
+    public string? RefusalText(bool withGems)
+    {
+        if (reward.Claiming) return "A claim is under way.";
+        if (!reward.Ready) return "Ready again in " + reward.Text + ".";
+        if (!(OneHourOfIncome() > 0)) return NoIncomeText;
+        int gems = InGameManager.instance?.data.gems ?? 0;
+        return withGems && gems < gemCostToSkipAd ? HonestButton.GemsShortText(gems, gemCostToSkipAd) : null;
+    }
+
+    // An hour of no income grants nothing: the claim is refused before an ad plays, a gem is taken or the wait starts.
+    private bool WorthNothing()
+    {
+        if (OneHourOfIncome() > 0) return false;
+        Log.Info("The one-hour grant is worth nothing without income; nothing is claimed.");
+        return true;
     }
 
     /// <summary>The online check and the ad, without the claim's checks.</summary>
@@ -98,6 +129,11 @@ public class OneHourBoostManager : Component
 
     private void ShowAd()
     {
+        if (WorthNothing())
+        {
+            reward.Ended();
+            return;
+        }
         rewardedAd1HourBoost!.ShowAd();
         Navigator.HidePanel(oneHourPopUp);
     }
@@ -106,7 +142,7 @@ public class OneHourBoostManager : Component
     private void PayGems()
     {
         var manager = InGameManager.instance;
-        if (manager is null || !reward.Ready || !manager.SpendGems(gemCostToSkipAd, "the one-hour grant"))
+        if (manager is null || !reward.Ready || WorthNothing() || !manager.SpendGems(gemCostToSkipAd, "the one-hour grant"))
         {
             reward.Ended();
             return;

@@ -29,6 +29,7 @@ public sealed class FreeGemsPanel : Component, IPanelController
         gems.popUp = p.Panel;
         gems.popUpTimerText = p.Timer;
         p.Claim.OnClick.AddListener(gems.ClaimGem);
+        HonestButton.On(p.Claim, Theme.GreenButton, gems.ClaimRefusal, gems.RefusalText);
     }
 }
 
@@ -47,6 +48,8 @@ public sealed class OneHourPanel : Component, IPanelController
         hour.popUpTimerText = p.Timer;
         p.WatchAd.OnClick.AddListener(hour.ClaimBoost);
         p.PayGems.OnClick.AddListener(hour.ClaimBoostWithGems);
+        HonestButton.On(p.WatchAd, Theme.GreenButton, hour.AdRefusal, () => hour.RefusalText(withGems: false));
+        HonestButton.On(p.PayGems, Theme.YellowButton, hour.GemRefusal, () => hour.RefusalText(withGems: true), binding.OpenGemPacks);
     }
 }
 
@@ -115,5 +118,8 @@ public static class RewardViews
         free.claimTimerText = offer.PriceText;
         free.claimButton = offer.Buy;
         offer.Buy.OnClick.AddListener(free.ClaimFreeItem);
+        HonestButton.On(offer.Buy, Theme.YellowButton, () => free.Reward is { Ready: false } ? Refusal.Refused : Refusal.None,
+            () => "Claimed today: the free item is back in " + free.Reward.Text + ".",
+            ready: () => "Free once a day: click to put it in your inventory.");
     }
 }

@@ -129,9 +129,9 @@ public class TooltipTests : MainSceneTest, IDisposable
 
     [Theory]
     [InlineData(500, 500, 10, "Affordable now")]
-    [InlineData(0, 1000, 10, "Affordable in 1 minute 40 seconds!")]
-    [InlineData(995, 1000, 10, "Affordable in under a second")]
-    [InlineData(0, 1e12, 0.001, "Affordable in more than 999 days at this income")]
+    [InlineData(0, 1000, 10, "1,000 coins short: affordable in 1 minute 40 seconds!")]
+    [InlineData(995, 1000, 10, "5 coins short: affordable in under a second")]
+    [InlineData(0, 1e12, 0.001, "1.000 Trillion coins short: more than 999 days at this income")]
     [InlineData(100, 2_500_000, 0, "2.500 Million coins short; no income yet (a manager earns while you wait)")]
     public void Affordability_reads_the_wait_at_the_current_income(double coins, double price, double income, string expected)
     {
@@ -172,7 +172,7 @@ public class TooltipTests : MainSceneTest, IDisposable
         M.data.income = 2;
         SetCoins(0);
         Line(ProductType.potion).currentUpgradeCost = 7;
-        Assert.Equal("<color=#FFD77A>Buy x1: 7 coins</color>\nAffordable in 3 seconds!", Tooltips.Buy(M, 0));
+        Assert.Equal("<color=#FFD77A>Buy x1: 7 coins</color>\n7 coins short: affordable in 3 seconds!", Tooltips.Buy(M, 0));
         var shield = Line(ProductType.woodenShield);
         Assert.Equal($"<color=#FFD77A>Unlock Wooden Shield: {EmberHollow.Game.Notation.NotateNumberAndText(shield.initialCost, 0)} coins</color>\n"
             + Tooltips.Affordability(M.data, shield.initialCost), Tooltips.Unlock(M, 1));
