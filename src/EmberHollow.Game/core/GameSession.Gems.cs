@@ -72,11 +72,15 @@ public sealed partial class GameSession
     public const float FourHourBoostSeconds = 14400;
     public const int BoostGemPrice = 10;
 
+    /// <summary>Raised after a boost was added, with the seconds it added.</summary>
+    public event Action<float>? BoostAdded;
+
     /// <summary>Four more hours of double income; the game manager's countdown runs them down.</summary>
     public void AddFourHourBoost(float seconds = FourHourBoostSeconds)
     {
         data.adBoostTimer += seconds;
         Changed();
+        BoostAdded?.Invoke(seconds);
     }
 
     // ---- items ----

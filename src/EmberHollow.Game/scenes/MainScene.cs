@@ -39,6 +39,7 @@ public static class MainScene
         TutorialView.Build(hints, main, panels);
         // Save failures: a notice until a save succeeds, over the rows and never in the pointer's way.
         SaveNotice.Build(hints.Layer);
+        GrantNotices.Build(hints.Layer);
         TooltipView.Build(hints.Layer); // last, so a tooltip is drawn above every hint
     }
 

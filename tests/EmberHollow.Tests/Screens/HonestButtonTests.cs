@@ -39,7 +39,7 @@ public class HonestButtonTests : MainSceneTest
                 Nav.Open("oneHourBoostAd");
                 return Button(Nav.OneHourBoostAdPanel!, "PayGemsButton");
             case "daily claim":
-                PrefKeys.SetDateTime(PrefKeys.LastDailyRewardTime, DeviceClock.Now.AddMinutes(-1));
+                PrefKeys.SetDateTime(PrefKeys.LastDailyRewardTime, DeviceClock.Now.AddSeconds(-30));
                 Nav.Open("loginRewards");
                 return Game.Find<LoginRewardsManager>()!.claimButton!;
             case "free shop item":
