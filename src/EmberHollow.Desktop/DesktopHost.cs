@@ -221,7 +221,7 @@ public sealed class DesktopHost
             if (k == (int)KeyboardKey.Escape) backsPending++;
             else if (k == (int)KeyboardKey.F11 || k == (int)KeyboardKey.Enter && AltDown()) window.Fullscreen = !window.Fullscreen;
             else if (k == (int)KeyboardKey.M && !AltDown()) Engine.Sound.Muted = !Engine.Sound.Muted;
-            if (k is >= '0' and <= '9' or >= 'A' and <= 'Z' || k == (int)KeyboardKey.F3) keysPending.Add(k);
+            if (k is >= '0' and <= '9' or >= 'A' and <= 'Z' || k == (int)KeyboardKey.F3 || k == (int)KeyboardKey.Enter && !AltDown()) keysPending.Add(k);
             else if (k >= (int)KeyboardKey.Kp0 && k <= (int)KeyboardKey.Kp9) keysPending.Add('0' + k - (int)KeyboardKey.Kp0);
         }
 

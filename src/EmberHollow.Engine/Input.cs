@@ -5,6 +5,8 @@ public static class Input
 {
     /// <summary>The key code the host reports for F3 (the frame-rate meter's key).</summary>
     public const int F3 = 292;
+    /// <summary>The key code the host reports for Enter (a question's default answer).</summary>
+    public const int Enter = 257;
 
     /// <summary>The back key (Escape or the mouse's back button on the desktop) went down this frame.</summary>
     public static bool BackPressed => EngineWorld.Current.input.BackPressed;

@@ -64,12 +64,13 @@ public static class MainScene
         return m;
     }
 
-    /// <summary>A brand-new game state: nothing worn, nothing owned, no boost.</summary>
+    /// <summary>A brand-new game state: nothing worn, nothing owned, no boost (income counted once, not zero times).</summary>
     public static GameData NewGame() => new()
     {
         headGearID = -1,
         chestGearID = -1,
         pantsGearID = -1,
         adBoostTimer = 0,
+        boostMultiplier = 1,
     };
 }

@@ -221,10 +221,11 @@ public static class Kit
     /// <summary>
     /// A question on the top layer, built when asked and gone once answered: a card whose body the caller fills
     /// (the returned content), a confirming button and a keeping one. The card's close button and the back key
-    /// keep, as the second button does. Shown at once.
+    /// keep, as the second button does; Enter gives the default answer, the one drawn as the primary button
+    /// (keeping, when <paramref name="keepIsDefault"/>: a question that would lose something). Shown at once.
     /// </summary>
     public static SceneObject Ask(TopLayer layer, string name, string title, float width, float height,
-        (string Text, string Picture) yes, Action onYes, string no)
+        (string Text, string Picture) yes, Action onYes, string no, bool keepIsDefault = false)
     {
         var overlay = layer.Add(name);
         void Close()
@@ -236,17 +237,32 @@ public static class Kit
         var card = Card(overlay, title, width, height);
         card.CloseButton!.OnClick.AddListener(Close);
 
-        var confirm = Theme.Button("YesButton", card.Content, yes.Picture, yes.Text, 44, out _);
+        var confirm = Theme.Button("YesButton", card.Content, keepIsDefault ? Theme.GrayButton : yes.Picture, yes.Text, 44, out _);
         confirm.SceneObject.Rect.Place(0.5f, 1, 300, 120, -170, -10, 0.5f, 1);
         confirm.OnClick.AddListener(() =>
         {
             Close();
             onYes();
         });
-        var keep = Theme.Button("NoButton", card.Content, Theme.GrayButton, no, 44, out _);
+        var keep = Theme.Button("NoButton", card.Content, keepIsDefault ? Theme.YellowButton : Theme.GrayButton, no, 44, out _);
         keep.SceneObject.Rect.Place(0.5f, 1, 300, 120, 170, -10, 0.5f, 1);
         keep.OnClick.AddListener(Close);
+        var answer = overlay.AddComponent<DefaultAnswer>();
+        answer.layer = layer;
+        answer.button = keepIsDefault ? keep : confirm;
         layer.Show(overlay);
         return card.Content;
+    }
+}
+
+/// <summary>Enter presses a question's default answer while the question is the topmost overlay.</summary>
+public sealed class DefaultAnswer : Component
+{
+    public TopLayer layer = null!;
+    public Button button = null!;
+
+    protected override void OnFrame()
+    {
+        if (Input.KeyPressed(Input.Enter) && layer.Topmost == SceneObject) button.Click();
     }
 }

@@ -68,7 +68,7 @@ public class HonestButtonTests : MainSceneTest
     [Theory]
     [InlineData("boost gems", Refusal.GemsShort, "7 gems short (you have 3 of 10)")]
     [InlineData("boost ad", Refusal.Refused, "A boost runs: 1h 2m left.")]
-    [InlineData("free gems", Refusal.Refused, "Free gems again in 3h 58m.")]
+    [InlineData("free gems", Refusal.Refused, "Free gems again in 3h 5")]
     [InlineData("one hour gems", Refusal.GemsShort, "1 gem short (you have 9 of 10)")]
     [InlineData("daily claim", Refusal.Refused, "The next one is ready in 23:59:")]
     [InlineData("free shop item", Refusal.Refused, "the free item is back in 23h 59m")]

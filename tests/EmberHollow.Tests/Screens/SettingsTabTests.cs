@@ -57,6 +57,35 @@ public class SettingsTabTests : MainSceneTest
         Label.TextScale = 1;
     }
 
+    private static IEnumerable<Button> Under(SceneObject o)
+    {
+        if (o.GetComponent<Button>() is { } b) yield return b;
+        foreach (var child in o.Children)
+            foreach (var d in Under(child)) yield return d;
+    }
+
+    [Fact]
+    public void Without_a_sound_device_the_sound_setting_says_so()
+    {
+        var c = Controls;
+        Assert.Null(Sound.Output); // a headless game opens no device
+        Assert.Equal(SettingsTab.NoSoundText, c.Mute.Text.Text);
+        Sound.Output = new SilentOutput();
+        Frames(1);
+        Assert.Equal("Sound on", c.Mute.Text.Text);
+        Assert.True(c.Mute.Button.Click());
+        Frames(1);
+        Assert.Equal("Muted", c.Mute.Text.Text);
+        Sound.Output = null;
+        Sound.Muted = false;
+    }
+
+    private sealed class SilentOutput : ISoundOutput
+    {
+        public void Play(string name) { }
+        public void Apply(float volume, bool muted) { }
+    }
+
     [Theory]
     [InlineData(0.7f, -1, 0.6f)]
     [InlineData(0.05f, -1, 0f)]
@@ -179,6 +208,16 @@ public class SettingsTabTests : MainSceneTest
         Frames(1);
         Assert.Equal(new LargeNumber(900), M.data.coins);
 
+        // Keep is the primary button, and Enter answers with it.
+        Assert.True(c.Delete.Click());
+        Frames(1);
+        Button Answer(string name) => Under(layer.Topmost!).First(b => b.SceneObject.Name == name);
+        Assert.Equal((Theme.YellowButton, Theme.GrayButton), (Answer("NoButton").TargetImage!.Picture, Answer("YesButton").TargetImage!.Picture));
+        GameBoot.Frame(Frame60, pressedKeys: [Input.Enter]);
+        Frames(1);
+        Assert.False(layer.AnyShown);
+        Assert.Equal(new LargeNumber(900), M.data.coins);
+
         Assert.True(c.Delete.Click());
         Frames(1);
         Button? delete = null;
@@ -194,6 +233,10 @@ public class SettingsTabTests : MainSceneTest
         Assert.Equal(new LargeNumber(0), M.data.coins);
         Assert.Equal(0, M.data.gems);
         Assert.StartsWith("Your save was deleted.", c.SaveMessage.Text);
+        // The new game's first line shows what its batch really pays, and pays it.
+        var potion = Line(ProductType.potion);
+        Assert.True(M.Payout(potion) > 0);
+        Assert.Equal(EmberHollow.Game.Notation.NotateNumberAndText(M.Payout(potion), 0), Row(ProductType.potion).productPowerText.Text);
         Assert.Equal(125, GameSettings.TextScalePercent); // the player's settings are no part of the save
         GameSettings.TextScalePercent = 100;
     }

@@ -43,6 +43,23 @@ public class TooltipTests : MainSceneTest, IDisposable
     }
 
     [Fact]
+    public void A_pointer_left_resting_where_a_new_layout_puts_something_opens_no_tooltip_until_it_moves()
+    {
+        Game.PointAt(Row(ProductType.woodenShield).unlockButton);
+        Frames(40);
+        Assert.StartsWith("<color=#FFD77A>Unlock Wooden Shield", Shown);
+
+        // The window turns wide: the rows move, the pointer stays where it was.
+        RectTransform.FitCanvas(1280, 800);
+        Frames(40);
+        Assert.False(View.IsShown);
+        Game.PointAt(Row(ProductType.woodenShield).unlockButton);
+        Frames(40);
+        Assert.True(View.IsShown);
+        RectTransform.FitCanvas(RectTransform.ReferenceWidth, RectTransform.CanvasHeight);
+    }
+
+    [Fact]
     public void A_tooltip_opens_after_half_a_second_of_rest_beside_the_pointer_and_closes_when_it_moves_away()
     {
         Game.PointAt(IncomeWell);
