@@ -68,7 +68,7 @@ public class InventoryTests : ItemsSceneTest
         M.data.InventoryID = [100, 103];
         var inventory = OpenInventory();
         var entries = GridEntries(inventory);
-        Assert.Equal(["icons/pointy-hat", "icons/pointy-hat"], entries.Select(e => e.itemIcon.Picture));
+        Assert.Equal(["icons/pointy-hat", "icons/tricorn"], entries.Select(e => e.itemIcon.Picture));
 
         Assert.True(entries[1].itemButton.Click());
         var detail = Assert.Single(PopUps());
@@ -83,7 +83,7 @@ public class InventoryTests : ItemsSceneTest
         Assert.False(TopLayer.Current.AnyShown);
         Assert.Equal(103, M.data.headGearID);
         Assert.Equal([100], M.data.InventoryID);
-        Assert.Equal("icons/pointy-hat", inventory.headSlot.Picture);
+        Assert.Equal("icons/tricorn", inventory.headSlot.Picture);
 
         inventory.UnequipItem(InventoryManager.HeadSlotNumber);
         Assert.Equal(inventory.emptySprite, inventory.headSlot.Picture);
