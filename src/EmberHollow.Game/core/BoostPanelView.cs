@@ -35,8 +35,8 @@ public static class BoostPanelView
         var content = c.Frame.Content;
         var title = Theme.Label("BoostTitle", content, "Double income for four hours", 44, Theme.Text, TextAlign.Center, Theme.TitleFont, wrap: true);
         title.SceneObject.Rect.TopStrip(0, 100);
-        var countdown = Theme.Label("PopUpWatchAdForBoost", content, "", 46, Theme.Colour("gold_edge"), TextAlign.Center, Theme.BoldFont);
-        countdown.SceneObject.Rect.TopStrip(106, 70);
+        var countdown = Theme.Label("PopUpWatchAdForBoost", content, "", 40, Theme.Colour("gold_edge"), TextAlign.Center, Theme.BoldFont);
+        countdown.SceneObject.Rect.TopStrip(102, 74);
         var watch = Kit.CardButton(content, "WatchAdForBoostButton", Theme.GreenButton, "Watch ad", 200);
         var pay = Kit.CardButton(content, "PayGemsForBoostButton", Theme.YellowButton, "10 gems", 340);
         var close = Kit.CardButton(content, "CloseBoostTabButton", Theme.GrayButton, "Close", 480);

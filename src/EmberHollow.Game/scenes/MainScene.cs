@@ -27,6 +27,9 @@ public static class MainScene
         layout.mainScreen = main.Screen;
         layout.panels = panels.Layer;
         layout.hints = hints.Layer;
+        layout.main = main;
+        layout.hintParts = hints;
+        layout.navigator = panels.Navigator;
         panels.Shortcuts.layout = layout;
 
         // The manager outlives its scene: built again, the scene binds to the one already running the game.
@@ -39,7 +42,7 @@ public static class MainScene
         TutorialView.Build(hints, main, panels);
         // Save failures: a notice until a save succeeds, over the rows and never in the pointer's way.
         SaveNotice.Build(hints.Layer);
-        GrantNotices.Build(hints.Layer);
+        layout.grantNotices = GrantNotices.Build(hints.Layer).panel;
         TooltipView.Build(hints.Layer); // last, so a tooltip is drawn above every hint
     }
 

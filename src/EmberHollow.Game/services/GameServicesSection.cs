@@ -32,11 +32,11 @@ public static class GameServicesSection
         var section = new SceneObject("GameServices", content);
         section.Rect.TopStrip(top, Height);
 
-        var heading = Theme.Label("GameServicesTitle", section, "Game services", Theme.HeadingSize, Theme.Colour("gold_edge"), TextAlign.Left, Theme.TitleFont);
+        var heading = Theme.Label("GameServicesTitle", section, "Game services", SettingsTabView.SectionSize, Theme.Colour("gold_edge"), TextAlign.Left, Theme.TitleFont);
         heading.SceneObject.Rect.TopStrip(0, 70, 24, 24);
         Theme.Box("GameServicesRule", section, Theme.Colour("parchment_edge")).SceneObject.Rect.TopStrip(72, 3, 24, 24);
 
-        var status = Theme.Label("Status", section, "Signing in...", Theme.BodySize, Theme.Text, TextAlign.Left, Theme.BoldFont);
+        var status = Theme.Label("Status", section, "Signing in...", 34, Theme.Text, TextAlign.Left, Theme.BoldFont);
         status.SceneObject.Rect.TopStrip(90, 56, 24, 24);
         var description = Theme.Label("Description", section, "", Theme.SmallSize, Theme.TextSoft, TextAlign.Left, Theme.BodyFont);
         description.RichText = false; // it carries the player's name

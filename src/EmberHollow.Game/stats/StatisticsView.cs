@@ -33,9 +33,9 @@ public static class StatisticsView
         }
 
         float graphTop = Captions.Length * 96 + 40;
-        var heading = Theme.Label("GraphTitle", screen, "Coins per second, last hour", Theme.HeadingSize, Theme.Colour("gold_edge"), TextAlign.Left, Theme.TitleFont);
+        var heading = Theme.Label("GraphTitle", screen, "Coins per second, last hour", 40, Theme.Colour("gold_edge"), TextAlign.Left, Theme.TitleFont);
         heading.SceneObject.Rect.TopStrip(graphTop, 70, 20, 20);
-        var scale = Theme.Label("GraphScale", screen, "", Theme.SmallSize + 4, Theme.TextSoft, TextAlign.Right, Theme.BodyFont);
+        var scale = Theme.Label("GraphScale", screen, "", 32, Theme.TextSoft, TextAlign.Right, Theme.BodyFont);
         scale.SceneObject.Rect.TopStrip(graphTop + 70, 50, 20, 20);
 
         var graph = Theme.Panel("Graph", screen, Theme.PanelDarkPicture).SceneObject;
@@ -53,9 +53,9 @@ public static class StatisticsView
             bars.Add(bar);
         }
         float axisTop = graphTop + 130 + GraphHeight + 50;
-        Theme.Label("AxisStart", screen, "an hour ago", Theme.SmallSize + 4, Theme.TextSoft, TextAlign.Left, Theme.BodyFont)
+        Theme.Label("AxisStart", screen, "an hour ago", 32, Theme.TextSoft, TextAlign.Left, Theme.BodyFont)
             .SceneObject.Rect.TopStrip(axisTop, 50, 20, 500);
-        Theme.Label("AxisEnd", screen, "now", Theme.SmallSize + 4, Theme.TextSoft, TextAlign.Right, Theme.BodyFont)
+        Theme.Label("AxisEnd", screen, "now", 32, Theme.TextSoft, TextAlign.Right, Theme.BodyFont)
             .SceneObject.Rect.TopStrip(axisTop, 50, 500, 20);
         return new StatisticsParts(screen, values, bars, scale);
     }

@@ -95,4 +95,49 @@ public class WideLayoutTests : MainSceneTest
         Assert.False(Overlap(note with { Height = 500 }, row.buyLevelButton.SceneObject.Rect.CanvasRect));
         Assert.False(Overlap(note with { Height = 500 }, row.collectButton.SceneObject.Rect.CanvasRect));
     }
+
+    private string[] Stack() => [.. Nav.Shown.Select(p => p.Name)];
+
+    [Fact]
+    public void In_a_wide_window_a_tab_is_always_docked_and_closing_it_docks_the_default()
+    {
+        Window(1280, 800);
+        Assert.Equal(["UpgradesTab"], Stack());                      // docked from the start
+
+        Nav.OpenShop();
+        Assert.Equal(["ShopTab"], Stack());
+        Nav.Close(PanelKind.Tab);                                     // its close button
+        Assert.Equal(["UpgradesTab"], Stack());
+
+        Nav.OpenShop();
+        Nav.Open("boostWithAd");                                      // a pop-up opens over the docked tab
+        Assert.Equal(["ShopTab", "BoostWithAdPanel"], Stack());
+        Nav.Close(PanelKind.PopUp);
+        Assert.Equal(["ShopTab"], Stack());
+        Nav.OpenDropdownMenu();                                       // so does the menu, drawn over it
+        Assert.Equal(["ShopTab", "DropdownMenu"], Stack());
+        Assert.True(Nav.DropdownMenu!.SiblingIndex > Nav.ShopTab!.SiblingIndex);
+        Nav.CloseDropdownMenu();
+        Assert.Equal(["ShopTab"], Stack());
+
+        // Leaving for a tall window, the rows come back uncovered.
+        Window(540, 960);
+        Assert.Empty(Stack());
+    }
+
+    [Theory]
+    // start, after one back press, after a second one
+    [InlineData("shop", "UpgradesTab DropdownMenu", "UpgradesTab")]
+    [InlineData("upgrades", "UpgradesTab DropdownMenu", "UpgradesTab")]
+    [InlineData("settings", "UpgradesTab", "UpgradesTab DropdownMenu")] // settings goes straight back, as in a tall window
+    [InlineData("freeGemsAd", "UpgradesTab", "UpgradesTab DropdownMenu")]
+    public void In_a_wide_window_the_back_key_steps_out_of_the_top_panel_only(string start, string afterOne, string afterTwo)
+    {
+        Window(1280, 800);
+        Nav.Open(start);
+        GameBoot.Frame(Frame60, backPressed: true);
+        Assert.Equal(afterOne, string.Join(' ', Stack()));
+        GameBoot.Frame(Frame60, backPressed: true);
+        Assert.Equal(afterTwo, string.Join(' ', Stack()));
+    }
 }
