@@ -96,6 +96,15 @@ public class WideLayoutTests : MainSceneTest
         Assert.False(Overlap(note with { Height = 500 }, row.collectButton.SceneObject.Rect.CanvasRect));
     }
 
+    // What of an object shows through the lists it is scrolled in.
+    private static CanvasRect Seen(SceneObject o)
+    {
+        var r = o.Rect.CanvasRect;
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<ScrollView>() != null) r = r.Intersect(p.Rect.CanvasRect);
+        return r;
+    }
+
     private string[] Stack() => [.. Nav.Shown.Select(p => p.Name)];
 
     [Fact]
@@ -139,5 +148,29 @@ public class WideLayoutTests : MainSceneTest
         Assert.Equal(afterOne, string.Join(' ', Stack()));
         GameBoot.Frame(Frame60, backPressed: true);
         Assert.Equal(afterTwo, string.Join(' ', Stack()));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void F3_shows_the_frame_rate_meter_in_a_place_of_its_own_clear_of_every_button(int width, int height)
+    {
+        Window(width, height);
+        foreach (var p in M.ProductsList) p.unlocked = true;
+        M.RefreshUI();
+        Assert.False(M.fpsCounter!.SceneObject.ActiveSelf);
+        GameBoot.Frame(Frame60, pressedKeys: [Input.F3]);
+        Frames(2);
+        var meter = M.fpsCounter.SceneObject;
+        Assert.True(meter.ActiveInHierarchy);
+        Assert.StartsWith("FPS: ", M.fpsCounter.Text);
+        var r = meter.Rect.CanvasRect;
+        Assert.True(Inside(r, new CanvasRect(0, 0, RectTransform.CanvasWidth, RectTransform.CanvasHeight)));
+        var under = Game.FindAll<Button>().Where(b => b.IsActiveAndEnabled && Overlap(Seen(b.SceneObject), r)).Select(b => b.SceneObject.Name);
+        Assert.Empty(under);
+        // Nothing drawn later lies over it: at its middle the pointer finds the screen itself, no panel or row.
+        Assert.Null(Pointer.HitTest(Centre(r)).Button);
+        Assert.False(Overlap(M.productsScroll!.Rect.CanvasRect, r));
     }
 }
