@@ -26,6 +26,9 @@ public sealed class ItemDetailObject : Component
     public Item? item;
     public int cost;
     public bool shopItem;
+    /// <summary>A pack sold for money: the price the store shows, and what asks the store for it (set with <see cref="storeBuy"/>).</summary>
+    public string? storePrice;
+    public Action? storeBuy;
 
     private Action? buy;
     private Action? close;
@@ -68,7 +71,14 @@ public sealed class ItemDetailObject : Component
         approveButton.OnClick.RemoveListener(buy);
         closeButton.OnClick.RemoveListener(close);
 
-        if (shopItem)
+        if (storeBuy != null)
+        {
+            approveText.Text = storePrice ?? "";
+            gemIcon.SceneObject.SetActive(false);
+            approveButton.OnClick.RemoveListener(storeBuy);
+            approveButton.OnClick.AddListener(storeBuy);
+        }
+        else if (shopItem)
         {
             approveText.Text = cost == 0 ? FreeText : cost.ToString(CultureInfo.InvariantCulture);
             gemIcon.SceneObject.SetActive(cost != 0);

@@ -12,9 +12,10 @@ public enum Refusal
 }
 
 /// <summary>
-/// Keeps a button honest: while its press would be refused it is drawn in the disabled look (gray, its caption
-/// greyed) and its tooltip says why; once the press would be taken it shows its own face again. A press refused
-/// for want of gems stays pressable and opens the shop's gem packs; any other refused press is not taken at all.
+/// Keeps a button honest: while its press would be refused it is drawn in the disabled look and its tooltip says
+/// why; once the press would be taken it shows its own face again. A press refused for want of gems stays
+/// pressable, drawn gray like any price the player cannot pay, and opens the shop's gem packs; any other refused
+/// press is not taken at all.
 /// </summary>
 public sealed class HonestButton : Component
 {
@@ -67,10 +68,12 @@ public sealed class HonestButton : Component
         if (drawn && now == shown) return;
         drawn = true;
         shown = now;
-        if (button.TargetImage is { } face) face.Picture = now == Refusal.None ? picture : Theme.GrayButton;
-        // Refused for gems it still answers a press, with the gem packs; otherwise it takes no press at all.
+        // Refused, it takes no press at all and the window draws it in the disabled look. Refused for gems it still
+        // answers a press, with the gem packs: gray, like every price the player cannot pay.
+        bool gray = now == Refusal.GemsShort;
+        if (button.TargetImage is { } face) face.Picture = gray ? Theme.GrayButton : picture;
         button.Interactable = now != Refusal.Refused;
-        if (caption != null) caption.Color = now == Refusal.None ? captionColour : Theme.TextColourOn(Theme.GrayButton);
+        if (caption != null) caption.Color = gray ? Theme.TextColourOn(Theme.GrayButton) : captionColour;
     }
 
     private void Pressed()

@@ -81,9 +81,10 @@ public static class DropdownMenuView
             ScaleFrom = 0.96f,
         });
 
-        // The dim reaches past the canvas so the slide never uncovers an edge; a click on it closes the menu.
+        // The dim reaches past the top and bottom so the slide never uncovers an edge, and no further sideways:
+        // in a wide window the rows stand right beside the menu's column. A click on it closes the menu.
         var dim = Theme.Box("Dim", dropdown, Theme.Overlay, blocksPointer: true);
-        dim.SceneObject.Rect.Stretch(-120, -120, -120, -120);
+        dim.SceneObject.Rect.Stretch(0, -120, 0, -120);
         dim.SceneObject.AddComponent<Button>().OnClick.AddListener(navigator.CloseDropdownMenu);
 
         var items = c.Table.Where(r => r.Menu != null).OrderBy(r => r.Menu!.Order).ToList();

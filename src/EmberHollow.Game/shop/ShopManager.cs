@@ -55,12 +55,13 @@ public sealed class ShopManager : Component, IPanelController
         var detail = ItemDetailObject.Open(itemDetailTemplate, targetTransform, item.shopItem, readOnly: !sells);
         if (sells)
         {
-            detail.approveText.Text = item.itemCostText.Text;
-            detail.approveButton.OnClick.AddListener(() =>
+            detail.storePrice = item.itemCostText.Text;
+            detail.storeBuy = () =>
             {
                 detail.ClosePanel();
                 item.iapShop!.Buy(item.productId);
-            });
+            };
+            detail.SetUI();
         }
         return detail;
     }

@@ -105,12 +105,13 @@ public class BoostAndBadgeTests : MainSceneTest
 
         M.data.adBoostTimer = 600;
         Frames(1);
-        Assert.Equal((Theme.GrayButton, Theme.GrayButton), (ad.TargetImage!.Picture, gems.TargetImage!.Picture));
+        Assert.False(ad.Interactable || gems.Interactable); // drawn in the disabled look
         Assert.False(gems.Click());
         Assert.Equal(50, M.data.gems);
 
         M.data.adBoostTimer = 0;
         Frames(1);
+        Assert.True(ad.Interactable && gems.Interactable);
         Assert.Equal((Theme.GreenButton, Theme.YellowButton), (ad.TargetImage!.Picture, gems.TargetImage!.Picture));
     }
 }

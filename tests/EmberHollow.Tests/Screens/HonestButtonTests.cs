@@ -78,10 +78,11 @@ public class HonestButtonTests : MainSceneTest
         var button = Refused(which);
         Frames(2);
         Assert.Equal(refusal, Honest(button).Shown);
-        Assert.Equal(Theme.GrayButton, button.TargetImage!.Picture);
         Assert.Contains(why, Tip(button));
-        // Refused for gems it leads to the gem packs; for anything else it takes no press at all.
+        // Refused for gems it is gray and leads to the gem packs; for anything else it takes no press at all, which
+        // the window draws in the disabled look.
         Assert.Equal(refusal == Refusal.GemsShort, button.Interactable);
+        Assert.Equal(refusal == Refusal.GemsShort, button.TargetImage!.Picture == Theme.GrayButton);
         if (refusal == Refusal.GemsShort) Assert.EndsWith(HonestButton.GemPacksOffer, Tip(button));
     }
 

@@ -52,8 +52,10 @@ public class ItemLooksTests : MainSceneTest
         store.PromptShown += p => asked = p;
 
         var details = shop.ShowDetails(pack);
+        Frames(1); // the pop-up's own start fills it again
         Assert.True(details.approveButton.SceneObject.ActiveSelf);
         Assert.Equal(pack.itemCostText.Text, details.approveText.Text);
+        Assert.False(details.gemIcon.SceneObject.ActiveSelf);
         Assert.True(details.approveButton.Click());
         Assert.True(details.IsClosed);
         Assert.Equal(pack.productId, asked?.Product.Id);

@@ -126,6 +126,16 @@ public class WideLayoutTests : MainSceneTest
         Nav.OpenDropdownMenu();                                       // so does the menu, drawn over it
         Assert.Equal(["ShopTab", "DropdownMenu"], Stack());
         Assert.True(Nav.DropdownMenu!.SiblingIndex > Nav.ShopTab!.SiblingIndex);
+        // Its dim keeps to its column: every row beside it still takes a click.
+        foreach (var p in M.ProductsList) p.unlocked = true;
+        M.RefreshUI();
+        Frames(1);
+        foreach (var p in M.ProductsList)
+        {
+            var buy = M.DataToObject(p).buyLevelButton;
+            var r = buy.SceneObject.Rect.CanvasRect;
+            Assert.Same(buy, Pointer.HitTest(new Vector2(r.Right - 8, r.Y + r.Height / 2)).Button); // its right edge too
+        }
         Nav.CloseDropdownMenu();
         Assert.Equal(["ShopTab"], Stack());
 
