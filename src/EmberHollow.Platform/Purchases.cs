@@ -176,11 +176,21 @@ public sealed class LocalPurchaseService : IPurchaseService
     {
         var ledger = new Ledger();
         var path = LedgerPath;
-        if (!File.Exists(path)) return ledger;
-        try { RecordJson.Populate(ledger, File.ReadAllText(path)); }
-        catch (Exception e) when (e is RecordJsonException or IOException or UnauthorizedAccessException)
+        // The guarded read: a pipe, a device or an oversized ledger is kept aside instead of hanging the start.
+        switch (AtomicFile.TryReadText(path, out var text, out var problem))
         {
-            var aside = e is RecordJsonException ? AtomicFile.MoveAside(path) : null;
+            case ReadOutcome.Missing:
+                return ledger;
+            case ReadOutcome.Damaged:
+            case ReadOutcome.Unreadable:
+                var moved = AtomicFile.MoveAside(path);
+                Log.Warn($"Sandbox store ledger could not be read ({problem}){(moved != null ? "; kept as " + moved : "")}.");
+                return ledger;
+        }
+        try { RecordJson.Populate(ledger, text); }
+        catch (RecordJsonException e)
+        {
+            var aside = AtomicFile.MoveAside(path);
             Log.Warn($"Sandbox store ledger could not be read ({e.Message}){(aside != null ? "; kept as " + aside : "")}.");
             ledger = new Ledger();
         }
@@ -208,6 +218,8 @@ public sealed class LocalPurchaseService : IPurchaseService
     {
         public string TransactionId = "";
         public string ProductId = "";
+#pragma warning disable RS0030 // the sandbox's note of when a purchase was made; nothing reads it back
         public string CompletedAt = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
     }
 }

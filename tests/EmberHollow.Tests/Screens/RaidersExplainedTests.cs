@@ -34,7 +34,7 @@ public class RaidersExplainedTests : MainSceneTest
     {
         M.data.cumulativeCoins = 1e12;
         string before = PrestigeManager.Explanation(M.data, forClaim: false);
-        M.Session.GrantCoins(5e12); // a time skip, the one-hour grant
+        M.Session.GrantCoins(5e12, CoinSource.TimeSkip); // a sandglass
         Assert.Equal(before, PrestigeManager.Explanation(M.data, forClaim: false));
 
         // Resting over the counts shows it.
