@@ -105,6 +105,11 @@ public sealed class TextScaleWindowTests
             var shop = top.SceneObject.World.Find<ShopManager>()!;
             shop.ShowDetails(shop.shopItems.First(o => o.shopItem.ID == 107));
         }
+        void Leaderboard()
+        {
+            top.SceneObject.World.Find<ItemDetailObject>()?.ClosePanel();
+            top.SceneObject.World.Find<LeaderboardScreen>()!.Show();
+        }
         void Closed()
         {
             while (top.Topmost is { } o)
@@ -117,6 +122,7 @@ public sealed class TextScaleWindowTests
         yield return ("network error", NetworkError);
         yield return ("offline", Offline);
         yield return ("item details", ItemDetails);
+        yield return ("leaderboard", Leaderboard);
         yield return ("", Closed);
     }
 

@@ -43,4 +43,16 @@ public class RaidersExplainedTests : MainSceneTest
         var counts = Game.FindAll<Tooltip>().Single(t => t.SceneObject.Name == "Counts");
         Assert.StartsWith("<color=#FFD77A>Raiders</color>", counts.Text!());
     }
+
+    [Fact]
+    public void The_leaderboard_says_its_score_is_the_power_of_ten_of_the_coins_and_its_example_holds()
+    {
+        Game.Find<LeaderboardScreen>()!.Show();
+        Frames(1);
+        var caption = Game.FindAll<Label>().Single(l => l.SceneObject.Name == "ScoreMeaning");
+        Assert.True(caption.IsActiveAndEnabled);
+        Assert.Equal(GameServicesSetup.ScoreMeaning, caption.Text);
+        Assert.Contains("1.5 Million coins score 6", caption.Text);
+        Assert.Equal(6, LeaderboardManager.ScoreOf(1.5e6));
+    }
 }
