@@ -79,9 +79,6 @@ public sealed class Navigator : Component
         }
     }
 
-    /// <summary>The key of the tab the wide layout docks now.</summary>
-    public string Docked => docked;
-
     private void HideAll()
     {
         // In the table's order, as the game has always hidden them.
@@ -101,12 +98,6 @@ public sealed class Navigator : Component
         tab.SetSiblingIndex(0);
         tab.SetActive(true);
         Changed?.Invoke();
-    }
-
-    private PanelRow? RowOf(string key)
-    {
-        foreach (var (row, _) in tabs) if (row.Key == key) return row;
-        return null;
     }
 
     /// <summary>Shows a panel of this navigator over what is open (it comes to the top of the stack).</summary>

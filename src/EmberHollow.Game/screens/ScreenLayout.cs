@@ -41,9 +41,6 @@ public sealed class ScreenLayout : Component
 
     public Arrangement Current { get; private set; }
 
-    /// <summary>The width of the left column in the three-column arrangement (0 otherwise).</summary>
-    public float SideWidth { get; private set; }
-
     protected override void OnCreate() => Arrange();
 
     protected override void OnFrame()
@@ -63,7 +60,6 @@ public sealed class ScreenLayout : Component
             : main != null && arrangedFor - 2 * ColumnWidth >= MinSideColumn ? Arrangement.ThreeColumns
             : Arrangement.Beside;
         foreach (var (rect, placement) in built) placement.To(rect);
-        SideWidth = 0;
         backdrop?.SetActive(Current == Arrangement.Beside);
         main?.Crest.SetActive(Current == Arrangement.ThreeColumns);
         if (navigator != null) navigator.Docks = IsWide;
@@ -114,7 +110,6 @@ public sealed class ScreenLayout : Component
         var m = main!;
         const float margin = MainScreenView.Margin, inset = 24;
         float side = arrangedFor - 2 * ColumnWidth;
-        SideWidth = side;
         float height = RectTransform.CanvasHeight;
         mainScreen?.Rect.At(0, 0, side + ColumnWidth, height);
         hints?.Rect.At(0, 0, side + ColumnWidth, height);
