@@ -104,15 +104,12 @@ public sealed partial class GameSession
     public const float FourHourBoostSeconds = 14400;
     public const int BoostGemPrice = 10;
 
-    /// <summary>Raised after a boost was added, with the seconds it added.</summary>
-    public event Action<float>? BoostAdded;
-
     /// <summary>Four more hours of double income; the game manager's countdown runs them down.</summary>
     public void AddFourHourBoost(float seconds = FourHourBoostSeconds)
     {
         data.adBoostTimer += seconds;
         Changed();
-        BoostAdded?.Invoke(seconds);
+        BoostAdded?.Invoke();
     }
 
     // ---- items ----
@@ -150,6 +147,7 @@ public sealed partial class GameSession
         SetWorn(slot, piece);
         data.InventoryID.Remove(piece.ID);
         CalculateIncome();
+        GearChanged?.Invoke();
         return true;
     }
 
@@ -163,6 +161,7 @@ public sealed partial class GameSession
         data.InventoryID.Add(WornID(slot));
         SetWorn(slot, null);
         CalculateIncome();
+        GearChanged?.Invoke();
         return true;
     }
 

@@ -43,6 +43,7 @@ public static class MainScene
         // Save failures: a notice until a save succeeds, over the rows and never in the pointer's way.
         SaveNotice.Build(hints.Layer);
         layout.grantNotices = GrantNotices.Build(hints.Layer).panel;
+        AchievementNotice.Build(hints.Layer, m.GetComponent<AchievementTracker>());
         TooltipView.Build(hints.Layer); // last, so a tooltip is drawn above every hint
     }
 
@@ -58,6 +59,7 @@ public static class MainScene
         managerObject.AddComponent<Autosave>();
         managerObject.AddComponent<TimeManager>();
         managerObject.AddComponent<Statistics>();
+        managerObject.AddComponent<AchievementTracker>();
         managerObject.AddComponent<DroppedSaveImport>();
         managerObject.AddComponent<FrameMeterVisibility>();
         RewardsSetup.AddComponents(managerObject);

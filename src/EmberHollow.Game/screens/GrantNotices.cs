@@ -7,7 +7,7 @@ namespace EmberHollow.Game;
 /// <summary>
 /// A short notice on the hint layer for every grant the player may not have watched happen: an item put into the
 /// inventory, gems credited, a boost started. Fed by the game session's events; one notice at a time, over the
-/// coin count (where nothing can be pressed), and nothing on it takes the pointer.
+/// header's income (where nothing can be pressed), and nothing on it takes the pointer.
 /// </summary>
 public sealed class GrantNotices : Component
 {
@@ -19,11 +19,14 @@ public sealed class GrantNotices : Component
 
     private GameSession? session;
 
-    /// <summary>The notices' panel on the hint layer, at the header's coin count, and the component that fills it.</summary>
+    /// <summary>
+    /// The notices' panel on the hint layer, over the header's income (the achievements' notice takes the strip
+    /// above it), and the component that fills it.
+    /// </summary>
     public static GrantNotices Build(SceneObject hintLayer)
     {
         var panel = new SceneObject("GrantNotices", hintLayer);
-        panel.Rect.At(MainScreenView.Margin + 18, MainScreenView.Margin + 14, Width, Height);
+        panel.Rect.At(MainScreenView.Margin + 12, MainScreenView.Margin + 168, Width, Height);
         panel.AddComponent<CardQueue>();
         var notices = hintLayer.AddComponent<GrantNotices>();
         notices.panel = panel;
@@ -62,8 +65,9 @@ public sealed class GrantNotices : Component
             + (change.Amount == 1 ? " gem" : " gems") + "\nYou have " + change.Balance.ToString(CultureInfo.InvariantCulture));
     }
 
-    private void OnBoost(float seconds) =>
-        Show("icons/hourglass", "Double income\nfor " + Notation.NotateHMTime(seconds).Replace(" 0m", "", StringComparison.Ordinal));
+    // Every boost is the four-hour one.
+    private void OnBoost() =>
+        Show("icons/hourglass", "Double income\nfor " + Notation.NotateHMTime(GameSession.FourHourBoostSeconds).Replace(" 0m", "", StringComparison.Ordinal));
 
     /// <summary>Puts a notice in the queue: shown once the ones before it have gone.</summary>
     public SceneObject Show(string? icon, string text)

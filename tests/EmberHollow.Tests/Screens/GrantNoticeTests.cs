@@ -63,6 +63,10 @@ public class GrantNoticeTests : MainSceneTest
             .Where(b => b.IsActiveAndEnabled && b.SceneObject.Rect.CanvasRect is var r && r.X < area.Right && area.X < r.Right && r.Y < area.Bottom && area.Y < r.Bottom)
             .Select(b => b.SceneObject.Name).ToList();
         Assert.Empty(covered);
+        // Nor does it meet the achievements' notice, which may show at the same time.
+        var achievement = Game.FindObject("AchievementNotice")!.Rect.CanvasRect;
+        Assert.False(area.X < achievement.Right && achievement.X < area.Right && area.Y < achievement.Bottom && achievement.Y < area.Bottom,
+            $"the notice {area} meets the achievements' notice {achievement}");
         RectTransform.FitCanvas(RectTransform.ReferenceWidth, RectTransform.CanvasHeight);
     }
 }
