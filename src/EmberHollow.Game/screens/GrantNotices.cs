@@ -11,7 +11,7 @@ namespace EmberHollow.Game;
 /// </summary>
 public sealed class GrantNotices : Component
 {
-    public const float Width = 650, Height = 124;
+    public const float Width = 650, Height = 116;
     public const float InSeconds = 0.3f, StaySeconds = 2.4f, OutSeconds = 0.4f;
 
     /// <summary>Where the notices come one at a time.</summary>
@@ -26,7 +26,7 @@ public sealed class GrantNotices : Component
     public static GrantNotices Build(SceneObject hintLayer)
     {
         var panel = new SceneObject("GrantNotices", hintLayer);
-        panel.Rect.At(MainScreenView.Margin + 12, MainScreenView.Margin + 168, Width, Height);
+        panel.Rect.At(MainScreenView.Margin + 12, MainScreenView.Margin + 160, Width, Height);
         panel.AddComponent<CardQueue>();
         var notices = hintLayer.AddComponent<GrantNotices>();
         notices.panel = panel;

@@ -19,6 +19,8 @@ public class GrantNoticeTests : MainSceneTest
             foreach (var d in All<T>(child)) yield return d;
     }
 
+    private static bool Overlaps(CanvasRect a, CanvasRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
     [Fact]
     public void The_daily_pouch_gems_and_a_boost_each_get_a_notice_one_after_another()
     {
@@ -63,6 +65,7 @@ public class GrantNoticeTests : MainSceneTest
             .Where(b => b.IsActiveAndEnabled && b.SceneObject.Rect.CanvasRect is var r && r.X < area.Right && area.X < r.Right && r.Y < area.Bottom && area.Y < r.Bottom)
             .Select(b => b.SceneObject.Name).ToList();
         Assert.Empty(covered);
+        Assert.False(Overlaps(area, M.menuPanelNotify!.Rect.CanvasRect), "the notice hides the menu's badge");
         // Nor does it meet the achievements' notice, which may show at the same time.
         var achievement = Game.FindObject("AchievementNotice")!.Rect.CanvasRect;
         Assert.False(area.X < achievement.Right && achievement.X < area.Right && area.Y < achievement.Bottom && achievement.Y < area.Bottom,
