@@ -39,6 +39,9 @@ public sealed class DesktopOptions
           --width W           window width in pixels (default: the last run's, or one that fits the screen)
           --height H          window height in pixels (default: likewise)
           --help              show this text
+
+        Exit codes: 0 the game closed normally; 1 the game failed (no display, say); 2 a bad option or data
+        directory; 3 Ember Hollow is already open with this save (another game holds the data directory).
         """;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the player on a bad one.</summary>

@@ -17,6 +17,12 @@ try
         _ => throw new ArgumentException($"Unknown command {args[0]}.\n{Usage.Text}"),
     };
 }
+catch (EmberHollow.Engine.DataFolderInUseException e)
+{
+    // The tools start the real game, so they are refused a folder a running game holds, as a second window is.
+    Console.Error.WriteLine($"{EmberHollow.Engine.DataFolderLock.AlreadyOpenMessage}: another game holds {e.Folder}");
+    return EmberHollow.Engine.DataFolderLock.AlreadyOpenExitCode;
+}
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);

@@ -150,6 +150,12 @@ public static class SaveManager
     public static bool Save(GameData data, IReadOnlyList<ProductsData> products)
     {
         string dir = path;
+        // A game that holds the folder is the only one that may write it; one that holds none checks nobody does.
+        if (!DataFolderLock.IsHeldByThisGame(DataDirectory.Path) && DataFolderLock.IsTakenElsewhere(DataDirectory.Path))
+        {
+            Log.Error($"Not saving: {DataFolderLock.AlreadyOpenMessage} in another game, which would lose what this one writes");
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(dir);

@@ -66,6 +66,9 @@ public static class SaveTransfer
 
     public static Result Import(InGameManager m, string path)
     {
+        // Only the game that holds the data directory writes its save.
+        if (!DataFolderLock.IsHeldByThisGame(DataDirectory.Path))
+            return new Result(false, DataFolderLock.AlreadyOpenMessage + " elsewhere: nothing was imported.");
         // The guarded read: a pipe, a device or a huge file is refused instead of hanging or filling memory.
         switch (AtomicFile.TryReadText(path, out var text, out var unreadable))
         {
