@@ -47,16 +47,28 @@ public sealed partial class GameSession
         // Only written: nothing reads it back.
         PrefKeys.SetDateTime(PrefKeys.OfflineTime, DeviceClock.Now);
         bool saved = SaveManager.Save(data);
+        lastSaveFailed = !saved;
         if (saved) FilesSaved?.Invoke();
         return saved;
     }
 
+    // Set while the newest state lives only in memory: reading the save back would go back to an older game.
+    private bool lastSaveFailed;
+
     /// <summary>Raised after the save files were all written: what was in memory is now on the disk.</summary>
     public event Action? FilesSaved;
 
-    /// <summary>Reads the save over the game record and the ten product records.</summary>
+    /// <summary>
+    /// Reads the save over the game record and the ten product records; after a save that failed it keeps the
+    /// game in memory, which is newer than anything on the disk.
+    /// </summary>
     public void Load()
     {
+        if (lastSaveFailed)
+        {
+            Log.Warn("Not reading the save back: the last save could not be written, so the game in memory is the newer one");
+            return;
+        }
         SaveManager.Load(ref data);
         Changed();
     }

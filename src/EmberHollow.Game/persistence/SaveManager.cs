@@ -20,7 +20,8 @@ namespace EmberHollow.Game;
 /// "*.bak"), then the mark goes. A load first finishes a save whose mark is there and drops the temporary
 /// files of one whose mark is not, so after a crash at any moment the files that load are all of one save.
 /// A file that cannot be read is moved aside as "*.corrupt-&lt;time&gt;" (never overwritten), its backup is
-/// tried, and otherwise the defaults stay. Names read from a file never choose a path.
+/// tried, and otherwise the defaults stay; a file the start could use only in part is copied aside before
+/// the next save writes its name. Names read from a file never choose a path.
 /// </remarks>
 public static class SaveManager
 {
@@ -108,7 +109,8 @@ public static class SaveManager
 
     /// <summary>
     /// Reads "playerData.txt" over <paramref name="data"/>, then each product whose file exists over that
-    /// product, in place. With no save at all: "Save file does not exists!" and nothing changes.
+    /// product, in place. With no save at all: "Save file does not exists!" and nothing changes; with the game
+    /// record and its backup gone but line files there, the lines load and the log names what was missing.
     /// </summary>
     public static bool Load(ref GameData data)
     {
@@ -179,7 +181,7 @@ public static class SaveManager
         }
 
         // A save whose renames were cut short is finished before this one starts.
-        if (Path.Exists(dir + CommitMarkName))
+        if (EntryAt(dir + CommitMarkName))
         {
             try { Recover(dir, files); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -256,6 +258,7 @@ public static class SaveManager
     private static void Recover(string dir, string[] files)
     {
         string mark = dir + CommitMarkName;
+        SetOddMarkAside(mark);
         bool committed = File.Exists(mark);
         bool found = false;
         foreach (var file in files)
@@ -277,6 +280,27 @@ public static class SaveManager
             Log.Warn("Dropped the unfinished files of a save that was interrupted; the save before it stays");
         }
     }
+
+    /// <summary>
+    /// Only the empty file a save creates is its commit mark. A directory, a pipe or a link there was put by
+    /// someone else: it commits nothing, and as damage it is moved aside, so it neither stops every later save
+    /// nor puts in place temporary files no save of ours finished.
+    /// </summary>
+    private static void SetOddMarkAside(string mark)
+    {
+        if (!EntryAt(mark)) return;
+        bool link = new FileInfo(mark).LinkTarget != null;
+        var kind = FileKind.Of(mark);
+        if (!link && kind == FileKind.Kind.Regular) return;
+        string what = link ? "link" : FileKind.Describe(kind);
+        if (AtomicFile.MoveAside(mark) is { } aside)
+            Log.Error($"{CommitMarkName} was a {what}, not a save's mark; kept aside as {Path.GetFileName(aside)}");
+        else
+            Log.Error($"{CommitMarkName} is a {what}, not a save's mark, and could not be moved aside");
+    }
+
+    // Anything at all at the path, a link to nowhere included.
+    private static bool EntryAt(string path) => Path.Exists(path) || new FileInfo(path).LinkTarget != null;
 
     private static string[] AllFiles(string dir, IReadOnlyList<ProductsData> products)
     {
@@ -325,7 +349,8 @@ public static class SaveManager
         }
 
         string player = files[0];
-        if (!Path.Exists(player) && !Path.Exists(player + BackupSuffix))
+        bool noPlayer = !EntryAt(player) && !EntryAt(player + BackupSuffix);
+        if (noPlayer && !files.Skip(1).Any(f => EntryAt(f) || EntryAt(f + BackupSuffix)))
         {
             readOver.AddOrUpdate(data, ReadMark);
             Log.Info("Save file does not exists!");
@@ -334,7 +359,17 @@ public static class SaveManager
 
         // A file that could neither be read nor moved aside must never be written over.
         bool stuck = false;
-        bool ok = ReadRecord(data, player, null, ref stuck);
+        bool ok;
+        if (noPlayer)
+        {
+            // The lines are the player's progress: a lost game record must not turn them into a new game.
+            Log.Warn($"{playerDataFileName} and {playerDataFileName}{BackupSuffix} are missing: the game record starts fresh, and the lines load from their own files");
+            ok = false;
+        }
+        else
+        {
+            ok = ReadRecord(data, player, null, ref stuck);
+        }
         for (int i = 0; i < products.Count; i++)
         {
             string file = files[i + 1];
@@ -460,6 +495,8 @@ public static class SaveManager
             if (guard?.Invoke(root, name) is { } refused) (dropped ??= []).AddRange(refused);
             // All or nothing: a member of the wrong kind leaves the record as it was.
             RecordJson.Populate(record, root, dropped);
+            // The next save writes this name: what the start left out of it is kept first.
+            if (dropped is { Count: > 0 }) stuck |= !CopyAside(file);
             return true;
         }
         catch (Exception e) when (e is JsonException or RecordJsonException)
@@ -535,6 +572,13 @@ public static class SaveManager
             Log.Error($"Save file {Path.GetFileName(file)} is damaged ({reason}); kept aside as {Path.GetFileName(aside)}");
         else
             Log.Error($"Save file {Path.GetFileName(file)} is damaged ({reason})");
+        return aside is not null;
+    }
+
+    private static bool CopyAside(string file)
+    {
+        string? aside = AtomicFile.CopyAside(file);
+        if (aside is not null) Log.Warn($"Save file {Path.GetFileName(file)} was read only in part; kept aside as {Path.GetFileName(aside)}");
         return aside is not null;
     }
 
