@@ -58,6 +58,18 @@ public sealed partial class GameSession
     /// <summary>Raised after the save files were all written: what was in memory is now on the disk.</summary>
     public event Action? FilesSaved;
 
+    /// <summary>The store transactions credited to this game; saved in the same commit as the gems they brought.</summary>
+    public CreditedPurchases Purchases { get; } = new();
+
+    /// <summary>Whether the store transaction's gems were credited already (in this run, or in the save it loaded).</summary>
+    public bool IsCredited(string transactionId) => Purchases.Contains(transactionId);
+
+    /// <summary>Notes a credited transaction; the next save carries it with the gems.</summary>
+    public void RecordCredited(string transactionId)
+    {
+        if (Purchases.Add(transactionId)) Changed();
+    }
+
     /// <summary>
     /// Reads the save over the game record and the ten product records; after a save that failed it keeps the
     /// game in memory, which is newer than anything on the disk.

@@ -15,7 +15,8 @@ namespace EmberHollow.Game;
 /// product's shipped name, each one JSON line in the save directory under the data directory.
 /// </summary>
 /// <remarks>
-/// A save becomes visible as a whole: all eleven files are first written to "*.tmp" files, then a commit
+/// A save becomes visible as a whole: all its files (the eleven, and "purchases.txt", the transactions whose
+/// gems "playerData.txt" holds) are first written to "*.tmp" files, then a commit
 /// mark is created, then each temporary file is renamed over its file (whose content stays beside it as
 /// "*.bak"), then the mark goes. A load first finishes a save whose mark is there and drops the temporary
 /// files of one whose mark is not, so after a crash at any moment the files that load are all of one save.
@@ -99,7 +100,7 @@ public static class SaveManager
             Log.Warn("Not saving: the save has not been read yet, and writing now would replace it with a new game");
             return false;
         }
-        return Save(data, ManagerProducts());
+        return Save(data, ManagerProducts(), ManagerPurchases());
     }
 
     // Game states the save has been read over this run. Only those are written back, so a game closed
@@ -114,7 +115,7 @@ public static class SaveManager
     /// </summary>
     public static bool Load(ref GameData data)
     {
-        bool ok = Load(data, ManagerProducts());
+        bool ok = Load(data, ManagerProducts(), ManagerPurchases());
         if (InGameManager.instance is { } manager) BringIntoRange(manager);
         return ok;
     }
@@ -149,7 +150,8 @@ public static class SaveManager
     /// <summary>Deletes "playerData.txt" and each product's file, with their backups; the directory stays.</summary>
     public static void DeleteSave(GameData data) => DeleteSave(ManagerProducts());
 
-    public static bool Save(GameData data, IReadOnlyList<ProductsData> products)
+    /// <param name="purchases">The credited transactions, written in the same commit as the gems; null leaves "purchases.txt" as it is.</param>
+    public static bool Save(GameData data, IReadOnlyList<ProductsData> products, CreditedPurchases? purchases = null)
     {
         string dir = path;
         // A game that holds the folder is the only one that may write it; one that holds none checks nobody does.
@@ -168,14 +170,13 @@ public static class SaveManager
         }
 
         // The records are read here, on the caller's thread; only the finished texts go to the disk in parallel.
-        var names = FileNames(products);
-        var files = new string[products.Count + 1];
-        var texts = new byte[products.Count + 1][];
-        files[0] = dir + playerDataFileName;
+        var all = AllFiles(dir, products);
+        var files = purchases is null ? all[..^1] : all;
+        var texts = new byte[files.Length][];
         for (int i = 0; i < files.Length; i++)
         {
-            if (i > 0) files[i] = dir + names[i - 1];
-            string? text = SerializeOrLog(i == 0 ? data : products[i - 1], Path.GetFileName(files[i]));
+            object record = i == 0 ? data : i <= products.Count ? products[i - 1] : purchases!;
+            string? text = SerializeOrLog(record, Path.GetFileName(files[i]));
             if (text is null) return false;
             texts[i] = Encoding.UTF8.GetBytes(text);
         }
@@ -183,7 +184,7 @@ public static class SaveManager
         // A save whose renames were cut short is finished before this one starts.
         if (EntryAt(dir + CommitMarkName))
         {
-            try { Recover(dir, files); }
+            try { Recover(dir, all); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 return Failed(e, $"Could not finish an interrupted save: {e.Message}");
@@ -302,12 +303,14 @@ public static class SaveManager
     // Anything at all at the path, a link to nowhere included.
     private static bool EntryAt(string path) => Path.Exists(path) || new FileInfo(path).LinkTarget != null;
 
+    // "playerData.txt", the products' files in list order, then "purchases.txt".
     private static string[] AllFiles(string dir, IReadOnlyList<ProductsData> products)
     {
         var names = FileNames(products);
-        var files = new string[names.Length + 1];
+        var files = new string[names.Length + 2];
         files[0] = dir + playerDataFileName;
         for (int i = 0; i < names.Length; i++) files[i + 1] = dir + names[i];
+        files[^1] = dir + CreditedPurchases.FileName;
         return files;
     }
 
@@ -338,7 +341,8 @@ public static class SaveManager
         state.NoticeChanged?.Invoke();
     }
 
-    public static bool Load(GameData data, IReadOnlyList<ProductsData> products)
+    /// <param name="purchases">Read over from "purchases.txt" when given; a game saved before it existed has none.</param>
+    public static bool Load(GameData data, IReadOnlyList<ProductsData> products, CreditedPurchases? purchases = null)
     {
         string dir = path;
         var files = AllFiles(dir, products);
@@ -350,15 +354,20 @@ public static class SaveManager
 
         string player = files[0];
         bool noPlayer = !EntryAt(player) && !EntryAt(player + BackupSuffix);
-        if (noPlayer && !files.Skip(1).Any(f => EntryAt(f) || EntryAt(f + BackupSuffix)))
+        bool noLines = !files[1..^1].Any(f => EntryAt(f) || EntryAt(f + BackupSuffix));
+        bool stuck = false;
+        // The record of credited purchases outlives a deleted game, so a purchase is never credited twice.
+        if (purchases != null && (EntryAt(files[^1]) || EntryAt(files[^1] + BackupSuffix)))
+            ReadRecord(purchases, files[^1], null, ref stuck);
+        if (noPlayer && noLines)
         {
-            readOver.AddOrUpdate(data, ReadMark);
+            if (stuck) Log.Error("Some save files could not be read or moved aside; this run will not save over them");
+            else readOver.AddOrUpdate(data, ReadMark);
             Log.Info("Save file does not exists!");
             return false;
         }
 
         // A file that could neither be read nor moved aside must never be written over.
-        bool stuck = false;
         bool ok;
         if (noPlayer)
         {
@@ -395,7 +404,7 @@ public static class SaveManager
     public static string[] FileNames(IReadOnlyList<ProductsData> products)
     {
         var names = new string[products.Count];
-        var taken = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { playerDataFileName };
+        var taken = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { playerDataFileName, CreditedPurchases.FileName };
         for (int i = 0; i < products.Count; i++)
         {
             var product = products[i];
@@ -432,6 +441,8 @@ public static class SaveManager
 
     private static IReadOnlyList<ProductsData> ManagerProducts() =>
         (IReadOnlyList<ProductsData>?)InGameManager.instance?.ProductsList ?? [];
+
+    private static CreditedPurchases? ManagerPurchases() => InGameManager.instance?.Session.Purchases;
 
     // ---- writing --------------------------------------------------------------------------------
 
