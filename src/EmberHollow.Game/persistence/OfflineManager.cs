@@ -1,3 +1,4 @@
+using System.Collections;
 using EmberHollow.Engine;
 using EmberHollow.Numerics;
 
@@ -39,9 +40,29 @@ public class OfflineManager : Component
 
     private void StartCheck()
     {
-        // The stamp is read now: an autosave while the probe waits would otherwise shorten the time away.
-        if (!PrefKeys.TryGetSeconds(PrefKeys.LastActivityTime, out double stored)) return;
-        check = StartTask(InternetCheck.BeforeAction(() => Calculate(stored)));
+        var session = GameSession.Current;
+        // Time away measured earlier and not paid (the connection failed) is paid once the check passes; once a
+        // save has put it into the stamp (the app went away again since), the stamp counts it and the rest.
+        if (session.TryGetOwedAway(out _) && !session.OwedAwayIsInStamp)
+        {
+            check = StartTask(InternetCheck.BeforeAction(() => PayOwed(), offline: null));
+            return;
+        }
+        // The stamp is read now, and no save moves it until the check has paid: the time away stays whole.
+        if (!PrefKeys.TryGetSeconds(PrefKeys.LastActivityTime, out double stored))
+        {
+            if (!Prefs.HasKey(PrefKeys.LastActivityTime)) return;
+            stored = double.NaN; // unreadable: judged (and renewed) once the clock has settled
+        }
+        session.AwayCheckStarted();
+        check = StartTask(InternetCheck.BeforeAction(() => Calculate(stored), offline: () => StartTask(Owe(stored))));
+    }
+
+    /// <summary>The connection is back (any probe passed): time away measured while it was not is paid now, once.</summary>
+    public void ConnectionReturned()
+    {
+        if (check is { IsRunning: true }) return;
+        if (GameSession.Current.TryGetOwedAway(out _)) PayOwed();
     }
 
     /// <summary>Computes the time away from the stored stamp and, if long enough, pays and shows the gain.</summary>
@@ -66,14 +87,42 @@ public class OfflineManager : Component
         return new Earnings(elapsed, income * (LargeNumber)elapsed, boost);
     }
 
+    // The time away by the stamp rule: none for a damaged stamp (renewed) or a clock before the first start.
+    private static double? TimeAway(double stored, double nowSeconds)
+    {
+        var reading = GameSession.Current.JudgeStamp(PrefKeys.LastActivityTime, stored, nowSeconds, out double from);
+        return reading == GameSession.StampReading.Good ? Math.Max(0, nowSeconds - from) : null;
+    }
+
     private void Calculate(double stored)
+    {
+        double now = Math.Floor(FrameClock.NtpTime() / 1000);
+        Pay(TimeAway(stored, now) ?? 0);
+    }
+
+    // Offline: how long the player was away is known now (the clock has settled), and waits for the connection.
+    private IEnumerator Owe(double stored)
+    {
+        yield return new WaitTask(TimeManager.Settled);
+        double now = Math.Floor(FrameClock.NtpTime() / 1000);
+        var session = GameSession.Current;
+        if (TimeAway(stored, now) is { } seconds) session.AwayOwed(seconds);
+        else session.AwayPaid();
+    }
+
+    private void PayOwed()
+    {
+        if (GameSession.Current.TryGetOwedAway(out double owed)) Pay(owed);
+    }
+
+    private void Pay(double elapsed)
     {
         var m = InGameManager.instance;
         if (m == null) return;
-        double now = FrameClock.NtpTime();
+        m.Session.AwayPaid();
         m.watchingOfflineAd = false;
 
-        var (elapsed, gain, boost) = Compute(m.data.income, now / 1000, stored, m.data.adBoostTimer);
+        var (_, gain, boost) = Compute(m.data.income, elapsed, 0, m.data.adBoostTimer);
         m.data.adBoostTimer = boost;
         if (timeAwayText != null) timeAwayText.Text = Notation.NotateOfflineTime((float)elapsed);
         if (gainsText != null) gainsText.Text = Notation.NotateNumberAndText(gain, 0);
