@@ -252,8 +252,12 @@ public sealed class LocalPurchaseService : IPurchaseService
                 try
                 {
                     RecordJson.Populate(ledger, text);
-                    ledger.Entries.RemoveAll(e => e is null);
-                    return ledger;
+                    if (ledger.Entries is not null)
+                    {
+                        ledger.Entries.RemoveAll(e => e is null);
+                        return ledger;
+                    }
+                    problem = "it holds no list of entries";
                 }
                 catch (RecordJsonException e) { problem = e.Message; }
                 break;

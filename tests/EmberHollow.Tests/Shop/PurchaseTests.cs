@@ -249,7 +249,8 @@ public class PurchaseTests : ItemsSceneTest
     [InlineData("a link to /dev/zero")]
     [InlineData("a file of 9 MB")]
     [InlineData("a directory")]
-    public async Task A_ledger_that_is_no_file_is_moved_aside_and_the_start_goes_on(string what)
+    [InlineData("an object without its list")]
+    public async Task A_ledger_that_cannot_be_read_is_moved_aside_and_the_start_goes_on(string what)
     {
         if (OperatingSystem.IsWindows()) return;
         Frames(1);
@@ -259,6 +260,7 @@ public class PurchaseTests : ItemsSceneTest
             case "a pipe": Process.Start(new ProcessStartInfo("mkfifo", [LedgerPath]) { UseShellExecute = false })!.WaitForExit(); break;
             case "a link to /dev/zero": File.CreateSymbolicLink(LedgerPath, "/dev/zero"); break;
             case "a directory": Directory.CreateDirectory(LedgerPath); break;
+            case "an object without its list": File.WriteAllText(LedgerPath, "{\"Entries\":null}"); break;
             default: File.WriteAllText(LedgerPath, "{\"Entries\":[" + new string(' ', 9 << 20) + "]}"); break;
         }
 
