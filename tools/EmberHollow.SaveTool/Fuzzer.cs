@@ -24,7 +24,7 @@ public static class Fuzzer
     {
         double minutes = 10;
         int seed = 1;
-        long? onlyCase = null;
+        long? onlyCase = null, cases = null;
         string? dir = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -34,13 +34,14 @@ public static class Fuzzer
                 case "--minutes": minutes = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--case": onlyCase = long.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--cases": cases = long.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--dir": dir = Next(); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
         }
         dir ??= Path.Combine(Path.GetTempPath(), "eh-fuzz-" + Guid.NewGuid().ToString("N"));
         Console.WriteLine($"seed {seed}, {minutes} minutes, work in {dir}");
-        var report = Run(dir, seed, TimeSpan.FromMinutes(minutes), onlyCase, Console.Out);
+        var report = Run(dir, seed, TimeSpan.FromMinutes(minutes), onlyCase, Console.Out, cases);
         Console.WriteLine(report);
         return report.Crashes + report.Hangs + report.SilentLosses == 0 ? 0 : 1;
     }
@@ -59,7 +60,8 @@ public static class Fuzzer
             string.Concat(Findings.Take(30).Select(f => "\n  " + f));
     }
 
-    public static Report Run(string workDir, int seed, TimeSpan duration, long? onlyCase = null, TextWriter? progress = null)
+    /// <param name="cases">Stops after this many cases, or when <paramref name="duration"/> is up, whichever comes first.</param>
+    public static Report Run(string workDir, int seed, TimeSpan duration, long? onlyCase = null, TextWriter? progress = null, long? cases = null)
     {
         var report = new Report();
         var clock = Stopwatch.StartNew();
@@ -94,7 +96,7 @@ public static class Fuzzer
         { IsBackground = true };
         watchdog.Start();
 
-        for (long n = onlyCase ?? 0; onlyCase != null ? n == onlyCase : clock.Elapsed < duration; n++)
+        for (long n = onlyCase ?? 0; onlyCase != null ? n == onlyCase : clock.Elapsed < duration && (cases is null || n < cases); n++)
         {
             current = n;
             // Not HashCode.Combine: its seed changes with every process, and a case must replay from its number.

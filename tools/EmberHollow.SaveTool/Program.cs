@@ -48,7 +48,7 @@ internal static class Usage
           twins [--rounds N] [--seed S]  start a second game on the folder of a saving one: it must be refused and the
                                          first game's save come back whole after it is killed
           full-disk DIR                  play, save and close on DIR while its file system is full (run it on a small one)
-          fuzz [--minutes M] [--seed S] [--dir D]
+          fuzz [--minutes M] [--cases N] [--seed S] [--case N] [--dir D]
                                          start the game on mutated save folders, save, start again; count crashes,
                                          hangs and silent losses
         """;
