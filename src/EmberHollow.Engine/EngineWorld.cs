@@ -97,6 +97,8 @@ public sealed class EngineWorld
     public Scope Enter()
     {
         var previous = entered;
+        // Entered already (the frame a game's host runs): the flow was made to reach this world on the way in.
+        if (previous == this) return new Scope(this, null, false);
         entered = this;
         var previousAmbient = ambient.Value;
         bool swapped = previousAmbient != this;

@@ -83,7 +83,9 @@ internal sealed class LogSink
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var info = new FileInfo(path);
+#pragma warning disable RS0030 // only names the file kept aside; no game time depends on it
             string aside = path + AtomicFile.CorruptInfix + DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
             if (info.LinkTarget != null || Directory.Exists(path) || (info.Exists && FileKind.Of(path) != FileKind.Kind.Regular))
                 AtomicFile.Rename(path, aside);
             else if (info.Exists && info.Length > Log.MaxFileBytes)
@@ -135,7 +137,9 @@ internal sealed class LogSink
             if (recent.Count > 500) recent.RemoveAt(0);
             if (ToConsole)
             {
+#pragma warning disable RS0030 // the log itself is what writes to the console
                 try { Console.WriteLine(line); }
+#pragma warning restore RS0030
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
             }
             if (file == null && filePath != null && Environment.TickCount64 - lastOpenAttempt > Log.RetryMilliseconds) OpenLocked();

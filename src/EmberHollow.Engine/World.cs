@@ -6,8 +6,6 @@ namespace EmberHollow.Engine;
 /// </summary>
 public static class World
 {
-    public static EngineWorld Current => EngineWorld.Current;
-
     /// <summary>Raised after each frame's destruction pass; the renderer uses it to drop cached state.</summary>
     public static event Action? FrameFinished
     {

@@ -68,7 +68,7 @@ public sealed class ContentRecords
     private static (ProductType Type, string? Name) ProductIdentity(string record)
     {
         var fresh = new ProductsData();
-        RecordJson.Populate(fresh, File.ReadAllText(Path.Combine(Content.Root, record + ".json")));
+        RecordJson.Populate(fresh, Content.ReadText(record + ".json") ?? throw new FileNotFoundException($"No content named '{record}'."));
         var fields = RecordJson.SavedFields(typeof(ProductsData));
         object? Field(string name) => fields.Single(f => f.Name == name).GetValue(fresh);
         return ((ProductType)Field("productType_def")!, (string?)Field("productName_def"));

@@ -11,6 +11,8 @@ public sealed class HeadlessGame : IDisposable
 {
     private bool backPending;
     private bool closed;
+    private readonly List<int> keysPending = new();
+    private string typedPending = "";
 
     public SceneObject Root { get; private set; }
 
@@ -59,8 +61,12 @@ public sealed class HeadlessGame : IDisposable
     {
         bool back = backPending;
         backPending = false;
+        var keys = keysPending.ToArray();
+        keysPending.Clear();
+        var typed = typedPending;
+        typedPending = "";
         using var scope = World.Enter();
-        GameBoot.Frame(seconds, back);
+        GameBoot.Frame(seconds, back, keys, typed);
     }
 
     public void Frames(int count, float seconds)
@@ -70,6 +76,12 @@ public sealed class HeadlessGame : IDisposable
 
     /// <summary>The back key goes down in the next frame.</summary>
     public void PressBack() => backPending = true;
+
+    /// <summary>These keys (the host's key codes, <see cref="Input"/>'s numbering) go down in the next frame.</summary>
+    public void PressKeys(params int[] keys) => keysPending.AddRange(keys);
+
+    /// <summary>The player types this text before the next frame, as the window's text input hands it over.</summary>
+    public void Type(string text) => typedPending += text;
 
     /// <summary>Live components of a type, in creation order.</summary>
     public T? Find<T>() where T : class => World.Find<T>();

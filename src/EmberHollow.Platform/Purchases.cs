@@ -378,7 +378,9 @@ public sealed class LocalPurchaseService : IPurchaseService
     {
         public string TransactionId = "";
         public string ProductId = "";
+#pragma warning disable RS0030 // the sandbox's note of when a purchase was made, signed with it; no game time depends on it
         public string CompletedAt = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         public string Signature = "";
     }
 }

@@ -3,7 +3,7 @@ using EmberHollow.Engine;
 namespace EmberHollow.Game;
 
 /// <summary>The four-hour boost pop-up's countdown and its three buttons.</summary>
-public sealed record BoostPanelParts(SceneObject Panel, Label Countdown, Button WatchAd, Button PayGems, Button Close) : IPanelParts;
+public sealed record BoostPanelParts([property: Panel] SceneObject Panel, Label Countdown, Button WatchAd, Button PayGems, Button Close) : IPanelParts;
 
 /// <summary>
 /// The boost pop-up's controller: its buttons call the game manager's boost operations. While a boost runs its

@@ -6,10 +6,36 @@ namespace EmberHollow.Game;
 /// <summary>A change of the player's gems: how many (positive credited, negative spent) and why.</summary>
 public readonly record struct GemChange(int Amount, string Reason, int Balance);
 
+/// <summary>Where coins came from: a line's payout, or a windfall beside production.</summary>
+public enum CoinSource
+{
+    /// <summary>A finished batch.</summary>
+    Production,
+    /// <summary>The shop's earnings while the player was away.</summary>
+    TimeAway,
+    /// <summary>The same earnings once more, for an ad.</summary>
+    TimeAwayDoubled,
+    /// <summary>An hour of income at once, for an ad or for gems.</summary>
+    OneHourGrant,
+    /// <summary>A sandglass: hours of income at once.</summary>
+    TimeSkip,
+    /// <summary>The coins multiplied a thousandfold.</summary>
+    Multiplied,
+}
+
+/// <summary>Coins that arrived, and from where.</summary>
+public readonly record struct CoinGain(LargeNumber Amount, CoinSource Source)
+{
+    public bool IsWindfall => Source != CoinSource.Production;
+}
+
 public sealed partial class GameSession
 {
     /// <summary>Raised after gems were credited or spent.</summary>
     public event Action<GemChange>? GemsChanged;
+
+    /// <summary>Raised after coins arrived: a batch's payout or a windfall.</summary>
+    public event Action<CoinGain>? CoinsEarned;
 
     /// <summary>
     /// The one way gems are credited: a positive amount, saturating at the largest count a save can hold.
@@ -43,11 +69,17 @@ public sealed partial class GameSession
         return true;
     }
 
-    /// <summary>Coins granted outside production (time away, a grant, a time-skip item): the balance only, not the run's earnings.</summary>
-    public void GrantCoins(LargeNumber amount)
+    /// <summary>
+    /// Coins granted outside production (time away, a grant, a time-skip item): the balance only, not the run's
+    /// earnings. Nothing but a positive amount is granted, so a broken figure can never take coins away.
+    /// </summary>
+    public void GrantCoins(LargeNumber amount, CoinSource source)
     {
+        if (source == CoinSource.Production) throw new ArgumentException("Production is paid by the lines, not granted.", nameof(source));
+        if (!(amount > 0)) return;
         data.coins += amount;
         Changed();
+        CoinsEarned?.Invoke(new CoinGain(amount, source));
     }
 
     /// <summary>Raised after an item was put into the inventory, with why.</summary>
@@ -139,7 +171,7 @@ public sealed partial class GameSession
         if (!data.InventoryID.Remove(item.ID)) return false;
         Changed();
         int hours = item.ID switch { 110 => 3, 111 => 8, 112 => 12, _ => 0 };
-        if (hours != 0) GrantCoins(data.income * 3600 * hours);
+        if (hours != 0) GrantCoins(data.income * 3600 * hours, CoinSource.TimeSkip);
         int gems = item.ID switch { 120 => 100, 121 => 300, 122 => 1000, _ => 0 };
         if (gems != 0) CreditGems(gems, "gem item " + item.ID.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return true;

@@ -60,6 +60,7 @@ public sealed partial class GameSession
         data.coins += amount;
         data.cumulativeCoins += amount;
         Changed();
+        CoinsEarned?.Invoke(new CoinGain(amount, CoinSource.Production));
     }
 
     /// <summary>Coins one batch of the line pays now, every multiplier applied left to right.</summary>
@@ -115,5 +116,6 @@ public sealed partial class GameSession
         data.coins = data.coins * 1000;
         data.cumulativeCoins += data.coins - old;
         Changed();
+        if (data.coins > old) CoinsEarned?.Invoke(new CoinGain(data.coins - old, CoinSource.Multiplied));
     }
 }

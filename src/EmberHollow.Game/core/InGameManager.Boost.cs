@@ -9,10 +9,14 @@ public partial class InGameManager
 
     public RewardedAd4HourBoost? rewardedAd4HourBoost;
 
-    /// <summary>The watch-ad button: shows the boost's ad while no boost runs (no online check first).</summary>
+    /// <summary>
+    /// The watch-ad button: shows the boost's ad while no boost runs (no online check first). With no network
+    /// there is no ad to watch, and the network error panel says so over the boost panel.
+    /// </summary>
     public void WatchAdForBoost()
     {
-        if (data.adBoostTimer <= 0) rewardedAd4HourBoost?.ShowAd();
+        if (data.adBoostTimer > 0 || InternetCheck.SaysOffline(InternetCheck.AdsNeed)) return;
+        rewardedAd4HourBoost?.ShowAd();
     }
 
     /// <summary>The ad wrapper calls this once its ad was watched to the end.</summary>

@@ -49,10 +49,10 @@ public partial class InGameManager : Component
     public Label totalCoinNumberText => Screen.Main.TotalCoinNumberText;
     public Label totalCoinStringText => Screen.Main.TotalCoinStringText;
     public Label incomeText => Screen.Main.IncomeText;
-    public Label productUpgradesCoinText => Screen.Panels.PartsOf<UpgradesTabParts>().Coins;
-    public Label managerUpgradesCoinText => Screen.Panels.PartsOf<ManagersTabParts>().Coins;
-    public Label shopCoinText => Screen.Panels.PartsOf<ShopTabParts>().Coins;
-    public Label shopGemsText => Screen.Panels.PartsOf<ShopTabParts>().Gems;
+    public Label productUpgradesCoinText => Shown.Upgrades.Coins;
+    public Label managerUpgradesCoinText => Shown.Managers.Coins;
+    public Label shopCoinText => Shown.Shop.Coins;
+    public Label shopGemsText => Shown.Shop.Gems;
     public SceneObject? productsScroll => screen?.Main.ProductsScroll;
     public string yellowButtonSprite = "ui/button_yellow";
     public string grayButtonSprite = "ui/button_gray";
@@ -84,32 +84,41 @@ public partial class InGameManager : Component
     public Item? EquippedHeadGear { get => Session.EquippedHeadGear; set => Session.EquippedHeadGear = value; }
     public Item? EquippedChestGaer { get => Session.EquippedChestGaer; set => Session.EquippedChestGaer = value; }
     public Item? EquippendPantsGear { get => Session.EquippendPantsGear; set => Session.EquippendPantsGear = value; }
-    public Label? freeShopItemText => screen?.Panels.PartsOf<ShopTabParts>().FreeOffer?.PriceText;
+    public Label? freeShopItemText => shown?.Shop.FreeOffer?.PriceText;
 
     // Boost
     public Button? watchAdForBoostButton => screen?.Main.WatchAdForBoostButton;
     public Label watchAdForBoostText => Screen.Main.WatchAdForBoostText;
-    public Label popUpWatchAdforBoostText => Screen.Panels.PartsOf<BoostPanelParts>().Countdown;
+    public Label popUpWatchAdforBoostText => Shown.Boost.Countdown;
     public bool crRunning;
-    public SceneObject? boostWithAdPanel => screen?.Panels.PartsOf<BoostPanelParts>().Panel;
+    [Panel] public SceneObject? boostWithAdPanel => shown?.Boost.Panel;
     private readonly float forHourBoostTime;
 
     // Notification
     public Template notificationTemplate => Screen.Main.NotificationCard;
     public SceneObject notificationPanelTransform => Screen.Hints.NotificationPanel;
-    public SceneObject? upgradesNotify => Badge("upgrades");
-    public SceneObject? managersNotify => Badge("managers");
-    public SceneObject? raidersNotify => Badge("raiders");
-    public SceneObject? loginRewardsNotify => Badge("loginRewards");
+    public SceneObject? upgradesNotify => shown?.UpgradesBadge;
+    public SceneObject? managersNotify => shown?.ManagersBadge;
+    public SceneObject? raidersNotify => shown?.RaidersBadge;
+    public SceneObject? loginRewardsNotify => shown?.LoginRewardsBadge;
     public SceneObject? menuPanelNotify => screen?.Main.MenuPanelNotify;
-    public SceneObject? shopNotify => Badge("shop");
+    public SceneObject? shopNotify => shown?.ShopBadge;
 
-    private SceneObject? Badge(string key)
+    // The panels' parts and the menu's badges this manager writes every frame, looked up once when the screen
+    // is handed over.
+    private sealed record ShownPanels(UpgradesTabParts Upgrades, ManagersTabParts Managers, ShopTabParts Shop, BoostPanelParts Boost,
+        SceneObject? UpgradesBadge, SceneObject? ManagersBadge, SceneObject? RaidersBadge, SceneObject? LoginRewardsBadge, SceneObject? ShopBadge)
     {
-        if (screen == null) return null;
-        foreach (var entry in screen.Panels.MenuEntries) if (entry.Key == key) return entry.Badge;
-        return null;
+        public static ShownPanels Of(TabPanels panels)
+        {
+            SceneObject? Badge(string key) => panels.FindEntry(key)?.Badge;
+            return new ShownPanels(panels.PartsOf<UpgradesTabParts>(), panels.PartsOf<ManagersTabParts>(), panels.PartsOf<ShopTabParts>(),
+                panels.PartsOf<BoostPanelParts>(), Badge("upgrades"), Badge("managers"), Badge("raiders"), Badge("loginRewards"), Badge("shop"));
+        }
     }
+
+    private ShownPanels? shown;
+    private ShownPanels Shown => shown ?? throw new InvalidOperationException("The game manager has not been given its screen.");
 
     // Upgrades
     public List<ProductionUpgrades> PotionUpgrades => Session.PotionUpgrades;
@@ -131,16 +140,21 @@ public partial class InGameManager : Component
     // Internet
     public bool hasInternetConnection { get => Session.hasInternetConnection; set => Session.hasInternetConnection = value; }
     public bool hasGameServicesConnection { get => Session.hasGameServicesConnection; set => Session.hasGameServicesConnection = value; }
-    public SceneObject? NetworkErrorPanel => screen?.Top.NetworkErrorPanel;
+    [Panel] public SceneObject? NetworkErrorPanel => screen?.Top.NetworkErrorPanel;
+    public NetworkErrorPanelParts? NetworkError => screen?.Top.NetworkError;
 
     // Offline
-    public SceneObject? offlinePopUp => screen?.Top.OfflinePopUp;
+    [Panel] public SceneObject? offlinePopUp => screen?.Top.OfflinePopUp;
 
     /// <summary>
     /// The bind step hands the manager the screen it shows the game on: the main screen, the panels, the top
     /// and hint layers. Built again (a second load of the main scene), the new screen is handed to the kept manager.
     /// </summary>
-    public void Show(ScreenParts parts) => screen = parts;
+    public void Show(ScreenParts parts)
+    {
+        screen = parts;
+        shown = ShownPanels.Of(parts.Panels);
+    }
 
     public InGameManager()
     {

@@ -6,7 +6,7 @@ namespace EmberHollow.Game;
 /// The inventory tab's parts: the grid, the three worn slots with their unequip buttons, the summary, the
 /// grid's entry and the item details pop-up (on the top layer).
 /// </summary>
-public sealed record InventoryTabParts(SceneObject Panel, SceneObject Grid, Image HeadSlot, Image ChestSlot, Image PantsSlot,
+public sealed record InventoryTabParts([property: Panel] SceneObject Panel, SceneObject Grid, Image HeadSlot, Image ChestSlot, Image PantsSlot,
     Button HeadUnequip, Button ChestUnequip, Button PantsUnequip, Label CurrentBoostsText, Template ItemEntry, Template ItemDetails,
     TopLayer Top) : IPanelParts
 {

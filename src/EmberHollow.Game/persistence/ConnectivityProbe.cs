@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net.Security;
 using System.Security.Cryptography.X509Certificates;
 using EmberHollow.Engine;
+using EmberHollow.Platform;
 
 namespace EmberHollow.Game;
 
@@ -24,9 +25,10 @@ public static class Connectivity
 }
 
 /// <summary>
-/// Online means a GET of the <c>probeURL</c> page completes: the connection is made and the final answer has a
-/// status below 300 after redirects. Only the headers are awaited; the body is never read. Each probe opens a
-/// fresh connection, so an old kept-alive one cannot answer for a network that has since gone away.
+/// Online means the machine reports a network and a GET of the <c>probeURL</c> page completes: the connection is
+/// made and the final answer has a status below 300 after redirects. Only the headers are awaited; the body is
+/// never read. Each probe opens a fresh connection, so an old kept-alive one cannot answer for a network that
+/// has since gone away.
 /// </summary>
 public sealed class HttpConnectivityProbe : IConnectivityProbe, IDisposable
 {
@@ -91,6 +93,9 @@ public sealed class HttpConnectivityProbe : IConnectivityProbe, IDisposable
 
     public Task<bool> IsOnlineAsync()
     {
+        // A machine that reports no network (or a player who set it to count as offline) is not asked again
+        // over the wire: nothing is sent.
+        if (!Services.IsNetworkReachable) return Task.FromResult(false);
         var url = ConfiguredUrl(out var problem);
         if (url == null)
         {

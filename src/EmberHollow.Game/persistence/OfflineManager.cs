@@ -26,6 +26,13 @@ public class OfflineManager : Component
 
     private TaskRunner? check;
 
+    /// <summary>
+    /// Whether a time away waits for a check to pass before it is paid: measured while the connection was down,
+    /// it is kept in the last-activity stamp (the saver writes it that long before now), so neither playing
+    /// offline nor a restart loses any of it, and the time played meanwhile is not paid as time away.
+    /// </summary>
+    public bool HasKeptTimeAway => GameSession.Current.TryGetOwedAway(out _);
+
     /// <summary>At start and on regaining focus: checks once online, unless the pop-up is on screen or no stamp exists.</summary>
     public void LoadOfflineProduction()
     {
@@ -45,7 +52,7 @@ public class OfflineManager : Component
         // save has put it into the stamp (the app went away again since), the stamp counts it and the rest.
         if (session.TryGetOwedAway(out _) && !session.OwedAwayIsInStamp)
         {
-            check = StartTask(InternetCheck.BeforeAction(() => PayOwed(), offline: null));
+            check = StartTask(InternetCheck.BeforeAction(PayOwed, offline: null, need: InternetCheck.OfflineEarningsNeed));
             return;
         }
         // The stamp is read now, and no save moves it until the check has paid: the time away stays whole.
@@ -55,15 +62,19 @@ public class OfflineManager : Component
             stored = double.NaN; // unreadable: judged (and renewed) once the clock has settled
         }
         session.AwayCheckStarted();
-        check = StartTask(InternetCheck.BeforeAction(() => Calculate(stored), offline: () => StartTask(Owe(stored))));
+        check = StartTask(InternetCheck.BeforeAction(() => Calculate(stored), offline: () => StartTask(Owe(stored)),
+            need: InternetCheck.OfflineEarningsNeed));
     }
 
-    /// <summary>The connection is back (any probe passed): time away measured while it was not is paid now, once.</summary>
-    public void ConnectionReturned()
+    /// <summary>The connection is back (a probe passed, the error panel's Retry say): a kept time away is paid now, once.</summary>
+    public void PayKeptTimeAway()
     {
         if (check is { IsRunning: true }) return;
-        if (GameSession.Current.TryGetOwedAway(out _)) PayOwed();
+        if (HasKeptTimeAway) PayOwed();
     }
+
+    /// <summary>Drops a kept time away: the game it belonged to was replaced or deleted.</summary>
+    public void ForgetKeptTimeAway() => GameSession.Current.AwayPaid();
 
     /// <summary>Computes the time away from the stored stamp and, if long enough, pays and shows the gain.</summary>
     public void Calculate()
@@ -119,6 +130,7 @@ public class OfflineManager : Component
     {
         var m = InGameManager.instance;
         if (m == null) return;
+        // Whatever comes of it, a kept time away is settled by this calculation.
         m.Session.AwayPaid();
         m.watchingOfflineAd = false;
 
@@ -131,7 +143,7 @@ public class OfflineManager : Component
         if (gain.IsZero || elapsed < tresholdTimeSec) return;
 
         if (m.offlinePopUp is { } popUp) TopLayer.ShowOnTop(popUp);
-        m.data.coins += gain;
+        m.Session.GrantCoins(gain, CoinSource.TimeAway);
         m.RefreshUI();
 
         // Each pop-up's buttons act on its own gain only.
@@ -156,6 +168,8 @@ public class OfflineManager : Component
     /// </summary>
     public void Gain2xReward(LargeNumber coinGains)
     {
+        // Without a network there is no ad to watch: the pop-up stays, and its plain claim still closes it.
+        if (InternetCheck.SaysOffline(InternetCheck.AdsNeed)) return;
         if (rewardedAdOfflineReward != null)
         {
             rewardedAdOfflineReward.onRewarded = () => PayDoubled(coinGains);
@@ -169,7 +183,7 @@ public class OfflineManager : Component
         var m = InGameManager.instance;
         if (m == null) return;
         TopLayer.HideFromTop(m.offlinePopUp);
-        m.data.coins += totalGain;
+        m.Session.GrantCoins(totalGain, CoinSource.TimeAway);
         m.RefreshUI();
     }
 
@@ -177,7 +191,7 @@ public class OfflineManager : Component
     {
         var m = InGameManager.instance;
         if (m == null) return;
-        m.data.coins += coinGains;
+        m.Session.GrantCoins(coinGains, CoinSource.TimeAwayDoubled);
         m.RefreshUI();
     }
 }

@@ -201,6 +201,7 @@ public class TimeManager : Component
     /// Whole seconds from 1900-01-01 00:00 to the device's local date and time; the time-zone
     /// offset is kept, so this runs ahead of or behind UTC.
     /// </summary>
+#pragma warning disable RS0030 // the trusted clock: its device fallback is the one place it reads the machine's clock
     public static double LocalTime() => Math.Floor((DateTime.Now - Era0).TotalSeconds);
 
     private Task<double>? firstReading;
@@ -225,9 +226,13 @@ public class TimeManager : Component
     }
 
     private static double DeviceUtcSeconds() => Math.Floor((DateTime.UtcNow - Era0Utc).TotalSeconds);
+#pragma warning restore RS0030
 
     private static uint QueryServer(string host, int port)
     {
+        // An empty ntpHost turns the time server off: nothing is sent, and the device clock stands in (an empty
+        // name would otherwise resolve to this machine's own addresses).
+        if (string.IsNullOrWhiteSpace(host)) throw new InvalidOperationException("No time server is set (ntpHost is empty).");
         // Only IPv4 is spoken here; a name that resolves to IPv6 first must still work.
         var address = Array.Find(Dns.GetHostAddresses(host), a => a.AddressFamily == AddressFamily.InterNetwork)
             ?? throw new SocketException((int)SocketError.HostNotFound);

@@ -14,7 +14,7 @@ public class FreeGems : Component
     public Label? freeGemTimerText;
     public Label? popUpTimerText;
     public int freeGemCooldown = 14400;
-    public SceneObject? popUp;
+    [Panel] public SceneObject? popUp;
     /// <summary>The free-gem ad wrapper; the one on this object unless the scene set another.</summary>
     public RewardedAdFreeGem? rewardedAdFreeGem;
 
@@ -63,7 +63,8 @@ public class FreeGems : Component
     /// <summary>The online check and the ad, without looking at the timer.</summary>
     public void CheckNetworkBeforeAction() => reward.Claim(this, ShowAd, checkReady: false, check: CheckConnectionBeforeActionNumerator);
 
-    private IEnumerator CheckConnectionBeforeActionNumerator() => InternetCheck.BeforeAction(ShowAd, offline: reward.Ended);
+    private IEnumerator CheckConnectionBeforeActionNumerator() =>
+        InternetCheck.BeforeAction(ShowAd, offline: reward.Ended, need: InternetCheck.FreeGemsNeed);
 
     private void ShowAd()
     {

@@ -17,7 +17,7 @@ public class OneHourBoostManager : Component
     public Label? popUpCoinText;
     public int freeOneHourBoostCooldown = 43200;
     public int oneHourToSec = GameSession.OneHourSeconds;
-    public SceneObject? oneHourPopUp;
+    [Panel] public SceneObject? oneHourPopUp;
     public int gemCostToSkipAd = 10;
     /// <summary>The one-hour ad wrapper; the one on this object unless the scene set another.</summary>
     public RewardedAd1HourBoost? rewardedAd1HourBoost;
@@ -90,9 +90,11 @@ public class OneHourBoostManager : Component
     public void CheckNetworkBeforeActionPayGems() =>
         reward.Claim(this, PayGems, checkReady: false, check: CheckConnectionBeforeActionNumeratorPayGems);
 
-    private IEnumerator CheckConnectionBeforeActionNumerator() => InternetCheck.BeforeAction(ShowAd, offline: reward.Ended);
+    private IEnumerator CheckConnectionBeforeActionNumerator() =>
+        InternetCheck.BeforeAction(ShowAd, offline: reward.Ended, need: InternetCheck.OneHourNeed);
 
-    private IEnumerator CheckConnectionBeforeActionNumeratorPayGems() => InternetCheck.BeforeAction(PayGems, offline: reward.Ended);
+    private IEnumerator CheckConnectionBeforeActionNumeratorPayGems() =>
+        InternetCheck.BeforeAction(PayGems, offline: reward.Ended, need: InternetCheck.OneHourNeed);
 
     private void ShowAd()
     {
@@ -110,7 +112,7 @@ public class OneHourBoostManager : Component
             return;
         }
         reward.StoreClaimTime();
-        manager.Session.GrantCoins(OneHourOfIncome());
+        manager.Session.GrantCoins(OneHourOfIncome(), CoinSource.OneHourGrant);
         manager.RefreshUI();
         Navigator.HidePanel(oneHourPopUp);
         reward.Granted();

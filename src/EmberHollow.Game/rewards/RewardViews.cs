@@ -17,7 +17,7 @@ public sealed record RewardButtonsParts(Button FreeGems, Label FreeGemsTimer, Bu
 }
 
 /// <summary>The free-gems pop-up: what it gives, the time left and the claim button.</summary>
-public sealed record FreeGemsPanelParts(SceneObject Panel, Label Timer, Button Claim) : IPanelParts;
+public sealed record FreeGemsPanelParts([property: Panel] SceneObject Panel, Label Timer, Button Claim) : IPanelParts;
 
 /// <summary>The free-gems pop-up's controller: hands its parts to the free gems, which run on the game manager's object.</summary>
 public sealed class FreeGemsPanel : Component, IPanelController
@@ -33,7 +33,7 @@ public sealed class FreeGemsPanel : Component, IPanelController
 }
 
 /// <summary>The one-hour pop-up: the coins on offer, the time left, and the ad and gem buttons.</summary>
-public sealed record OneHourPanelParts(SceneObject Panel, Label Coins, Label Timer, Button WatchAd, Button PayGems) : IPanelParts;
+public sealed record OneHourPanelParts([property: Panel] SceneObject Panel, Label Coins, Label Timer, Button WatchAd, Button PayGems) : IPanelParts;
 
 /// <summary>The one-hour pop-up's controller: hands its parts to the one-hour grant, which runs on the game manager's object.</summary>
 public sealed class OneHourPanel : Component, IPanelController

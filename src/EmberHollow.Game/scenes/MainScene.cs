@@ -54,6 +54,7 @@ public static class MainScene
         managerObject.AddComponent<Autosave>();
         managerObject.AddComponent<TimeManager>();
         managerObject.AddComponent<Statistics>();
+        managerObject.AddComponent<DroppedSaveImport>();
         managerObject.AddComponent<FrameMeterVisibility>();
         RewardsSetup.AddComponents(managerObject);
         m.data = NewGame();

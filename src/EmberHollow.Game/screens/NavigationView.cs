@@ -184,7 +184,8 @@ public static class SettingsTabView
         var delete = Theme.Button("DeleteButton", content, Theme.GrayButton, "Delete", 40, out _);
         delete.SceneObject.Rect.Place(1, 0, 280, 100, -24, top, 1, 0);
         top += 116;
-        var message = Theme.Label("SaveMessage", content, "Import reads " + SaveTransfer.ImportFileName + " in the game's data folder.",
+        var message = Theme.Label("SaveMessage", content, "Drop an exported save on the window to import it, or put it at "
+            + SaveTransfer.ImportFileName + " in the game's data folder and press Import.",
             Theme.SmallSize + 4, Theme.TextSoft, TextAlign.Left, Theme.BodyFont, wrap: true);
         message.VerticalAlignment = VerticalAlign.Top;
         message.SceneObject.Rect.TopStrip(top, 130, 24, 24);
@@ -244,10 +245,9 @@ public static class SettingsTabView
     /// <summary>The credits that ship with the game (content/credits.txt).</summary>
     public static string CreditsText()
     {
-        var path = Path.Combine(Content.Root, "credits.txt");
-        if (!File.Exists(path)) return "";
+        if (Content.ReadText("credits.txt") is not { } credits) return "";
         // One paragraph per line in the file; a blank line between them reads better in the tab.
-        var lines = File.ReadAllText(path, Encoding.UTF8).Replace("\r\n", "\n").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var lines = credits.Replace("\r\n", "\n").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         return string.Join("\n\n", lines);
     }
 }

@@ -9,6 +9,7 @@ namespace EmberHollow.Game;
 /// open; while the top layer shows something, the back key goes to it instead. The menu and close buttons call
 /// its operations.
 /// </summary>
+[PanelOwner]
 public sealed class Navigator : Component
 {
     /// <summary>How the main screen is refreshed where closing or opening asks for it: the game manager's full refresh.</summary>
@@ -39,18 +40,18 @@ public sealed class Navigator : Component
         return null;
     }
 
-    public SceneObject? DropdownMenu => PanelOf(PanelTable.Menu);
-    public SceneObject? SettingsTab => PanelOf("settings");
-    public SceneObject? UpgradesTab => PanelOf("upgrades");
-    public SceneObject? ManagersTab => PanelOf("managers");
-    public SceneObject? InventoryTab => PanelOf("inventory");
-    public SceneObject? ShopTab => PanelOf("shop");
-    public SceneObject? RaidersTab => PanelOf("raiders");
-    public SceneObject? LoginRewardsTab => PanelOf("loginRewards");
-    public SceneObject? UnlocksTab => PanelOf("unlocks");
-    public SceneObject? BoostWithAdPanel => PanelOf("boostWithAd");
-    public SceneObject? OneHourBoostAdPanel => PanelOf("oneHourBoostAd");
-    public SceneObject? FreeGemsAdPanel => PanelOf("freeGemsAd");
+    [Panel] public SceneObject? DropdownMenu => PanelOf(PanelTable.Menu);
+    [Panel] public SceneObject? SettingsTab => PanelOf("settings");
+    [Panel] public SceneObject? UpgradesTab => PanelOf("upgrades");
+    [Panel] public SceneObject? ManagersTab => PanelOf("managers");
+    [Panel] public SceneObject? InventoryTab => PanelOf("inventory");
+    [Panel] public SceneObject? ShopTab => PanelOf("shop");
+    [Panel] public SceneObject? RaidersTab => PanelOf("raiders");
+    [Panel] public SceneObject? LoginRewardsTab => PanelOf("loginRewards");
+    [Panel] public SceneObject? UnlocksTab => PanelOf("unlocks");
+    [Panel] public SceneObject? BoostWithAdPanel => PanelOf("boostWithAd");
+    [Panel] public SceneObject? OneHourBoostAdPanel => PanelOf("oneHourBoostAd");
+    [Panel] public SceneObject? FreeGemsAdPanel => PanelOf("freeGemsAd");
 
     /// <summary>True while any panel of the list is shown.</summary>
     public bool AnyOpen => stack.Count > 0;

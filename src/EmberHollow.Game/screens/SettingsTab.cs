@@ -5,7 +5,7 @@ namespace EmberHollow.Game;
 
 /// <summary>
 /// The settings tab's controls: each button flips or steps its setting and shows the state it is in; the save
-/// buttons export, import and (after a question on the top layer) delete the save.
+/// buttons export, import and delete the save, the last two after a question on the top layer.
 /// </summary>
 public sealed class SettingsTab : Component, IPanelController
 {
@@ -38,7 +38,7 @@ public sealed class SettingsTab : Component, IPanelController
         c.Mute.Button.OnClick.AddListener(() => Sound.Muted = !Sound.Muted);
         c.ConfirmRaiders.Button.OnClick.AddListener(() => GameSettings.ConfirmRaiders = !GameSettings.ConfirmRaiders);
         c.Export.OnClick.AddListener(() => Say(SaveTransfer.Export(manager)));
-        c.Import.OnClick.AddListener(() => Say(SaveTransfer.Import(manager)));
+        c.Import.OnClick.AddListener(() => SaveTransfer.AskToImport(manager, topLayer, SaveTransfer.ImportPath, Say));
         c.Delete.OnClick.AddListener(AskToDelete);
     }
 

@@ -9,6 +9,7 @@ namespace EmberHollow.Game;
 /// keys and B do nothing and the back key reaches the topmost one (its back action, or hiding it) before the
 /// navigator.
 /// </summary>
+[PanelOwner]
 public sealed class TopLayer : Component
 {
     private readonly Dictionary<SceneObject, Action?> backActions = new();

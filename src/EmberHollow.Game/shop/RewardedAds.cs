@@ -96,7 +96,7 @@ public class RewardedAd1HourBoost : RewardedAdWrapper
         var m = Manager;
         if (m == null) return;
         m.Session.TimedRewardClaimed(PrefKeys.LastOneHourClaimTime);
-        m.Session.GrantCoins(m.Session.OneHourOfIncome(oneHourToSec));
+        m.Session.GrantCoins(m.Session.OneHourOfIncome(oneHourToSec), CoinSource.OneHourGrant);
         m.RefreshUI();
     }
 }

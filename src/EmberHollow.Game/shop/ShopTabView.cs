@@ -10,7 +10,7 @@ public sealed record OfferParts(ShopOffer Offer, Item Item, SceneObject Root, La
 /// The shop tab's coin and gem totals and its offers (the free offer's price is the free item's label), the
 /// item details pop-up, and the sandbox store's dialog on the top layer.
 /// </summary>
-public sealed record ShopTabParts(SceneObject Panel, Label Coins, Label Gems, SceneObject List, IReadOnlyList<OfferParts> Offers,
+public sealed record ShopTabParts([property: Panel] SceneObject Panel, Label Coins, Label Gems, SceneObject List, IReadOnlyList<OfferParts> Offers,
     Template ItemDetails, TopLayer Top, StoreDialog StoreDialog) : IPanelParts
 {
     public OfferParts Offer(string key) =>

@@ -327,3 +327,22 @@ public class PlatformManagerTests : EngineTest
         Assert.Equal(after, Time.TargetFrameRate);
     }
 }
+
+public class LocalStandInSectionTests : GameServicesFixture
+{
+    [Fact]
+    public void Without_a_server_the_section_says_so_and_the_cloud_and_rename_controls_stay_off()
+    {
+        Start(new LocalGameServices(), playerName: "Ada");
+        Game.Frames(4, Step);
+        OpenSettings();
+        Game.Frame(Step);
+        Assert.Equal("Server: none, scores stay on this computer", Game.FindObject("Server")!.GetComponent<Label>()!.Text);
+        Assert.Equal("Name: Ada", Game.FindObject("PlayerName")!.GetComponent<Label>()!.Text);
+        foreach (var name in new[] { "RenameButton", "UploadButton", "DownloadButton", "KeepInCloudButton" })
+            Assert.False(Game.FindObject(name)!.GetComponent<Button>()!.Interactable, name);
+        Assert.Contains("gameServicesUrl", Game.FindObject("CloudMessage")!.GetComponent<Label>()!.Text);
+        TapButton("RenameButton");
+        Assert.False(Game.Find<PlayerProfile>()!.IsRenaming);
+    }
+}

@@ -158,6 +158,20 @@ public sealed class TimeManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_host_turns_the_time_server_off_and_the_device_clock_stands_in()
+    {
+        TimeManager.UseSettings();
+        Settings.Override(TimeManager.HostSetting, "");
+        try
+        {
+            var before = UtcMilliseconds();
+            AssertFellBack(Ask(), before, UtcMilliseconds());
+            Assert.Contains("No time server is set (ntpHost is empty).", log);
+        }
+        finally { Settings.Override(TimeManager.HostSetting, null); }
+    }
+
+    [Fact]
     public void Host_and_port_come_from_the_settings_unless_configured()
     {
         TimeManager.UseSettings();
