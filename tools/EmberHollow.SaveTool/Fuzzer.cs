@@ -39,11 +39,20 @@ public static class Fuzzer
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
         }
+        // A folder the tool made itself goes when the run ends; one given with --dir stays for a look at the last case.
+        bool own = dir is null;
         dir ??= Path.Combine(Path.GetTempPath(), "eh-fuzz-" + Guid.NewGuid().ToString("N"));
         Console.WriteLine($"seed {seed}, {minutes} minutes, work in {dir}");
-        var report = Run(dir, seed, TimeSpan.FromMinutes(minutes), onlyCase, Console.Out, cases);
-        Console.WriteLine(report);
-        return report.Crashes + report.Hangs + report.SilentLosses == 0 ? 0 : 1;
+        try
+        {
+            var report = Run(dir, seed, TimeSpan.FromMinutes(minutes), onlyCase, Console.Out, cases);
+            Console.WriteLine(report);
+            return report.Crashes + report.Hangs + report.SilentLosses == 0 ? 0 : 1;
+        }
+        finally
+        {
+            if (own) try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
     }
 
     public sealed class Report
