@@ -143,7 +143,7 @@ public class OfflineManager : Component
         if (gain.IsZero || elapsed < tresholdTimeSec) return;
 
         if (m.offlinePopUp is { } popUp) TopLayer.ShowOnTop(popUp);
-        m.Session.GrantCoins(gain, CoinSource.TimeAway);
+        m.Session.PayTimeAway(gain, elapsed);
         m.RefreshUI();
 
         // Each pop-up's buttons act on its own gain only.

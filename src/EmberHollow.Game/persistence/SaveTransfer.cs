@@ -64,6 +64,7 @@ public static class SaveTransfer
             w.WriteEndObject();
             if (m.GetComponent<Statistics>() is { } statistics) SaveSections.WriteStatistics(w, statistics.Figures());
             SaveSections.WriteSettings(w);
+            AchievementBundle.Write(w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
@@ -72,7 +73,11 @@ public static class SaveTransfer
     public const string ExportedAtMember = "exportedAt";
 
     /// <summary>A bundle read and checked whole, nothing changed yet: where it came from, what an import would bring, and the game it is.</summary>
-    public sealed record Offer(string Source, Dictionary<string, string> Files, SaveSections.Read Sections, GameSummary Game);
+    public sealed record Offer(string Source, Dictionary<string, string> Files, SaveSections.Read Sections, GameSummary Game)
+    {
+        /// <summary>The achievements the bundle carries (null for an export from before them).</summary>
+        public AchievementBundle? Achievements { get; init; }
+    }
 
     /// <summary>
     /// Reads <paramref name="path"/> through the guarded read and checks all of it, changing nothing. The path
@@ -101,7 +106,8 @@ public static class SaveTransfer
     public static Result ReadBundle(InGameManager m, string text, string source, string refusal, DateTime? savedAt, out Offer? offer)
     {
         offer = null;
-        if (!TryRead(m, text, out var files, out var problem) || !SaveSections.TryRead(text, out var sections, out problem))
+        if (!TryRead(m, text, out var files, out var problem) || !SaveSections.TryRead(text, out var sections, out problem)
+            || !AchievementBundle.TryRead(text, out var achievements, out problem))
         {
             Log.Warn("Import refused: " + problem);
             return new Result(false, refusal + " (" + problem + "). Nothing was changed.");
@@ -109,7 +115,10 @@ public static class SaveTransfer
 
         var theirs = new GameData();
         RecordJson.Populate(theirs, files[SaveManager.playerDataFileName]);
-        offer = new Offer(source, files, sections, GameSummary.Of(theirs, sections.Statistics?.TimePlayedSeconds, sections.ExportedAt ?? savedAt));
+        offer = new Offer(source, files, sections, GameSummary.Of(theirs, sections.Statistics?.TimePlayedSeconds, sections.ExportedAt ?? savedAt))
+        {
+            Achievements = achievements,
+        };
         return new Result(true, "");
     }
 
@@ -178,6 +187,8 @@ public static class SaveTransfer
         // The imported levels were not bought here.
         else statistics?.Rebaseline();
         if (offer.Sections.Settings is { } settings) SaveSections.Apply(settings);
+        // Added to the achievements here; the import's save below has them read back with the rest.
+        offer.Achievements?.Apply();
         bool saved = m.Session.Save(SaveReason.Import);
         Log.Info("Save imported from " + offer.Source);
         return new Result(saved, saved ? "Save imported. Your previous game is kept in " + ExportDirectory

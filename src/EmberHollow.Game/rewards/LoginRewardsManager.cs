@@ -110,6 +110,7 @@ public class LoginRewardsManager : Component, IPanelController
                 if (data.fistWeek) data.fistWeek = false;
                 data.dailyLoginRewardDay = 1;
             }
+            manager.Session.LoginRewardClaimed();
             RewardSaves.SaveNow();
         }
         RefreshUI();

@@ -39,6 +39,7 @@ public static class MainScene
         TutorialView.Build(hints, main, panels);
         // Save failures: a notice until a save succeeds, over the rows and never in the pointer's way.
         SaveNotice.Build(hints.Layer);
+        AchievementNotice.Build(hints.Layer, m.GetComponent<AchievementTracker>());
         TooltipView.Build(hints.Layer); // last, so a tooltip is drawn above every hint
     }
 
@@ -54,6 +55,7 @@ public static class MainScene
         managerObject.AddComponent<Autosave>();
         managerObject.AddComponent<TimeManager>();
         managerObject.AddComponent<Statistics>();
+        managerObject.AddComponent<AchievementTracker>();
         managerObject.AddComponent<DroppedSaveImport>();
         managerObject.AddComponent<FrameMeterVisibility>();
         RewardsSetup.AddComponents(managerObject);

@@ -119,18 +119,19 @@ public sealed class IAPShop : Component
         var m = InGameManager.instance;
         if (m == null || product == null) return;
         string id = product.Id;
-        if (string.Equals(id, gems100, StringComparison.Ordinal)) Grant(m, 100);
-        if (string.Equals(id, gems300, StringComparison.Ordinal)) Grant(m, 300);
-        if (string.Equals(id, gems1000, StringComparison.Ordinal)) Grant(m, 1000);
+        if (string.Equals(id, gems100, StringComparison.Ordinal)) Grant(m, 100, id);
+        if (string.Equals(id, gems300, StringComparison.Ordinal)) Grant(m, 300, id);
+        if (string.Equals(id, gems1000, StringComparison.Ordinal)) Grant(m, 1000, id);
     }
 
     public void OnPurchaseFailed(StoreProduct product, PurchaseFailureReason reason) =>
         Log.Info("Purchase failed because of: " + (product?.Id ?? "") + reason);
 
-    private static void Grant(InGameManager m, int gems)
+    private static void Grant(InGameManager m, int gems, string productId)
     {
         m.AddGems(gems);
         Log.Info("purchase compeleted " + gems);
+        m.Session.PurchaseCompleted(productId);
         m.RefreshUI();
     }
 }
