@@ -34,10 +34,11 @@ public static class AchievementsTabView
         {
             var a = all[i];
             var entry = Kit.EntryRow(content, i, "Achievement_" + a.Id, null);
-            var title = Theme.Label("Title", entry.Root, "", 44, Theme.TextGold, TextAlign.Left, Theme.BoldFont);
-            title.SceneObject.Rect.TopStrip(16, 58, 192, 150);
-            entry.Text.SceneObject.Rect.Stretch(192, 76, 24, 12);
-            entry.Text.FontSize = 38;
+            // Sized as the unlocks' entries: room for the largest text scale.
+            var title = Theme.Label("Title", entry.Root, "", 36, Theme.TextGold, TextAlign.Left, Theme.BoldFont);
+            title.SceneObject.Rect.TopStrip(8, 62, Kit.EntryTextLeft, 150);
+            entry.Text.SceneObject.Rect.Stretch(Kit.EntryTextLeft, 72, 24, 8);
+            entry.Text.FontSize = 30;
             var mark = Theme.Label("New", entry.Root, NewText, Theme.SmallSize, Theme.Colour("red_light"), TextAlign.Right, Theme.BoldFont).SceneObject;
             mark.Rect.Place(1, 0, 130, 58, -24, 16, 1, 0);
             mark.SetActive(false);

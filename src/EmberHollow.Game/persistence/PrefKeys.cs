@@ -27,12 +27,14 @@ public static class PrefKeys
     public const string TutorialCompleted = "TutorialCompleted";
     /// <summary>Integer 1 once the tutorial's potion-purchase step is done.</summary>
     public const string PotionBuyTotorial = "PotionBuyTotorial";
+    /// <summary>Trusted seconds of this game's first start: no stamp of it can be older.</summary>
+    public const string FirstStartTime = "FirstStartTime";
 
     /// <summary>Every key above, for tools and checks that need the whole table.</summary>
     public static readonly IReadOnlyList<string> All =
     [
         LastActivityTime, LastGemClaimTime, LastOneHourClaimTime, LastFreeShopItemClaimTime,
-        LastDailyRewardTime, OfflineTime, FirstTimeLogin, TutorialCompleted, PotionBuyTotorial,
+        LastDailyRewardTime, OfflineTime, FirstTimeLogin, TutorialCompleted, PotionBuyTotorial, FirstStartTime,
     ];
 
     // The achievements live here, not in the save files, whose format stays as it is.
