@@ -140,6 +140,30 @@ public static class Kit
         return content;
     }
 
+    /// <summary>
+    /// A scroll view for a list that can grow long (the inventory, the leaderboard): it makes only the cells in view,
+    /// from <paramref name="cell"/>, and binds them again as it scrolls (see <see cref="VirtualList"/>). The caller
+    /// places the view (the list's object), gives it <see cref="VirtualList.Bind"/> and fills it. A cell width of 0
+    /// makes each cell a strip across the list.
+    /// </summary>
+    public static VirtualList CellList(SceneObject parent, string name, Template cell, float cellHeight, float rowPitch,
+        int columns = 1, float cellWidth = 0, float columnPitch = 0)
+    {
+        var view = new SceneObject(name, parent);
+        view.Rect.Stretch();
+        var content = new SceneObject("Cells", view);
+        content.Rect.TopStrip(0, 0);
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.Content = content;
+        var list = view.AddComponent<VirtualList>();
+        list.View = scroll;
+        list.Cell = cell;
+        list.Columns = columns;
+        list.CellSize = new System.Numerics.Vector2(cellWidth, cellHeight);
+        list.Pitch = new System.Numerics.Vector2(columnPitch, rowPitch);
+        return list;
+    }
+
     /// <summary>One entry row: an icon well on the left, a wrapped text, and a green/gray button on the right if it has one.</summary>
     public static EntryParts EntryRow(SceneObject content, int index, string name, string? buttonText)
     {

@@ -21,7 +21,7 @@ public sealed class TutorialManager : Component
     public SceneObject hand2 = null!;
     public SceneObject hand3 = null!;
 
-    /// <summary>Where a hand's fingertip sits on its picture, as a fraction of its size (the tip touches the button's centre).</summary>
+    /// <summary>Where a hand's fingertip sits on its picture (pointing up), as a fraction of its size.</summary>
     public static readonly System.Numerics.Vector2 Fingertip = new(0.5f, 0.04f);
 
     private readonly List<(Button Button, Action Handler)> bound = new();
@@ -201,16 +201,11 @@ public sealed class TutorialManager : Component
         if (i >= 0) bound.RemoveAt(i);
     }
 
-    /// <summary>Puts the hand's fingertip on the middle of the button, wherever lists and panels have moved it.</summary>
+    /// <summary>Puts the hand beside the button, wherever lists and panels have moved it; it follows the button from then on.</summary>
     public static void MoveTo(SceneObject handObject, Button button)
     {
-        var target = button.SceneObject.Rect.CanvasRect;
-        var parent = handObject.Parent?.Rect.CanvasRect ?? new CanvasRect(0, 0, RectTransform.CanvasWidth, RectTransform.CanvasHeight);
-        var rt = handObject.Rect;
-        rt.AnchorMin = rt.AnchorMax = System.Numerics.Vector2.Zero;
-        rt.Pivot = Fingertip;
-        rt.Position = new System.Numerics.Vector2(target.X + target.Width / 2 - parent.X, target.Y + target.Height / 2 - parent.Y);
-        handObject.GetComponent<HandPointer>()?.PointAt(button);
+        if (handObject.GetComponent<HandPointer>() is { } pointer) pointer.PointAt(button);
+        else HandPointer.Beside(handObject, button.SceneObject);
     }
 
     private void Remove()

@@ -93,6 +93,39 @@ public class InventoryTests : ItemsSceneTest
     }
 
     [Fact]
+    public void A_long_inventory_makes_only_the_entries_in_view_and_its_last_copy_is_reached_and_used_by_scrolling()
+    {
+        var ids = Enumerable.Range(0, 3000).Select(i => new[] { 100, 103, 110, 122 }[i % 4]).ToList();
+        M.data.InventoryID = [.. ids];
+        var inventory = OpenInventory();
+        var shown = GridEntries(inventory);
+        Assert.Equal(ids.Take(shown.Count), shown.Select(e => e.itemID));
+        Assert.InRange(inventory.contents.Children.Count, shown.Count, 60);
+
+        var view = inventory.grid.View;
+        view.Offset = view.ScrollRange;
+        var (first, last) = inventory.grid.InView;
+        Assert.Equal(2999, last);
+        Assert.Equal(ids.Skip(first), InView(inventory).Select(e => e.itemID));
+        Assert.Equal("icons/cut-diamond", InView(inventory)[^1].itemIcon.Picture);
+
+        // The last copy, tapped where it is drawn: its details open, and using it uses one copy.
+        Game.Tap(inventory.grid.CellOf(2999)!);
+        var detail = Assert.Single(PopUps());
+        Assert.Equal(122, detail.item!.ID);
+        detail.approveButton.Click();
+        Assert.Equal(1000, M.data.gems);
+        ids.Remove(122);
+        Assert.Equal(ids, M.data.InventoryID);
+        (first, _) = inventory.grid.InView;
+        Assert.Equal(ids.Skip(first), GridEntries(inventory).Select(e => e.itemID));
+
+        Nav.OpenInventory();                                       // opened again: the same place in the list
+        Assert.Equal(first, inventory.grid.InView.First);
+        Assert.InRange(inventory.contents.Children.Count, shown.Count, 60);
+    }
+
+    [Fact]
     public void The_back_key_closes_the_details_pop_up_before_the_tab()
     {
         M.data.InventoryID = [110];
@@ -174,7 +207,7 @@ public class InventoryTests : ItemsSceneTest
         var inventory = again.Find<InventoryManager>()!;
         inventory.RefreshUI();
         again.Frame(Frame60);
-        Assert.Equal([110], inventory.contents.Children.Select(c => c.GetComponent<ItemObject>()!.itemID));
+        Assert.Equal([110], InView(inventory).Select(e => e.itemID));
         Assert.Equal(inventory.emptySprite, inventory.chestSlot.Picture);
         Assert.Equal(1, LogCount("Item 999 in the inventory"));
         Assert.Equal(1, LogCount("Item 998 in the chest slot"));
