@@ -24,6 +24,7 @@ public sealed class EngineWorld
     private readonly List<Component> pendingStart = new();
     private readonly List<TaskRunner> tasks = new();
     private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<SceneObject> droppingParents = new();
     private readonly List<SceneObject> roots = new();
     private readonly List<(SceneObject Kept, SceneObject FormerRoot)> pendingKept = new();
     private int buildDepth;
@@ -35,7 +36,7 @@ public sealed class EngineWorld
     internal readonly FrameTime time = new();
     internal readonly InputState input = new();
     internal readonly PointerState pointer;
-    internal readonly FocusState focus = new();
+    internal readonly FocusState focus;
     internal readonly LookState look = new();
     internal readonly MainThreadQueue mainThread = new();
     internal readonly SceneRegistry scenes = new();
@@ -56,6 +57,7 @@ public sealed class EngineWorld
     public EngineWorld(EngineWorld? like = null)
     {
         pointer = new PointerState(this);
+        focus = new FocusState(this);
         prefs = new PrefsStore(this);
         settings = new SettingsStore(this);
         if (like != null) RethrowComponentErrors = like.RethrowComponentErrors;
@@ -137,6 +139,9 @@ public sealed class EngineWorld
     public event Action? FrameFinished;
 
     public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>A root's place in the drawing order (later roots are drawn over earlier ones), or -1 for an object that is not one.</summary>
+    internal int RootIndex(SceneObject root) => roots.IndexOf(root);
     public bool IsBuilding => buildDepth > 0;
 
     /// <summary>
@@ -400,15 +405,7 @@ public sealed class EngineWorld
     /// <summary>Destroys queued objects now (normally at the end of each frame).</summary>
     public void FlushDestroyed()
     {
-        for (int i = 0; i < destroyQueue.Count; i++)
-        {
-            var obj = destroyQueue[i];
-            if (obj.IsDestroyed) continue;
-            DestroyTree(obj);
-            if (obj.Parent == null) RemoveRoot(obj);
-            obj.FinishDestroy();
-        }
-        destroyQueue.Clear();
+        if (destroyQueue.Count > 0) DestroyQueued();
         if (deadCount > 64 && deadCount > live.Count / 4)
         {
             live.RemoveAll(static c => c.IsDestroyed);
@@ -417,11 +414,39 @@ public sealed class EngineWorld
         }
     }
 
+    private void DestroyQueued()
+    {
+        // Every component that goes hears of it first, while the tree is still whole; objects its calls queue join in.
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyTree(destroyQueue[i]);
+        // Then the objects go. Each parent drops its destroyed children in one pass afterwards: one search of
+        // its list per child made destroying n children of one parent take n² steps.
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var obj = destroyQueue[i];
+            if (obj.IsDestroyed) continue;
+            var parent = obj.Parent;
+            if (parent == null) RemoveRoot(obj);
+            obj.MarkDestroyed();
+            if (parent != null && !parent.DropPending)
+            {
+                parent.DropPending = true;
+                droppingParents.Add(parent);
+            }
+        }
+        foreach (var parent in droppingParents) parent.DropDestroyedChildren();
+        droppingParents.Clear();
+        destroyQueue.Clear();
+    }
+
+    // Indexed loops: a foreach over the read-only lists may box an enumerator for every object destroyed.
     private void DestroyTree(SceneObject obj)
     {
-        foreach (var ch in obj.Children) DestroyTree(ch);
-        foreach (var c in obj.Components)
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) DestroyTree(children[i]);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.IsDestroyed) continue;
             if (c.IsCreated)
             {

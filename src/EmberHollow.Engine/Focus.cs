@@ -33,6 +33,12 @@ public static class Focus
     /// <summary>Whether the ring is drawn: from a key or a pad press until the pointer is pressed.</summary>
     public static bool Visible => S.Visible && Current != null;
 
+    /// <summary>
+    /// Whether the ring was already drawn before this frame's keys came: a key that only brought the ring up is no
+    /// key the player aimed with it.
+    /// </summary>
+    public static bool ShownBeforeThisFrame => Visible && S.ShownFrame < EngineWorld.Current.time.FrameCount;
+
     /// <summary>Moves with every change of the focus or of whether it shows.</summary>
     public static int Version => S.Version;
 
@@ -46,13 +52,19 @@ public static class Focus
 /// <summary>One world's focus.</summary>
 internal sealed class FocusState
 {
+    private readonly EngineWorld world;
     public Button? Current;
     public bool Visible;
     public int Version;
+    /// <summary>The frame the ring last came up in.</summary>
+    public long ShownFrame;
+
+    public FocusState(EngineWorld world) => this.world = world;
 
     public void Set(Button? button, bool visible)
     {
         visible &= button != null;
+        if (visible && !Visible) ShownFrame = world.time.FrameCount;
         if (ReferenceEquals(Current, button) && Visible == visible) return;
         Current = button;
         Visible = visible;

@@ -76,6 +76,25 @@ public static class Pointer
     /// <summary>The topmost widget under <paramref name="canvasPos"/>.</summary>
     public static Hit HitTest(Vector2 canvasPos) => S.HitTest(canvasPos);
 
+    /// <summary>
+    /// Whether a press at the middle of <paramref name="target"/> would reach it, asked without hit-testing the
+    /// whole screen: the target is shown and enabled, every scroll view above it shows that point, and nothing that
+    /// takes the pointer there is drawn over it among the shown children of <paramref name="coverLayers"/> (the
+    /// layers whose panels and overlays can lie over it) or in the roots drawn after its own.
+    /// </summary>
+    public static bool Reaches(Component target, IReadOnlyList<SceneObject> coverLayers) => S.Reaches(target, coverLayers, out _);
+
+    /// <summary>As <see cref="Reaches(Component, IReadOnlyList{SceneObject})"/>; a target that is reached also gives its canvas rectangle.</summary>
+    public static bool Reaches(Component target, IReadOnlyList<SceneObject> coverLayers, out CanvasRect rect) =>
+        S.Reaches(target, coverLayers, out rect);
+
+    /// <summary>
+    /// Whether anything shown in <paramref name="branch"/> (itself included) would take a press at
+    /// <paramref name="canvasPos"/>: a button, a scroll view or an image that blocks the pointer, where the scroll
+    /// views around it show that point. Stops at the first one found.
+    /// </summary>
+    public static bool TakesPointerAt(SceneObject branch, Vector2 canvasPos) => S.TakesPointerAt(branch, canvasPos);
+
     /// <summary>Forgets the press, hover and drag (the window lost focus; a new game).</summary>
     public static void Reset() => S.Reset();
 }
@@ -235,6 +254,100 @@ internal sealed class PointerState
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].ActiveSelf) Visit(roots[i], full, full, null, null, canvasPos, ref best);
         return best;
+    }
+
+    // An object's ancestors, the object first: kept, so asking allocates nothing. The target's own is kept apart
+    // from the one that measures what may cover it.
+    private readonly List<SceneObject> targetChain = new();
+    private readonly List<SceneObject> chain = new();
+
+    public bool Reaches(Component target, IReadOnlyList<SceneObject> coverLayers, out CanvasRect rect)
+    {
+        rect = default;
+        if (!target.IsCreated || !target.IsActiveAndEnabled) return false;
+        var obj = target.SceneObject;
+        if (!obj.IsLive) return false;
+        Measure(obj, targetChain, out rect, out var clip);
+        var p = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        if (!rect.Contains(p) || !clip.Contains(p)) return false;
+        for (int l = 0; l < coverLayers.Count; l++)
+        {
+            var layer = coverLayers[l];
+            if (!layer.ActiveInHierarchy) continue;
+            var children = layer.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                // The panel the target sits in does not cover it.
+                var cover = children[i];
+                if (!cover.ActiveSelf || cover.IsDestroyed || targetChain.Contains(cover)) continue;
+                if (cover.DrawsOver(obj) && TakesPointerAt(cover, p)) return false;
+            }
+        }
+        var roots = world.Roots;
+        int own = world.RootIndex(targetChain[^1]);
+        if (own < 0) return true;
+        for (int i = own + 1; i < roots.Count; i++)
+            if (roots[i].ActiveSelf && TakesPointerAt(roots[i], p)) return false;
+        return true;
+    }
+
+    public bool TakesPointerAt(SceneObject branch, Vector2 p)
+    {
+        if (!branch.ActiveInHierarchy) return false;
+        CanvasRect parentRect, clip;
+        if (branch.Parent is { } parent)
+        {
+            Measure(parent, chain, out parentRect, out clip);
+            if (parent.GetComponent<ScrollView>() is { Enabled: true, IsCreated: true }) clip = clip.Intersect(parentRect);
+        }
+        else parentRect = clip = new CanvasRect(0, 0, world.canvasWidth, RectTransform.CanvasHeight);
+        return Takes(branch, parentRect, clip, p);
+    }
+
+    // An object's rectangle and the clip its scroll views put on it, worked out from the root down, once each.
+    private void Measure(SceneObject obj, List<SceneObject> chain, out CanvasRect rect, out CanvasRect clip)
+    {
+        chain.Clear();
+        for (var o = obj; o != null; o = o.Parent) chain.Add(o);
+        rect = clip = new CanvasRect(0, 0, world.canvasWidth, RectTransform.CanvasHeight);
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            rect = chain[i].Rect.LocalRect(rect);
+            if (i > 0 && chain[i].GetComponent<ScrollView>() is { Enabled: true, IsCreated: true }) clip = clip.Intersect(rect);
+        }
+    }
+
+    private static bool Takes(SceneObject obj, CanvasRect parentRect, CanvasRect clip, Vector2 p)
+    {
+        var rect = obj.Rect.LocalRect(parentRect);
+        bool inside = rect.Contains(p) && clip.Contains(p);
+        bool scrolls = false;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled || !c.IsCreated || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case ScrollView:
+                    scrolls = true;
+                    if (inside) return true;
+                    break;
+                case Button when inside:
+                case Image { BlocksPointer: true } when inside:
+                    return true;
+            }
+        }
+        var children = obj.Children;
+        if (children.Count == 0) return false;
+        if (scrolls)
+        {
+            clip = clip.Intersect(rect);
+            if (clip.Width <= 0 || clip.Height <= 0) return false;
+        }
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf && Takes(children[i], rect, clip, p)) return true;
+        return false;
     }
 
     // Depth-first in draw order; every later hit is drawn above the earlier ones, so the last one wins.

@@ -102,6 +102,38 @@ public sealed class SceneObject
 
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? 0;
 
+    /// <summary>
+    /// Whether this object is drawn after <paramref name="other"/>, and so over it where they meet: a child over
+    /// its parent, a later sibling (or what is under it) over an earlier one, a later root over an earlier one.
+    /// </summary>
+    public bool DrawsOver(SceneObject other)
+    {
+        if (other == this) return false;
+        int depth = Depth, otherDepth = other.Depth;
+        var a = this;
+        var b = other;
+        while (depth > otherDepth) { a = a.Parent!; depth--; }
+        while (otherDepth > depth) { b = b.Parent!; otherDepth--; }
+        if (a == b) return a == other; // one holds the other: the one inside is drawn after
+        while (a.Parent != b.Parent)
+        {
+            a = a.Parent!;
+            b = b.Parent!;
+        }
+        if (a.Parent is { } parent) return parent.children.IndexOf(a) > parent.children.IndexOf(b);
+        return World.RootIndex(a) > World.RootIndex(b);
+    }
+
+    private int Depth
+    {
+        get
+        {
+            int d = 0;
+            for (var o = Parent; o != null; o = o.Parent) d++;
+            return d;
+        }
+    }
+
     /// <summary>Draw order among siblings: later siblings draw on top and receive the pointer first.</summary>
     public void SetSiblingIndex(int index)
     {
@@ -164,13 +196,33 @@ public sealed class SceneObject
         World.AdoptKeptRoot(this, formerRoot);
     }
 
+    /// <summary>Marks this object and everything under it destroyed and takes it off its parent at once.</summary>
     internal void FinishDestroy()
     {
-        foreach (var ch in children.ToArray()) ch.FinishDestroy();
+        var parent = Parent;
+        MarkDestroyed();
+        parent?.children.Remove(this);
+    }
+
+    /// <summary>
+    /// Marks this object and everything under it destroyed and lets go of its parent, which still lists it until
+    /// <see cref="DropDestroyedChildren"/>: a parent losing many children drops them all in one pass.
+    /// </summary>
+    internal void MarkDestroyed()
+    {
+        for (int i = 0; i < children.Count; i++) children[i].MarkDestroyed();
         IsDestroyed = true;
         children.Clear();
-        Parent?.children.Remove(this);
         Parent = null;
+    }
+
+    // Set while this object's list still holds children marked destroyed.
+    internal bool DropPending;
+
+    internal void DropDestroyedChildren()
+    {
+        DropPending = false;
+        children.RemoveAll(static c => c.IsDestroyed);
     }
 
     public override string ToString() => Name;

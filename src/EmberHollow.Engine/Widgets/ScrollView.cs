@@ -27,9 +27,14 @@ public sealed class ScrollView : Component
         {
             if (Content == null) return;
             float clamped = Math.Clamp(value, 0, ScrollRange);
+            if (-clamped == Content.Rect.Position.Y) return;
             Content.Rect.Position = new Vector2(Content.Rect.Position.X, -clamped);
+            Scrolled?.Invoke();
         }
     }
+
+    /// <summary>Raised when <see cref="Offset"/> moved the content (a wheel, a drag, a jump), before anything is drawn or hit.</summary>
+    public event Action? Scrolled;
 
     /// <summary>1 at the top, 0 at the bottom.</summary>
     public float NormalizedPosition

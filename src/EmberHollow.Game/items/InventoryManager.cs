@@ -7,6 +7,8 @@ namespace EmberHollow.Game;
 /// <summary>
 /// The inventory tab: a grid entry per owned copy, the three worn slots and the summary of what the worn
 /// pieces add. Every change ends with <see cref="RefreshUI"/>, so the screen always matches the game record.
+/// The grid makes only the entries in view and shows other copies in them as it scrolls, so an inventory of
+/// thousands costs what a screenful costs.
 /// </summary>
 public sealed class InventoryManager : Component, IPanelController
 {
@@ -23,15 +25,23 @@ public sealed class InventoryManager : Component, IPanelController
     public string emptySprite = "";
     public Label currentBoostsText = null!;
     public SceneObject targetRectTransform = null!;
-    /// <summary>Places the grid entry at that index (the grid's layout).</summary>
-    public Action<SceneObject, int>? placeEntry;
+    /// <summary>The grid: the entries in view under <see cref="contents"/>, each showing one owned copy.</summary>
+    public VirtualList grid = null!;
+
+    // The copies the grid shows, in the order received: the owned IDs the catalogue knows.
+    private readonly List<Item> owned = new();
+    // Each ID looked up in the catalogue once per listing: an inventory holds thousands of copies of a few items.
+    private readonly Dictionary<int, Item?> found = new();
 
     /// <summary>The tab's grid, slots, summary and templates, and the slots' unequip buttons.</summary>
     public void Hand(IPanelParts parts, ScreenBinding binding)
     {
         var tab = (InventoryTabParts)parts;
-        contents = tab.Grid;
+        grid = tab.Grid;
+        contents = grid.View.Content!;
         itemTemplate = tab.ItemEntry;
+        grid.CellMade = entry => entry.GetComponent<ItemObject>()!.itemButton.OnClick.AddListener(() => ClickOnItem(entry));
+        grid.Bind = ShowEntry;
         itemDetailTemplate = tab.ItemDetails;
         targetRectTransform = tab.Top.SceneObject;
         headSlot = tab.HeadSlot;
@@ -39,7 +49,6 @@ public sealed class InventoryManager : Component, IPanelController
         pantsSlot = tab.PantsSlot;
         emptySprite = InventoryTabView.EmptySlotPicture;
         currentBoostsText = tab.CurrentBoostsText;
-        placeEntry = tab.PlaceEntry;
         tab.HeadUnequip.OnClick.AddListener(() => UnequipItem(HeadSlotNumber));
         tab.ChestUnequip.OnClick.AddListener(() => UnequipItem(ChestSlotNumber));
         tab.PantsUnequip.OnClick.AddListener(() => UnequipItem(PantsSlotNumber));
@@ -53,22 +62,26 @@ public sealed class InventoryManager : Component, IPanelController
 
     private static InGameManager M => InGameManager.instance!;
 
-    /// <summary>Rebuilds the grid: one entry per owned copy, in the order received.</summary>
+    /// <summary>Lists the grid again: one entry per owned copy, in the order received; the entries in view show them.</summary>
     public void ListItems()
     {
-        foreach (var child in contents.Children) child.Destroy();
-        int index = 0;
+        owned.Clear();
+        found.Clear();
         foreach (var id in M.data.InventoryID)
         {
-            var item = ItemLookup.Find(M, id, "inventory");
-            if (item == null) continue;
-            var entry = itemTemplate.Instantiate(contents);
-            placeEntry?.Invoke(entry, index++);
-            var itemObject = entry.GetComponent<ItemObject>()!;
-            itemObject.itemIcon.Picture = item.ItemIcon;
-            itemObject.itemID = item.ID;
-            itemObject.itemButton.OnClick.AddListener(() => ClickOnItem(entry));
+            if (!found.TryGetValue(id, out var item)) found[id] = item = ItemLookup.Find(M, id, "inventory");
+            if (item != null) owned.Add(item);
         }
+        grid.Fill(owned.Count);
+    }
+
+    // An entry in view shows the copy at its place in the grid; its button opens that copy's details.
+    private void ShowEntry(SceneObject entry, int index)
+    {
+        var itemObject = entry.GetComponent<ItemObject>()!;
+        var item = owned[index];
+        itemObject.itemIcon.Picture = item.ItemIcon;
+        itemObject.itemID = item.ID;
     }
 
     /// <summary>Opens the details pop-up of a grid entry: Equip for a wearable, Use for a consumable.</summary>

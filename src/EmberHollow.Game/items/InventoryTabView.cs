@@ -3,21 +3,12 @@ using EmberHollow.Engine;
 namespace EmberHollow.Game;
 
 /// <summary>
-/// The inventory tab's parts: the grid, the three worn slots with their unequip buttons, the summary, the
-/// grid's entry and the item details pop-up (on the top layer).
+/// The inventory tab's parts: the grid (it makes only the cells in view), the three worn slots with their unequip
+/// buttons, the summary, the grid's entry and the item details pop-up (on the top layer).
 /// </summary>
-public sealed record InventoryTabParts([property: Panel] SceneObject Panel, SceneObject Grid, Image HeadSlot, Image ChestSlot, Image PantsSlot,
+public sealed record InventoryTabParts([property: Panel] SceneObject Panel, VirtualList Grid, Image HeadSlot, Image ChestSlot, Image PantsSlot,
     Button HeadUnequip, Button ChestUnequip, Button PantsUnequip, Label CurrentBoostsText, Template ItemEntry, Template ItemDetails,
-    TopLayer Top) : IPanelParts
-{
-    /// <summary>Places grid entry <paramref name="i"/> and makes the grid tall enough to hold it.</summary>
-    public void PlaceEntry(SceneObject entry, int i)
-    {
-        entry.Rect.At(i % InventoryTabView.Columns * InventoryTabView.Pitch, i / InventoryTabView.Columns * InventoryTabView.Pitch,
-            InventoryTabView.CellSize, InventoryTabView.CellSize);
-        Grid.Rect.TopStrip(0, (i / InventoryTabView.Columns + 1) * InventoryTabView.Pitch);
-    }
-}
+    TopLayer Top) : IPanelParts;
 
 /// <summary>The inventory tab: what is worn, what it adds, and a grid of every owned copy.</summary>
 public static class InventoryTabView
@@ -41,19 +32,17 @@ public static class InventoryTabView
         summary.SceneObject.Rect.Stretch(30, 16, 30, 16);
 
         Heading(area, "OwnedTitle", "Owned", 700);
-        var view = new SceneObject("GridScroll", area);
-        view.Rect.Stretch((944 - (Columns * Pitch - CellGap)) / 2, 780, 0, 0);
-        var grid = new SceneObject("Grid", view);
-        grid.Rect.TopStrip(0, 0);
-        view.AddComponent<ScrollView>().Content = grid;
+        var entry = ItemEntry();
+        var grid = Kit.CellList(area, "GridScroll", entry, CellSize, Pitch, Columns, CellSize, Pitch);
+        grid.SceneObject.Rect.Stretch((944 - (Columns * Pitch - CellGap)) / 2, 780, 0, 0);
 
         return new InventoryTabParts(c.Frame.Panel, grid, head, chest, pants, headOff, chestOff, pantsOff, summary,
-            ItemEntry(), ItemDetailView.Template(c.Top), c.Top);
+            entry, ItemDetailView.Template(c.Top), c.Top);
     }
 
     private static void Heading(SceneObject area, string name, string text, float top)
     {
-        var label = Theme.Label(name, area, text, Theme.HeadingSize, Theme.Colour("gold_edge"), TextAlign.Left, Theme.TitleFont);
+        var label = Theme.Label(name, area, text, 40, Theme.Colour("gold_edge"), TextAlign.Left, Theme.TitleFont);
         label.SceneObject.Rect.TopStrip(top, 66, 8, 8);
         Theme.Box(name + "Rule", area, Theme.Colour("parchment_edge")).SceneObject.Rect.TopStrip(top + 66, 3, 8, 8);
     }
@@ -69,7 +58,7 @@ public static class InventoryTabView
         // Above the caption, so the caption is never drawn over the empty slot's outline.
         icon.SceneObject.Rect.Stretch(36, 22, 36, 52);
         var label = Theme.Label("Caption", well, caption, Theme.TinySize, Theme.TextLight, TextAlign.Center, Theme.BoldFont);
-        label.SceneObject.Rect.Place(0.5f, 1, width, 40, 0, -10, 0.5f, 1);
+        label.SceneObject.Rect.Place(0.5f, 1, width, 50, 0, -6, 0.5f, 1);
         var off = Theme.Button("Unequip", box, Theme.GrayButton, "Unequip", Theme.SmallSize, out _);
         off.SceneObject.Rect.TopStrip(width + 20, 100, 10, 10);
         return (icon, off);

@@ -46,7 +46,12 @@ public sealed class DroppedSaveImport : Component
     protected override void OnFrame()
     {
         if (!DroppedFiles.Waiting || InGameManager.instance is not { } m || TopLayer.Current is not { } layer) return;
-        var path = DroppedFiles.Take()!;
+        Ask(m, layer, DroppedFiles.Take()!);
+    }
+
+    // Apart from the frame step: the answer's closure would otherwise be made on every frame.
+    private void Ask(InGameManager m, TopLayer layer, string path)
+    {
         // One question at a time: a new drop replaces the one not yet answered.
         if (asking is { Overlay.IsDestroyed: false } shown)
         {

@@ -37,7 +37,7 @@ public sealed class FocusRing : Component
     // Where the ring was in each part of the screen it left, to come back there.
     private readonly Dictionary<SceneObject, Button> remembered = new();
     private SceneObject? scope;
-    private bool scopeWide;
+    private bool scopeWide, shownOnce;
     private CanvasRect lastRect;
     private Button? lastFocused;
     private bool showing;
@@ -227,7 +227,11 @@ public sealed class FocusRing : Component
     {
         var top = TopScope;
         if (remembered.TryGetValue(top, out var back) && Contains(back)) return back;
-        var part = top;
+        // Side by side a tab stands docked from the start: the ring starts on the rows beside it, the game's
+        // own first place, and goes into a panel once one is opened.
+        var part = !shownOnce && navigator.Docks && top == navigator.TopPanel && top != navigator.DropdownMenu && topLayer.Topmost == null
+            ? mainScreen : top;
+        shownOnce = true;
         var inPart = new List<FocusTarget>();
         foreach (var c in candidates) if (IsUnder(c.Button.SceneObject, part)) inPart.Add(c);
         return FocusSearch.Default(inPart) ?? FocusSearch.Default(candidates);

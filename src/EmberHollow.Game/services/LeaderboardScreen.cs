@@ -48,8 +48,8 @@ public sealed class LeaderboardScreen : Component
 
     public TopLayer? layer;
     public SceneObject panel = null!;
-    public SceneObject rowsParent = null!;
-    public Template rowTemplate = null!;
+    /// <summary>The rows: only those in view are made, each showing one line of the board.</summary>
+    public VirtualList rows = null!;
     public Label? emptyText;
     public LeaderboardManager? leaderboard;
     public Button? topButton;
@@ -57,11 +57,13 @@ public sealed class LeaderboardScreen : Component
 
     private LocalGameServices? local;
     private IOnlineGameServices? online;
-    private readonly List<LeaderboardEntry> rows = new();
+    private IReadOnlyList<LeaderboardRow> shown = [];
     private int request;
 
     public bool IsShown => panel.ActiveSelf;
-    public IReadOnlyList<LeaderboardEntry> Rows => rows;
+
+    /// <summary>The row objects in view, in the board's order.</summary>
+    public IReadOnlyList<LeaderboardEntry> Rows => [.. rows.CellsInView().Select(r => r.GetComponent<LeaderboardEntry>()!)];
     public LeaderboardView View { get; private set; }
 
     protected override void OnCreate()
@@ -152,13 +154,9 @@ public sealed class LeaderboardScreen : Component
     private void ShowRows(IReadOnlyList<LeaderboardRow> board, string emptyLine)
     {
         int count = Math.Min(board.Count, MaxRows);
-        while (rows.Count < count) rows.Add(rowTemplate.Instantiate(rowsParent).GetComponent<LeaderboardEntry>()!);
-        for (int i = 0; i < rows.Count; i++)
-        {
-            bool used = i < count;
-            rows[i].SceneObject.SetActive(used);
-            if (used) rows[i].Show(board[i]);
-        }
+        shown = board;
+        rows.Bind ??= (row, i) => row.GetComponent<LeaderboardEntry>()!.Show(shown[i]);
+        rows.Fill(count);
         if (emptyText != null) emptyText.Text = emptyLine;
         emptyText?.SceneObject.SetActive(count == 0);
     }

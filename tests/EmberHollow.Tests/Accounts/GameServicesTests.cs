@@ -244,6 +244,25 @@ public class GameServicesTests : GameServicesFixture
         Assert.False(Screen.IsShown);
         Assert.False(local.IsLeaderboardShowing);
     }
+
+    [Fact]
+    public void A_long_board_lists_its_best_lines_making_only_the_rows_in_view()
+    {
+        var scores = string.Join(",", Enumerable.Range(1, LeaderboardScreen.MaxRows + 20).Select(i => $"{{\"PlayerId\":\"p{i}\",\"PlayerName\":\"P{i}\",\"Score\":{i}}}"));
+        File.WriteAllText(LeaderboardFile, $"{{\"Boards\":[{{\"Id\":\"{GameServicesIds.leaderboard_ember_hollow_leaderboard}\",\"Scores\":[{scores}]}}]}}");
+        StartSignedIn();
+        local.ShowLeaderboard();
+        Game.Frame(Step);
+
+        var rows = Screen.rows;
+        Assert.Equal(LeaderboardScreen.MaxRows, rows.Count);
+        Assert.Equal(("1", "P" + (LeaderboardScreen.MaxRows + 20)), (Screen.Rows[0].rankText.Text, Screen.Rows[0].nameText.Text));
+        Assert.InRange(rows.View.Content!.Children.Count, Screen.Rows.Count, 16);
+
+        rows.View.Offset = rows.View.ScrollRange;
+        var end = Screen.Rows[^1];
+        Assert.Equal((LeaderboardScreen.MaxRows.ToString(), "P21", "21"), (end.rankText.Text, end.nameText.Text, end.scoreText.Text));
+    }
 }
 
 /// <summary>A provider that answers at once from a worker thread, as an outside SDK may.</summary>

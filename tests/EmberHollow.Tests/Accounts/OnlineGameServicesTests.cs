@@ -162,15 +162,17 @@ public class OnlineGameServicesTests : OnlineFixture
         M.data.coins = 12345; // a score of 4
         TapButton("LeaderboardButton");
         Assert.True(Screen.IsShown); // at once, before any answer
-        Until(game, () => Board.debugText!.Text.Length > 0 && Screen.Rows.Count(r => r.SceneObject.ActiveSelf) == 13, "the post and the board");
+        Until(game, () => Board.debugText!.Text.Length > 0 && Screen.rows.Count == 13, "the post and the board");
         Assert.Equal("Score Posted of 4", Board.debugText!.Text);
 
+        // The rows in view: the top of the board, then its end once scrolled there.
         List<(string, string, string, bool)> Shown() => Screen.Rows.Where(r => r.SceneObject.ActiveSelf)
             .Select(r => (r.rankText.Text, r.nameText.PlainText, r.scoreText.Text, r.playerMark.ActiveSelf)).ToList();
-        var top = Shown();
-        Assert.Equal(("1", "P10", "20", false), top[0]);
-        Assert.Equal(("12", "<color=red>Me</color>", "4", true), top[11]);
-        Assert.Equal(("13", "P11", "1", false), top[12]);
+        Assert.Equal(("1", "P10", "20", false), Shown()[0]);
+        Screen.rows.View.Offset = Screen.rows.View.ScrollRange;
+        var end = Shown();
+        Assert.Equal(("12", "<color=red>Me</color>", "4", true), end[^2]);
+        Assert.Equal(("13", "P11", "1", false), end[^1]);
 
         TapButton("AroundButton");
         Until(game, () => Shown().Count == 7, "the neighbourhood");

@@ -132,69 +132,54 @@ public class FocusTests : EngineTest
         Assert.Equal(0, FocusSearch.VisibleRect(buttons["b7"]).Height); // scrolled out of sight again
     }
 
-    /// <summary>A list that keeps only the cells in view, as a long list does: four cells over a hundred items.</summary>
-    private sealed class ShortList : Component, IFocusList
-    {
-        public ScrollView View = null!;
-        public readonly List<SceneObject> Cells = new();
-        public int First;
-        public const int Shown = 4, Pitch = 120;
-        public int ItemCount => 100;
-        public int ItemsPerRow => 1;
-        public int Asked = -1;
-
-        public int ItemOf(SceneObject cell) => Cells.IndexOf(cell) is var i and >= 0 ? First + i : -1;
-
-        public SceneObject? BringIntoView(int index)
-        {
-            Asked = index;
-            if (index < First) First = index;
-            else if (index >= First + Shown) First = index - Shown + 1;
-            View.Offset = First * Pitch;
-            for (int i = 0; i < Shown; i++) Cells[i].Rect.TopStrip((First + i) * Pitch, 110);
-            return Cells[index - First];
-        }
-    }
-
     [Fact]
-    public void In_a_list_of_cells_made_for_the_view_the_focus_goes_by_item_and_leaves_it_past_its_ends()
+    public void In_a_list_that_makes_only_the_cells_in_view_the_focus_goes_by_item_and_leaves_it_past_its_ends()
     {
-        ShortList list = null!;
+        VirtualList list = null!;
+        const float pitch = 120;
         Load(r =>
         {
             var viewObj = new SceneObject("View", r);
-            viewObj.Rect.Place(0, 0, 600, ShortList.Shown * ShortList.Pitch, 0, 100);
+            viewObj.Rect.Place(0, 0, 600, 4 * pitch, 0, 100);
             var content = new SceneObject("Content", viewObj);
-            content.Rect.TopStrip(0, 100 * ShortList.Pitch);
+            content.Rect.TopStrip(0, 0);
             var view = viewObj.AddComponent<ScrollView>();
             view.Content = content;
-            list = viewObj.AddComponent<ShortList>();
+            list = viewObj.AddComponent<VirtualList>();
             list.View = view;
-            for (int i = 0; i < ShortList.Shown; i++)
+            list.Pitch = new Vector2(0, pitch);
+            list.CellSize = new Vector2(0, 110);
+            list.Cell = new Template("Cell", parent =>
             {
-                var cell = new SceneObject("Cell" + i, content);
-                cell.Rect.TopStrip(i * ShortList.Pitch, 110);
-                Make(cell, "info" + i, 10, 5, 150, 100);
-                Make(cell, "buy" + i, 400, 5, 150, 100);
-                list.Cells.Add(cell);
-            }
+                var cell = new SceneObject("Cell", parent);
+                new SceneObject("Info", cell).AddComponent<Button>().SceneObject.Rect.Place(0, 0, 150, 100, 10, 5);
+                new SceneObject("Buy", cell).AddComponent<Button>().SceneObject.Rect.Place(0, 0, 150, 100, 400, 5);
+                return cell;
+            });
             Make(r, "above", 0, 0, 300, 80);
             Make(r, "below", 0, 1000, 300, 80);
         });
+        list.Fill(100);
+        World.Frame(0.016f);
+        var (_, lastShown) = list.InView;
+        Assert.True(lastShown < 10, "the list made a cell for every item");
 
-        var last = buttons["buy3"]; // item 3, the last cell built
-        var next = FocusSearch.Move(last, FocusMove.Down, Candidates());
-        Assert.Equal(4, list.Asked);                      // the list was asked for the item no cell showed
-        Assert.Same(list.Cells[3], next!.SceneObject.Parent); // the cell reused for it ...
-        Assert.Equal("buy3", next.SceneObject.Name);          // ... and the same button of it
+        Button BuyOf(int item) => list.CellOf(item)!.FindChild("Buy")!.GetComponent<Button>()!;
+        Button InfoOf(int item) => list.CellOf(item)!.FindChild("Info")!.GetComponent<Button>()!;
+        var next = BuyOf(3);
+        for (int i = 0; i < 10; i++) next = FocusSearch.Move(next, FocusMove.Down, Candidates())!; // past the cells made at first
+        Assert.Equal(13, list.ItemOf(next.SceneObject.Parent!)); // the cell made, or reused, for item 13
+        Assert.Equal("Buy", next.SceneObject.Name);              // and the same button of it
         var viewport = list.View.SceneObject.Rect.CanvasRect;
-        Assert.InRange(next.SceneObject.Rect.CanvasRect.Bottom, viewport.Y, viewport.Bottom); // in view
+        var shown = next.SceneObject.Parent!.Rect.CanvasRect;
+        Assert.True(shown.Y >= viewport.Y && shown.Bottom <= viewport.Bottom, "item 13 is not in view");
 
-        Assert.Equal("info3", FocusSearch.Move(next, FocusMove.Previous, Candidates())?.SceneObject.Name); // its own cell first
+        Assert.Same(InfoOf(13), FocusSearch.Move(next, FocusMove.Previous, Candidates())); // its own cell first
+        Assert.Equal(12, list.ItemOf(FocusSearch.Move(InfoOf(13), FocusMove.Previous, Candidates())!.SceneObject.Parent!));
         list.BringIntoView(0);
-        Assert.Equal("above", Move("info0", FocusMove.Up));
+        Assert.Equal("above", FocusSearch.Move(InfoOf(0), FocusMove.Up, Candidates())?.SceneObject.Name);
         list.BringIntoView(99);
-        Assert.Equal("below", Move("buy3", FocusMove.Down));
+        Assert.Equal("below", FocusSearch.Move(BuyOf(99), FocusMove.Down, Candidates())?.SceneObject.Name);
     }
 
     // One frame of the pad as the host hands it over; what the game saw pointing.

@@ -11,6 +11,7 @@ public class LifecycleTests : EngineTest
         public List<string> Journal = null!;
         public string Tag = "";
         public Action<Probe>? OnFrameDo;
+        public Action<Probe>? OnDestroyedDo;
         private void Note(string what) => Journal.Add($"{Tag}:{what}");
         protected override void OnCreate() => Note("create");
         protected override void OnEnabled() => Note("enable");
@@ -18,7 +19,7 @@ public class LifecycleTests : EngineTest
         protected override void OnFrame() { Note("frame"); OnFrameDo?.Invoke(this); }
         protected override void OnFocus(bool hasFocus) => Note(hasFocus ? "focus" : "blur");
         protected override void OnDisabled() => Note("disable");
-        protected override void OnDestroyed() => Note("destroy");
+        protected override void OnDestroyed() { Note("destroy"); OnDestroyedDo?.Invoke(this); }
     }
 
     /// <summary>Has every call but the per-frame one.</summary>
@@ -163,6 +164,40 @@ public class LifecycleTests : EngineTest
         journal.Clear();
         World.Frame(0.1f);
         Assert.Equal(["o:frame"], journal);
+    }
+
+    [Fact]
+    public void Children_destroyed_in_one_frame_leave_their_parent_together_and_the_rest_keep_their_order()
+    {
+        SceneObject parent = null!;
+        var kids = new List<Probe>();
+        Scenes.Register("T", root =>
+        {
+            parent = new SceneObject("p", root);
+            for (int i = 0; i < 8; i++) kids.Add(Add(new SceneObject("c" + i, parent), "c" + i));
+            Add(new SceneObject("g", kids[4].SceneObject), "g");
+        });
+        Scenes.Load("T");
+        World.Frame(0.1f);
+        journal.Clear();
+
+        // Destroyed as it goes, c2 takes c6 with it: queued during the destruction, gone in the same one.
+        kids[2].OnDestroyedDo = _ => kids[6].SceneObject.Destroy();
+        foreach (var i in new[] { 4, 1, 2 }) kids[i].SceneObject.Destroy();
+        World.Frame(0.1f);
+
+        Assert.Equal(["c0", "c3", "c5", "c7"], parent.Children.Select(c => c.Name));
+        Assert.Equal(["g:destroy", "c4:destroy", "c1:destroy", "c2:destroy", "c6:destroy"], journal.Where(j => j.EndsWith(":destroy")));
+        Assert.All(new[] { 1, 2, 4, 6 }, i => Assert.True(kids[i].SceneObject.IsDestroyed && kids[i].SceneObject.Parent == null));
+
+        // A child and its parent in one frame, the child first: both go, each heard once.
+        journal.Clear();
+        kids[3].SceneObject.Destroy();
+        parent.Destroy();
+        World.Frame(0.1f);
+        Assert.Equal(["c3:destroy", "c0:destroy", "c5:destroy", "c7:destroy"], journal.Where(j => j.EndsWith(":destroy")));
+        Assert.Empty(parent.Children);
+        Assert.Empty(World.FindAll<Probe>());
     }
 
     [Fact]

@@ -160,6 +160,16 @@ public class FocusRingTests : MainSceneTest
         Assert.False(asked);
         Assert.Same(Buy, Focus.Current); // where it was before the question
         Assert.True(Focus.Visible);
+
+        // Enter presses what the ring is on, not the question's default answer.
+        Kit.Ask(top, "TestQuestion", "Sure?", 860, 600, ("Yes", Theme.YellowButton), () => asked = true, "No");
+        Frames(1);
+        Key(Input.Right);
+        Assert.Equal("NoButton", Focus.Current!.SceneObject.Name);
+        Key(Input.Enter);
+        Frames(1);
+        Assert.False(top.AnyShown);
+        Assert.False(asked);
     }
 
     private static bool IsUnder(SceneObject obj, SceneObject ancestor)
@@ -276,7 +286,8 @@ public class FocusRingTests : MainSceneTest
         Assert.True(IsUnder(Focus.Current!.SceneObject, Nav.UnlocksTab!));
         Pad(PadButtons.LeftShoulder);
         Pad(PadButtons.LeftShoulder);
-        Assert.Same(Nav.PanelOf("statistics"), Nav.TopPanel); // round to the menu's last
+        var last = PanelTable.Rows.Where(r => r.Kind == PanelKind.Tab && r.Menu != null).MaxBy(r => r.Menu!.Order)!;
+        Assert.Same(Nav.PanelOf(last.Key), Nav.TopPanel); // round to the menu's last
         Assert.Equal(mode, M.CurrentBuyMultiplier);
     }
 
@@ -285,9 +296,12 @@ public class FocusRingTests : MainSceneTest
     {
         RectTransform.FitCanvas(2400, 1200);
         Frames(1);
-        Nav.OpenManagers();
+        Assert.Same(Nav.UpgradesTab, Nav.TopPanel); // docked beside the rows from the start
         ShowRing();
-        Assert.True(IsUnder(Focus.Current!.SceneObject, Nav.ManagersTab!)); // the tab just opened
+        Assert.Same(Collect, Focus.Current);        // the ring starts on the rows all the same
+        Nav.OpenManagers();
+        Frames(1);
+        Assert.True(IsUnder(Focus.Current!.SceneObject, Nav.ManagersTab!)); // into the tab just opened
         for (int i = 0; i < 6 && IsUnder(Focus.Current!.SceneObject, Nav.ManagersTab!); i++) Key(Input.Left);
         Assert.True(IsUnder(Focus.Current!.SceneObject, Ring.mainScreen), "the rows beside the tab are out of reach");
         Key(Input.Enter);
