@@ -90,22 +90,44 @@ public class AccessibilityOptionsTests : MainSceneTest
         Assert.NotEqual(0f, turning.SceneObject.Rect.Rotation);
     }
 
+    // Puts one notice of each kind on the hint layer; answers whether it still shows.
+    private Func<bool> Notice(string kind)
+    {
+        switch (kind)
+        {
+            case "milestone":
+                var potion = Line(ProductType.potion);
+                potion.productLevel = M.LadderOf(potion.productType)[0].tresholdLevel - 1;
+                SetCoins(1e9);
+                M.BuyLevel(0);
+                return () => Notifications > 0;
+            case "grant":
+                var card = Game.Find<GrantNotices>()!.Show(null, "+5 gems");
+                return () => !card.IsDestroyed;
+            default:
+                var notice = Game.Find<AchievementNotice>()!;
+                notice.Announce(AchievementCatalogue.Shipped.All[0]);
+                return () => notice.Showing != null;
+        }
+    }
+
     [Theory]
-    [InlineData(0, MainTemplates.NotificationSeconds)]
-    [InlineData(10, MainTemplates.NotificationInSeconds + 10 + MainTemplates.NotificationOutSeconds)]
-    public void A_milestone_card_stays_as_long_as_the_notice_time_says(int seconds, float lifetime)
+    [InlineData("milestone", 0, MainTemplates.NotificationSeconds)]
+    [InlineData("milestone", 10, MainTemplates.NotificationInSeconds + 10 + MainTemplates.NotificationOutSeconds)]
+    [InlineData("grant", 0, GrantNotices.InSeconds + GrantNotices.StaySeconds + GrantNotices.OutSeconds)]
+    [InlineData("grant", 20, GrantNotices.InSeconds + 20 + GrantNotices.OutSeconds)]
+    [InlineData("achievement", 0, AchievementNotice.ShowSeconds)]
+    [InlineData("achievement", 10, 10)]
+    public void A_notice_stays_as_long_as_the_notice_time_says(string kind, int seconds, float lifetime)
     {
         GameSettings.NoticeSeconds = seconds;
-        var potion = Line(ProductType.potion);
-        potion.productLevel = M.LadderOf(potion.productType)[0].tresholdLevel - 1;
-        SetCoins(1e9);
-        M.BuyLevel(0);
+        var shows = Notice(kind);
         Frames(1);
-        Assert.Equal(1, Notifications);
+        Assert.True(shows());
         Frames((int)((lifetime - 0.2f) * 10), 0.1f);
-        Assert.Equal(1, Notifications); // still showing just before its time is up
+        Assert.True(shows(), "gone before its time"); // still showing just before its time is up
         Frames(5, 0.1f);
-        Assert.Equal(0, Notifications);
+        Assert.False(shows(), "still there after its time");
     }
 
     [Fact]
