@@ -171,9 +171,10 @@ public sealed unsafe partial class Renderer : IDisposable
         if (r.Width <= 0 || r.Height <= 0) return;
         var color = img.Color;
         // Hover lights a picture by adding a little of itself (blending it over itself would change nothing).
-        bool hover = false;
+        bool hover = false, hatch = Look.IsHatched(img.Picture);
         if (buttonOf.TryGetValue(img, out var button))
         {
+            hatch |= !button.Interactable && Look.HatchDisabled;
             if (!button.Interactable) color = Multiply(color, disabledTint);
             else if (button.Pressed) color = Multiply(color, pressedTint);
             else if (button.Hovered) hover = true;
@@ -205,7 +206,7 @@ public sealed unsafe partial class Renderer : IDisposable
                 Pacer.Use(t.Id);
                 DrawSliced(pic, r, img.SliceBorder, clipRight, tint);
                 if (hover) { Raylib.BeginBlendMode(BlendMode.Additive); DrawSliced(pic, r, img.SliceBorder, clipRight, Fade(hoverOverlay, alpha)); Raylib.EndBlendMode(); }
-                if (Look.IsHatched(img.Picture)) Hatch(r, img.SliceBorder, alpha);
+                if (hatch) Hatch(r, img.SliceBorder, alpha);
             }
             else
             {
@@ -223,6 +224,7 @@ public sealed unsafe partial class Renderer : IDisposable
         var box = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
         DrawBox(box, img.CornerRadius, obj.Rect, tint);
         if (hover) DrawBox(box, img.CornerRadius, obj.Rect, Fade(hoverOverlay, alpha));
+        if (hatch) Hatch(r, img.CornerRadius, alpha);
     }
 
     private static void DrawBox(Rectangle box, float radius, RectTransform rt, RColor tint)

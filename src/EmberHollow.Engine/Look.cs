@@ -70,6 +70,18 @@ public static class Look
         return pictures.Count != 0 && pictures.TryGetValue(name, out var to) ? to : name;
     }
 
+    /// <summary>Whether a disabled button's face is drawn hatched as well as greyed, so the disabled look is no colour alone.</summary>
+    public static bool HatchDisabled
+    {
+        get => S.HatchDisabled;
+        set
+        {
+            if (S.HatchDisabled == value) return;
+            S.HatchDisabled = value;
+            S.Version++;
+        }
+    }
+
     /// <summary>Whether the picture of that name (as the widget names it) is drawn hatched.</summary>
     public static bool IsHatched(string? name) => name != null && S.Hatched.Count != 0 && S.Hatched.Contains(name);
 
@@ -82,11 +94,12 @@ internal sealed class LookState
     public readonly Dictionary<int, Color> Colours = new();
     public readonly Dictionary<string, string> Pictures = new(StringComparer.Ordinal);
     public readonly HashSet<string> Hatched = new(StringComparer.Ordinal);
-    public bool ReduceMotion;
+    public bool ReduceMotion, HatchDisabled;
     public int Version;
 
     public void Reset()
     {
+        HatchDisabled = false;
         Colours.Clear();
         Pictures.Clear();
         Hatched.Clear();

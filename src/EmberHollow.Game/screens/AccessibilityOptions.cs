@@ -71,6 +71,7 @@ public static partial class GameSettings
         bool colourBlind = ColourBlind;
         var (colours, pictures) = AccessibleLook.For(colourBlind, HighContrast);
         Look.Swap(colours, pictures, colourBlind ? AccessibleLook.Hatched : null);
+        Look.HatchDisabled = colourBlind;
     }
 }
 

@@ -331,7 +331,7 @@ public sealed record FocusRingParts(SceneObject Layer, SceneObject Ring);
 public static class FocusRingView
 {
     /// <summary>How far the ring stands out from the button's edge, and its bands' widths.</summary>
-    public const float Outset = 10, Dark = 3, Bright = 6;
+    public const float Outset = 14, Dark = 4, Bright = 10;
 
     public static FocusRingParts Build(SceneObject root)
     {

@@ -307,4 +307,26 @@ public class FocusRingTests : MainSceneTest
         Key(Input.Enter);
         Assert.Same(Nav.ManagersTab, Nav.TopPanel); // a press on the rows leaves the tab open
     }
+
+    [Fact]
+    public void A_ring_resting_on_a_button_shows_its_tooltip_under_it_as_a_resting_mouse_would()
+    {
+        var view = Game.Find<TooltipView>()!;
+        ShowRing();
+        Key(Input.Right);
+        Frames(10);
+        Assert.False(view.IsShown); // not at once: only once the ring rests
+        Frames(30);
+        Assert.True(view.IsShown);
+        Assert.Equal(Tooltips.Buy(M, 0), view.TextLabel.Text);
+        var card = view.Card.Rect.CanvasRect;
+        Assert.True(card.Y > Buy.SceneObject.Rect.CanvasRect.Bottom, "the card covers the button it speaks for");
+
+        Key(Input.Left); // a move starts the wait again, for the collect button's own row
+        Frames(1);
+        Assert.False(view.IsShown);
+        Game.Tap(Buy); // the mouse takes over: no card for a ring that is not drawn
+        Frames(40);
+        Assert.False(view.IsShown);
+    }
 }
