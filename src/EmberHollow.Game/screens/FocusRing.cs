@@ -34,8 +34,10 @@ public sealed class FocusRing : Component
 
     private readonly List<FocusTarget> candidates = new();
     private readonly List<SceneObject> roots = new(2);
-    // Where the ring was in each part of the screen it left, to come back there.
-    private readonly Dictionary<SceneObject, Button> remembered = new();
+    // The parts of the screen the ring went through to the one on top, each with where the ring was in it: going
+    // back to one puts the ring where it was; a part opened afresh starts on its first button.
+    private readonly List<(SceneObject Part, Button? At)> trail = new();
+    private const int TrailLength = 16;
     private SceneObject? scope;
     private bool scopeWide, shownOnce;
     private CanvasRect lastRect;
@@ -186,8 +188,8 @@ public sealed class FocusRing : Component
         roots.Add(top);
     }
 
-    // Notices a new topmost part of the screen: the ring leaves where it was there and goes to where it was in the
-    // new part when it was last there, or to the new part's first button.
+    // Notices a new topmost part of the screen: the ring leaves where it was there and goes back to where it was in
+    // the new part, if that is a part it came from, or to the new part's first button.
     private void FollowScope(bool collect)
     {
         var top = TopScope;
@@ -198,11 +200,12 @@ public sealed class FocusRing : Component
         FocusSearch.Collect(roots, candidates);
         if (!changed) return;
         var old = scope;
-        // Remembered where it was in the part it leaves (side by side, the rows were part of it too).
+        // Where it was in the part it leaves (side by side, the rows were part of it too).
         if (old != null && Focus.Current is { } was && (IsUnder(was.SceneObject, old) || (scopeWide && IsUnder(was.SceneObject, mainScreen))))
-            Remember(old, was);
+            Leave(old, was);
         scope = top;
         scopeWide = IsWide;
+        Arrive(top);
         if (old == null) return; // the first look: the key that asked picks the start
         // Already there (the mouse pressed something in it): it stays.
         if (Focus.Current is { } current && IsUnder(current.SceneObject, top) && current.IsActiveAndEnabled) return;
@@ -214,19 +217,33 @@ public sealed class FocusRing : Component
         if (start != null && visible) FocusSearch.Reveal(start);
     }
 
-    private void Remember(SceneObject part, Button button)
+    private void Leave(SceneObject part, Button at)
     {
-        if (remembered.Count > 32)
-            foreach (var gone in remembered.Where(e => e.Key.IsDestroyed || e.Value.IsDestroyed).Select(e => e.Key).ToList())
-                remembered.Remove(gone);
-        remembered[part] = button;
+        int i = trail.FindLastIndex(e => e.Part == part);
+        if (i >= 0) trail[i] = (part, at);
+        else trail.Add((part, at));
     }
 
-    // Where the ring goes on the topmost part: where it was when it was last there, else that part's first button.
+    // Back to a part on the trail drops the parts opened after it; a new part goes on the trail's end.
+    private void Arrive(SceneObject part)
+    {
+        int i = trail.FindLastIndex(e => e.Part == part);
+        if (i >= 0)
+        {
+            trail.RemoveRange(i + 1, trail.Count - i - 1);
+            return;
+        }
+        trail.Add((part, null));
+        if (trail.Count > TrailLength) trail.RemoveAt(0);
+    }
+
+    // Where the ring goes on the topmost part: where it was when the player went on from there, else that part's
+    // first button.
     private Button? Start()
     {
         var top = TopScope;
-        if (remembered.TryGetValue(top, out var back) && Contains(back)) return back;
+        int at = trail.FindLastIndex(e => e.Part == top);
+        if (at >= 0 && trail[at].At is { } back && Contains(back)) return back;
         // Side by side a tab stands docked from the start: the ring starts on the rows beside it, the game's
         // own first place, and goes into a panel once one is opened.
         var part = !shownOnce && navigator.Docks && top == navigator.TopPanel && top != navigator.DropdownMenu && topLayer.Topmost == null

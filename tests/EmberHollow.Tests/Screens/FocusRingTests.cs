@@ -111,6 +111,11 @@ public class FocusRingTests : MainSceneTest
         Assert.Same(menu, Focus.Current);
         Frames(2);
         Assert.True(tutorial.IsDestroyed);
+
+        hands.Press(); // opened afresh, the menu starts on its first entry again, not where the ring last left it
+        Assert.Same(Nav.DropdownMenu, Nav.TopPanel);
+        Assert.Equal("UpgradesButton", Focus.Current!.SceneObject.Name);
+        hands.Back();
     }
 
     [Fact]
