@@ -414,13 +414,17 @@ public static class FocusSearch
     /// The part of <paramref name="button"/> the player can see: its rectangle cut by the scroll views above it
     /// (empty when it is scrolled out of sight).
     /// </summary>
-    public static CanvasRect VisibleRect(Button button)
+    public static CanvasRect VisibleRect(Button button) => VisibleRect(button, out _);
+
+    /// <summary>As <see cref="VisibleRect(Button)"/>, with the button's whole rectangle too, from one walk.</summary>
+    public static CanvasRect VisibleRect(Button button, out CanvasRect whole)
     {
         var obj = button.SceneObject;
-        var rect = obj.Rect.CanvasRect;
-        for (var o = obj.Parent; o != null; o = o.Parent)
-            if (o.GetComponent<ScrollView>() is { Enabled: true } view && view.Content != null && IsUnder(obj, view.Content))
-                rect = rect.Intersect(o.Rect.CanvasRect);
-        return rect;
+        whole = obj.Rect.CanvasRect;
+        var visible = whole;
+        for (var o = obj; o.Parent is { } content; o = content)
+            if (content.Parent is { } viewObj && viewObj.GetComponent<ScrollView>() is { Enabled: true } view && view.Content == content)
+                visible = visible.Intersect(viewObj.Rect.CanvasRect);
+        return visible;
     }
 }

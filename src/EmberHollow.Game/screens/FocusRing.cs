@@ -320,8 +320,7 @@ public sealed class FocusRing : Component
             placedVersion = Focus.Version;
             return;
         }
-        var rect = FocusSearch.VisibleRect(on);
-        lastRect = on.SceneObject.Rect.CanvasRect;
+        var rect = FocusSearch.VisibleRect(on, out lastRect);
         if (rect.Width <= 0 || rect.Height <= 0)
         {
             // Scrolled out of sight by the wheel: no ring over whatever lies there now.

@@ -63,20 +63,20 @@ public sealed class TooltipView : Component
         // Tooltips are for a mouse: a touch screen has no hover to rest.
         var tip = armed && AppPlatform.Current == RuntimePlatform.Desktop ? Pointer.HoveredTip : null;
         float rested = Pointer.TipSeconds;
-        CanvasRect? beside = null;
         // The keyboard's and the pad's player, whose ring rests on a button, reads its tooltip beside the ring.
+        bool byFocus = false;
         if (tip == null && FocusedTip() is { } focused)
         {
             tip = focused;
             rested = focusRested;
-            beside = FocusSearch.VisibleRect(Focus.Current!);
+            byFocus = true;
         }
         if (tip == null || rested < Delay) { Hide(); return; }
         if (tip != shownFor)
         {
             shownFor = tip;
             anchor = Pointer.Position;
-            anchorRect = beside;
+            anchorRect = byFocus ? FocusSearch.VisibleRect(Focus.Current!) : null;
             Show(tip);
             return;
         }
@@ -104,12 +104,16 @@ public sealed class TooltipView : Component
         {
             focusSeen = Focus.Version;
             focusRested = 0;
+            focusTip = null;
+            // Looked up once for each place the ring comes to.
+            for (var o = b.SceneObject; o != null && focusTip == null; o = o.Parent)
+                if (o.GetComponent<Tooltip>() is { Enabled: true, IsDestroyed: false } t) focusTip = t;
         }
         else focusRested += Time.DeltaTime;
-        for (var o = b.SceneObject; o != null; o = o.Parent)
-            if (o.GetComponent<Tooltip>() is { Enabled: true, IsDestroyed: false } t) return t;
-        return null;
+        return focusTip is { IsDestroyed: false } tip ? tip : null;
     }
+
+    private Tooltip? focusTip;
 
     private void Show(Tooltip tip)
     {

@@ -334,4 +334,36 @@ public class FocusRingTests : MainSceneTest
         Frames(40);
         Assert.False(view.IsShown);
     }
+
+    [Fact]
+    public void Down_a_long_inventory_the_ring_brings_each_row_into_view_and_presses_the_copy_it_is_on()
+    {
+        M.data.InventoryID = [.. Enumerable.Range(0, 300).Select(i => new[] { 100, 103, 110, 122 }[i % 4])];
+        Nav.OpenInventory();
+        var inventory = Game.Find<InventoryManager>()!;
+        var grid = inventory.grid;
+        ShowRing();
+        int Item()
+        {
+            for (var o = Focus.Current?.SceneObject; o != null; o = o.Parent)
+                if (grid.ItemOf(o) is var item and >= 0) return item;
+            return -1;
+        }
+        for (int i = 0; i < 6 && Item() < 0; i++) Key(Input.Down); // from the worn slots down into the grid
+        int first = Item();
+        Assert.InRange(first, 0, grid.Columns - 1);
+        for (int i = 0; i < 30; i++) Key(Input.Down);
+        int at = Item();
+        Assert.Equal(first + 30 * grid.Columns, at);     // one row a press, though only the rows in view are made
+        var viewport = grid.View.SceneObject.Rect.CanvasRect;
+        var cell = Focus.Current!.SceneObject.Rect.CanvasRect;
+        Assert.True(cell.Y >= viewport.Y && cell.Bottom <= viewport.Bottom, "the focused copy is not in view");
+
+        Key(Input.Enter); // its details, for the copy the ring is on
+        var detail = Game.FindAll<ItemDetailObject>().Single(d => !d.IsClosed);
+        Assert.Equal(M.data.InventoryID[at], detail.item!.ID);
+        Game.PressBack();
+        Frames(1);
+        Assert.Equal(at, Item()); // back on the same copy
+    }
 }
