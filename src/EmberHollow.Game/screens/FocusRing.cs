@@ -14,8 +14,9 @@ namespace EmberHollow.Game;
 /// </summary>
 public sealed class FocusRing : Component
 {
-    public Navigator navigator = null!;
-    public TopLayer topLayer = null!;
+    /// <summary>The panels and the top layer; a scene without them (the loading screen) has the ring over its own buttons.</summary>
+    public Navigator? navigator;
+    public TopLayer? topLayer;
     public ScreenLayout? layout;
     /// <summary>The rows' screen, the part of the screen the ring starts on.</summary>
     public SceneObject mainScreen = null!;
@@ -48,16 +49,23 @@ public sealed class FocusRing : Component
 
     private static readonly int BuyModes = Enum.GetValues<InGameManager.BuyMultiplier>().Length;
 
-    /// <summary>The ring over the whole main scene, drawn above everything else in it.</summary>
-    public static FocusRing Build(SceneObject root, MainScreenParts main, TabPanels panels, TopLayer top, ScreenLayout layout)
+    /// <summary>The ring over a scene's <paramref name="screen"/>, drawn above everything else in it.</summary>
+    public static FocusRing Build(SceneObject root, SceneObject screen)
     {
         var parts = FocusRingView.Build(root);
         var ring = parts.Layer.AddComponent<FocusRing>();
         ring.parts = parts;
+        ring.mainScreen = screen;
+        return ring;
+    }
+
+    /// <summary>The ring over the whole main scene, drawn above everything else in it.</summary>
+    public static FocusRing Build(SceneObject root, MainScreenParts main, TabPanels panels, TopLayer top, ScreenLayout layout)
+    {
+        var ring = Build(root, main.Screen);
         ring.navigator = panels.Navigator;
         ring.topLayer = top;
         ring.layout = layout;
-        ring.mainScreen = main.Screen;
         ring.buyModeButton = main.BuyMultiplierButton;
         // On the rows the ring starts at the first line's collect button, or its buy button once it has a manager.
         foreach (var row in main.Rows)
@@ -145,7 +153,7 @@ public sealed class FocusRing : Component
 
     private void ToggleMenu()
     {
-        if (topLayer.AnyShown) return;
+        if (navigator == null || topLayer is { AnyShown: true }) return;
         if (navigator.TopPanel != null && navigator.TopPanel == navigator.DropdownMenu) navigator.CloseDropdownMenu();
         else navigator.OpenDropdownMenu();
     }
@@ -153,7 +161,7 @@ public sealed class FocusRing : Component
     // The shoulders: the tab on top to the one before or after it in the menu, or on the rows the buy amount.
     private void Switch(int direction)
     {
-        if (topLayer.AnyShown) return;
+        if (navigator == null || topLayer is { AnyShown: true }) return;
         var top = navigator.TopPanel;
         var tabs = Tabs();
         int at = top == null ? -1 : tabs.FindIndex(k => navigator.PanelOf(k) == top);
@@ -177,14 +185,14 @@ public sealed class FocusRing : Component
     private bool IsWide => layout is { IsWide: true };
 
     /// <summary>The topmost part of the screen: what the ring moves over now.</summary>
-    private SceneObject TopScope => topLayer.Topmost ?? navigator.TopPanel ?? mainScreen;
+    private SceneObject TopScope => topLayer?.Topmost ?? navigator?.TopPanel ?? mainScreen;
 
     private void Roots()
     {
         roots.Clear();
         var top = TopScope;
         // Side by side, the rows stay in reach beside the panel; an overlay of the top layer covers both.
-        if (IsWide && top != mainScreen && topLayer.Topmost == null) roots.Add(mainScreen);
+        if (IsWide && top != mainScreen && topLayer?.Topmost == null) roots.Add(mainScreen);
         roots.Add(top);
     }
 
@@ -246,8 +254,8 @@ public sealed class FocusRing : Component
         if (at >= 0 && trail[at].At is { } back && Contains(back)) return back;
         // Side by side a tab stands docked from the start: the ring starts on the rows beside it, the game's
         // own first place, and goes into a panel once one is opened.
-        var part = !shownOnce && navigator.Docks && top == navigator.TopPanel && top != navigator.DropdownMenu && topLayer.Topmost == null
-            ? mainScreen : top;
+        var part = !shownOnce && navigator is { Docks: true } && top == navigator.TopPanel && top != navigator.DropdownMenu
+            && topLayer?.Topmost == null ? mainScreen : top;
         shownOnce = true;
         var inPart = new List<FocusTarget>();
         foreach (var c in candidates) if (IsUnder(c.Button.SceneObject, part)) inPart.Add(c);
