@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using EmberHollow.Numerics;
 
@@ -6,13 +9,22 @@ namespace EmberHollow.Bench;
 
 /// <summary>
 /// LargeNumber against double (the floor any number type can reach) and BigInteger (the exact
-/// alternative) at four scales. Each benchmark runs one operation over 1024 pairs, so the figures
+/// alternative) at four scales. Each benchmark runs one operation over 512 pairs, so the figures
 /// are per operation.
 /// </summary>
+/// <remarks>
+/// Every lane runs the same minimal loop, so the ratio of two lanes is the ratio of their operations:
+/// the arrays are taken into local references to their first elements before the loop (no field is
+/// read again inside it and there is no bounds check in either lane), the loop counts to a constant,
+/// and each result is stored to an output array (so nothing is folded away or left undone). What
+/// differs between the lanes is only the operation and the size of its operands. 512 pairs keep the
+/// three arrays of a LargeNumber lane (24 KB) inside the first-level cache, as the double lane's are.
+/// Run with <c>--disasm</c> to see both loops.
+/// </remarks>
 [MemoryDiagnoser]
 public class NumberBenchmarks
 {
-    private const int N = 1024;
+    private const int N = 512;
 
     public enum Scale { Coins, Near1e300, Near1e3000, Near1e300000 }
 
@@ -48,6 +60,8 @@ public class NumberBenchmarks
         }
     }
 
+    private static ref T First<T>(T[] array) => ref MemoryMarshal.GetArrayDataReference(array);
+
     private static BigInteger Whole(double mantissa, int exponent) =>
         exponent < 15
             ? new BigInteger(Math.Round(mantissa * Math.Pow(10, exponent)))
@@ -55,73 +69,158 @@ public class NumberBenchmarks
 
     // ---- add ----
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Add")]
-    public void DoubleAdd() { for (int i = 0; i < N; i++) _dr[i] = _da[i] + _db[i]; }
+    public void DoubleAdd()
+    {
+        ref double a = ref First(_da), b = ref First(_db), r = ref First(_dr);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = Unsafe.Add(ref a, i) + Unsafe.Add(ref b, i);
+    }
 
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Add")]
-    public void LargeNumberAdd() { for (int i = 0; i < N; i++) _lr[i] = _la[i] + _lb[i]; }
+    public void LargeNumberAdd()
+    {
+        ref LargeNumber a = ref First(_la), b = ref First(_lb), r = ref First(_lr);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = Unsafe.Add(ref a, i) + Unsafe.Add(ref b, i);
+    }
 
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Add")]
-    public void BigIntegerAdd() { for (int i = 0; i < N; i++) _br[i] = _ba[i] + _bb[i]; }
+    public void BigIntegerAdd()
+    {
+        ref BigInteger a = ref First(_ba), b = ref First(_bb), r = ref First(_br);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = Unsafe.Add(ref a, i) + Unsafe.Add(ref b, i);
+    }
 
     // ---- multiply ----
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Multiply")]
-    public void DoubleMultiply() { for (int i = 0; i < N; i++) _dr[i] = _da[i] * _db[i]; }
+    public void DoubleMultiply()
+    {
+        ref double a = ref First(_da), b = ref First(_db), r = ref First(_dr);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = Unsafe.Add(ref a, i) * Unsafe.Add(ref b, i);
+    }
 
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Multiply")]
-    public void LargeNumberMultiply() { for (int i = 0; i < N; i++) _lr[i] = _la[i] * _lb[i]; }
+    public void LargeNumberMultiply()
+    {
+        ref LargeNumber a = ref First(_la), b = ref First(_lb), r = ref First(_lr);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = Unsafe.Add(ref a, i) * Unsafe.Add(ref b, i);
+    }
 
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Multiply")]
-    public void BigIntegerMultiply() { for (int i = 0; i < N; i++) _br[i] = _ba[i] * _bb[i]; }
+    public void BigIntegerMultiply()
+    {
+        ref BigInteger a = ref First(_ba), b = ref First(_bb), r = ref First(_br);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = Unsafe.Add(ref a, i) * Unsafe.Add(ref b, i);
+    }
 
     // ---- divide ----
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Divide")]
-    public void DoubleDivide() { for (int i = 0; i < N; i++) _dr[i] = _da[i] / _db[i]; }
+    public void DoubleDivide()
+    {
+        ref double a = ref First(_da), b = ref First(_db), r = ref First(_dr);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = Unsafe.Add(ref a, i) / Unsafe.Add(ref b, i);
+    }
 
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Divide")]
-    public void LargeNumberDivide() { for (int i = 0; i < N; i++) _lr[i] = _la[i] / _lb[i]; }
+    public void LargeNumberDivide()
+    {
+        ref LargeNumber a = ref First(_la), b = ref First(_lb), r = ref First(_lr);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = Unsafe.Add(ref a, i) / Unsafe.Add(ref b, i);
+    }
 
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Divide")]
-    public void BigIntegerDivide() { for (int i = 0; i < N; i++) _br[i] = _ba[i] / _bb[i]; }
+    public void BigIntegerDivide()
+    {
+        ref BigInteger a = ref First(_ba), b = ref First(_bb), r = ref First(_br);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = Unsafe.Add(ref a, i) / Unsafe.Add(ref b, i);
+    }
 
     // ---- compare ----
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Compare")]
-    public void DoubleCompare() { for (int i = 0; i < N; i++) _flags[i] = _da[i] < _db[i]; }
+    public void DoubleCompare()
+    {
+        ref double a = ref First(_da), b = ref First(_db);
+        ref bool r = ref First(_flags);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = Unsafe.Add(ref a, i) < Unsafe.Add(ref b, i);
+    }
 
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Compare")]
-    public void LargeNumberCompare() { for (int i = 0; i < N; i++) _flags[i] = _la[i] < _lb[i]; }
+    public void LargeNumberCompare()
+    {
+        ref LargeNumber a = ref First(_la), b = ref First(_lb);
+        ref bool r = ref First(_flags);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = Unsafe.Add(ref a, i) < Unsafe.Add(ref b, i);
+    }
 
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Compare")]
-    public void BigIntegerCompare() { for (int i = 0; i < N; i++) _flags[i] = _ba[i] < _bb[i]; }
+    public void BigIntegerCompare()
+    {
+        ref BigInteger a = ref First(_ba), b = ref First(_bb);
+        ref bool r = ref First(_flags);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = Unsafe.Add(ref a, i) < Unsafe.Add(ref b, i);
+    }
 
     // ---- pow, log, sqrt ----
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Pow")]
-    public void DoublePow() { for (int i = 0; i < N; i++) _dr[i] = Math.Pow(_da[i], 1.07); }
+    public void DoublePow()
+    {
+        ref double a = ref First(_da), r = ref First(_dr);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = Math.Pow(Unsafe.Add(ref a, i), 1.07);
+    }
 
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Pow")]
-    public void LargeNumberPow() { for (int i = 0; i < N; i++) _lr[i] = LargeNumber.Pow(_la[i], 1.07); }
+    public void LargeNumberPow()
+    {
+        ref LargeNumber a = ref First(_la), r = ref First(_lr);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = LargeNumber.Pow(Unsafe.Add(ref a, i), 1.07);
+    }
 
     // BigInteger has whole powers only; squaring is the nearest it offers.
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Pow")]
-    public void BigIntegerPowSquare() { for (int i = 0; i < N; i++) _br[i] = BigInteger.Pow(_ba[i], 2); }
+    public void BigIntegerPowSquare()
+    {
+        ref BigInteger a = ref First(_ba), r = ref First(_br);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = BigInteger.Pow(Unsafe.Add(ref a, i), 2);
+    }
 
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Log10")]
-    public void DoubleLog10() { for (int i = 0; i < N; i++) _dr[i] = Math.Log10(_da[i]); }
+    public void DoubleLog10()
+    {
+        ref double a = ref First(_da), r = ref First(_dr);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = Math.Log10(Unsafe.Add(ref a, i));
+    }
 
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Log10")]
-    public void LargeNumberLog10() { for (int i = 0; i < N; i++) _dr[i] = LargeNumber.Log10(_la[i]); }
+    public void LargeNumberLog10()
+    {
+        ref LargeNumber a = ref First(_la);
+        ref double r = ref First(_dr);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = LargeNumber.Log10(Unsafe.Add(ref a, i));
+    }
 
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Log10")]
-    public void BigIntegerLog10() { for (int i = 0; i < N; i++) _dr[i] = BigInteger.Log10(_ba[i]); }
+    public void BigIntegerLog10()
+    {
+        ref BigInteger a = ref First(_ba);
+        ref double r = ref First(_dr);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = BigInteger.Log10(Unsafe.Add(ref a, i));
+    }
 
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Sqrt")]
-    public void DoubleSqrt() { for (int i = 0; i < N; i++) _dr[i] = Math.Sqrt(_da[i]); }
+    public void DoubleSqrt()
+    {
+        ref double a = ref First(_da), r = ref First(_dr);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = Math.Sqrt(Unsafe.Add(ref a, i));
+    }
 
     [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Sqrt")]
-    public void LargeNumberSqrt() { for (int i = 0; i < N; i++) _lr[i] = LargeNumber.Sqrt(_la[i]); }
+    public void LargeNumberSqrt()
+    {
+        ref LargeNumber a = ref First(_la), r = ref First(_lr);
+        for (nint i = 0; i < N; i++) Unsafe.Add(ref r, i) = LargeNumber.Sqrt(Unsafe.Add(ref a, i));
+    }
 
     // ---- text forms (one value per call: each builds a string) ----
     [Benchmark, BenchmarkCategory("Text")]
-    public string DoubleToString() => _da[7].ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string DoubleToString() => _da[7].ToString(CultureInfo.InvariantCulture);
 
     [Benchmark, BenchmarkCategory("Text")]
     public string LargeNumberToString() => _la[7].ToString();
@@ -130,5 +229,5 @@ public class NumberBenchmarks
     public string LargeNumberToStringF2() => _la[7].ToString("F2");
 
     [Benchmark, BenchmarkCategory("Text")]
-    public string BigIntegerToString() => _ba[7].ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string BigIntegerToString() => _ba[7].ToString(CultureInfo.InvariantCulture);
 }
