@@ -22,6 +22,9 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     private readonly double _value;
     private readonly long _exponent;
 
+    /// <summary>The two stored fields, for tests that compare representations.</summary>
+    internal (double Value, long Exponent) Raw => (_value, _exponent);
+
     // Bounds of the plain window: every finite double from 1e-307 up to the largest one is stored as itself,
     // so results a double can hold are exactly the double's. Exponents up to 307 always fit; 308 fits below
     // about 1.797.
