@@ -1,3 +1,4 @@
+using System.Numerics;
 using CsCheck;
 using EmberHollow.Numerics;
 
@@ -46,6 +47,7 @@ public class LargeNumberReferenceTests
             (4, Gen.Select(Gen.Long[280, 340], Gen.Bool, (e, negative) => negative ? -e : e)),
             (3, Gen.Select(Gen.Long[300, 400_000], Gen.Bool, (e, negative) => negative ? -e : e)),
             (2, Gen.Select(Gen.Long[LargeNumber.MaxExponent - 40, LargeNumber.MaxExponent + 40], Gen.Bool, (e, negative) => negative ? -e : e)),
+            (1, Gen.Long[(1L << 59) + 280, (1L << 59) + 340]),
             (1, Gen.Long[-2 * LargeNumber.MaxExponent, 2 * LargeNumber.MaxExponent]));
 
     // Doubles of every magnitude and every bit pattern, edges included.
@@ -135,5 +137,58 @@ public class LargeNumberReferenceTests
             Same("ToString", a.ToString(), ra.ToString());
             if (Math.Abs(a.Exponent) < 2_000) Same("ToString F2", a.ToString("F2"), ra.ToString("F2"));
         }, iter: 50_000);
+    }
+
+    public static TheoryData<int> PowersOfTen => new(Enumerable.Range(0, 17));
+
+    [Theory]
+    [MemberData(nameof(PowersOfTen))]
+    public void Dividing_by_a_power_of_ten_rounds_as_the_division_does(int k)
+    {
+        double power = Math.Pow(10, k); // exact up to 10^22
+        // Mantissas and the carries of sums and products: anything in [1, 100), either sign.
+        Gen.Select(Gen.Double[1, 100], Gen.Bool).Sample((x, negative) =>
+        {
+            if (negative) x = -x;
+            return LargeNumber.DivideByPowerOfTen(x, k) == x / power && (k != 1 || LargeNumber.DivideByTen(x) == x / 10);
+        }, iter: 200_000);
+        if (k == 0) return;
+        // The hardest dividends: x / 10^k lies within 1 / (5^k · 2^54) of its ulp of a point halfway between
+        // two doubles, where a quotient that is only nearly right rounds the wrong way.
+        foreach (double x in NearMidpointDividends(k, 20_000))
+        {
+            Assert.Equal(x / power, LargeNumber.DivideByPowerOfTen(x, k));
+            Assert.Equal(-x / power, LargeNumber.DivideByPowerOfTen(-x, k));
+            if (k == 1) Assert.Equal(x / 10, LargeNumber.DivideByTen(x));
+        }
+    }
+
+    // x = X · 2^s with X · 2^t = 5^k · M ± 1 for an odd 54-bit M: then x / 10^k is (M ± 1/5^k) times a power
+    // of two, a hair off the midpoint M. M ≡ ∓5^-k (mod 2^t) makes X whole.
+    private static IEnumerable<double> NearMidpointDividends(int k, int count)
+    {
+        var random = new Random(k);
+        BigInteger five = BigInteger.Pow(5, k);
+        int t = (int)Math.Ceiling(BigInteger.Log(five, 2));
+        BigInteger modulus = BigInteger.One << t;
+        BigInteger inverse = BigInteger.ModPow(five, (BigInteger.One << (t - 1)) - 1, modulus); // 5^-k mod 2^t
+        BigInteger low = BigInteger.Max(BigInteger.One << 53, ((BigInteger.One << (52 + t)) + five - 1) / five);
+        BigInteger high = BigInteger.Min(BigInteger.One << 54, (BigInteger.One << (53 + t)) / five);
+        for (int i = 0; i < count; i++)
+        {
+            int delta = (i & 1) == 0 ? 1 : -1;
+            BigInteger residue = ((-delta * inverse) % modulus + modulus) % modulus;
+            BigInteger start = low + (((residue - low) % modulus) + modulus) % modulus;
+            BigInteger steps = (high - start) / modulus;
+            BigInteger m = start + modulus * new BigInteger(random.NextInt64((long)BigInteger.Min(steps, long.MaxValue)));
+            BigInteger whole = five * m + delta;
+            if (whole % modulus != 0 || whole >> t >= BigInteger.One << 53 || whole >> t < BigInteger.One << 52)
+                throw new InvalidOperationException($"construction failed for k = {k}");
+            double significand = (double)(whole >> t);
+            // Scaled into [1, 10) for a mantissa, or [10, 100) for a carry when k is 1.
+            int scale = random.Next(k == 1 ? 7 : 4);
+            double x = Math.ScaleB(significand, scale - 52);
+            if (x < (k == 1 ? 100 : 10)) yield return x;
+        }
     }
 }
