@@ -54,7 +54,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
 
     // For k in [0, DoublePrecisionDigits): the double nearest 10^-k and the double nearest what that one
     // leaves of 10^-k, (1 - inverse · 10^k) / 10^k rounded once; two to an entry, for DivideByPowerOfTen.
-    private static ReadOnlySpan<double> Divisors =>
+    private static ReadOnlySpan<double> InversePowersOfTen =>
     [
         1, 0,
         0.1, -5.551115123125783e-18,
@@ -847,17 +847,18 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     }
 
     /// <summary>
-    /// x / 10^k rounded once, exactly as the division rounds it, for k in [0, DoublePrecisionDigits), with a
-    /// multiply and a fused multiply-add in place of the division. x times the two-part reciprocal, with a
-    /// single rounding, is within 2^-105 of x / 10^k (relative). The quotient never comes closer than
-    /// 2^-54 / 5^k to a point halfway between two doubles: with x = X·2^e, the distance is a whole odd
-    /// multiple of 1 / 5^k at the scale where halfway points are odd whole numbers. For k ≤ 16 that is
-    /// above 2^-92, so both round to the same double. For k = 0 it is x times 1 plus 0.
+    /// x / 10^k rounded once, exactly as the division rounds it, for a normal x and k in
+    /// [0, DoublePrecisionDigits), with a multiply and a fused multiply-add in place of the division. The
+    /// fused step rounds x · inverse + x · low (the latter already rounded) once, and that sum is within
+    /// 2^-105 of x / 10^k (relative). The quotient itself never comes closer than 2^-54 / 5^k to a point
+    /// halfway between two doubles: at the scale where halfway points are odd whole numbers, x / 10^k is
+    /// an odd multiple of 1 / 5^k away from one. For k ≤ 16 that is above 2^-92, so both round to the
+    /// same double. For k = 0 it is x times 1 plus 0.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static double DivideByPowerOfTen(double x, long k)
     {
-        ref double entry = ref Unsafe.Add(ref MemoryMarshal.GetReference(Divisors), (nint)(2 * k));
+        ref double entry = ref Unsafe.Add(ref MemoryMarshal.GetReference(InversePowersOfTen), (nint)(2 * k));
         return Math.FusedMultiplyAdd(entry, x, x * Unsafe.Add(ref entry, 1));
     }
 
