@@ -23,7 +23,7 @@ for size in "$@"; do
   w=${size%x*}; h=${size#*x}
   for mode in idle input; do
     rm -rf "$EH_WORK/run"; cp -r "$EH_WORK/busy" "$EH_WORK/run"
-    EMBERHOLLOW_NTP_HOST=127.0.0.1 EMBERHOLLOW_NTP_PORT=9 dotnet "$EH_GAME" --data-dir "$EH_WORK/run" --width "$w" --height "$h" --report-fps >"$EH_WORK/log" 2>&1 &
+    EMBERHOLLOW_NTP_HOST=127.0.0.1 EMBERHOLLOW_NTP_PORT=9 dotnet "$EH_GAME" --data-dir "$EH_WORK/run" --width "$w" --height "$h" --report-fps --verbose >"$EH_WORK/log" 2>&1 &
     pid=$!
     sleep 8   # start-up, atlases, and past the few seconds after which a window left alone idles
     xpid=$(pgrep -P $PPID Xvfb || pgrep -n Xvfb)

@@ -90,16 +90,18 @@ public class EngineBenchmarks
 
 /// <summary>
 /// One headless frame of the real main scene, started as the window starts it. "fresh": a new game as the
-/// player first sees it (one line, nothing running). "managed": every line unlocked, managed and running,
+/// player first sees it (one line, nothing running, the tutorial's hand on the collect button). "managed":
+/// every line unlocked, managed and running,
 /// so batch bars, timers and the coin labels change and lines pay every few frames. Frames are 1/60 s,
 /// so the autosave writes the game every 3,600 of them; "autosave off" sets its interval out of reach
 /// to show what that share is. "varying frame time" alternates 1/60 and 1/59 s, as a real window's
-/// frames vary, so the frame-rate meter's mean changes every frame.
+/// frames vary, so the frame-rate meter's mean changes every frame. "achievements off" disables the
+/// achievement tracker, so the payouts' events reach no one: against "managed", what following the game costs.
 /// </summary>
 [MemoryDiagnoser]
 public class MainSceneFrameBenchmarks : ManagedMainScene
 {
-    [Params("fresh", "managed", "managed, autosave off", "managed, varying frame time")]
+    [Params("fresh", "fresh, autosave off", "managed", "managed, autosave off", "managed, varying frame time", "managed, achievements off")]
     public string State { get; set; } = "fresh";
 
     private bool odd;
@@ -107,8 +109,10 @@ public class MainSceneFrameBenchmarks : ManagedMainScene
     [GlobalSetup]
     public void Setup()
     {
-        StartMain(manageAll: State != "fresh");
-        if (State == "managed, autosave off") game.Find<Autosave>()!.autosaveSeconds = double.MaxValue;
+        StartMain(manageAll: !State.StartsWith("fresh", StringComparison.Ordinal));
+        if (State.EndsWith("autosave off", StringComparison.Ordinal)) game.Find<Autosave>()!.autosaveSeconds = double.MaxValue;
+        // The game as it ran before the achievements followed it.
+        if (State == "managed, achievements off") game.Find<AchievementTracker>()!.Enabled = false;
         Warm.Up(game, MainSceneFrame);
     }
 
@@ -121,13 +125,15 @@ public class MainSceneFrameBenchmarks : ManagedMainScene
 }
 
 /// <summary>
-/// Creating milestone notifications from their template under a live parent and starting them in one
-/// frame: the time per card must not grow with the number of cards made at once.
+/// The whole life of many milestone notifications under one live parent: made from their template, started
+/// in one frame, then all destroyed and flushed at the end of the next. Also the destruction alone. The time
+/// per card must not grow with the number of cards.
 /// </summary>
 [MemoryDiagnoser]
 public class ComponentStartBenchmarks
 {
-    [Params(1000, 2000)]
+    // 16,000 shows where the time per card settles once the cards no longer fit the processor's caches.
+    [Params(1000, 2000, 4000, 8000, 16000)]
     public int Cards { get; set; }
 
     private HeadlessGame game = null!;
@@ -147,19 +153,53 @@ public class ComponentStartBenchmarks
         game.Frame(1 / 60f);
     }
 
-    [IterationCleanup]
-    public void Clear()
-    {
-        foreach (var child in parent.Children.ToArray()) child.Destroy();
-        game.Frame(1 / 60f);
-    }
-
-    [Benchmark]
-    public int MakeAndStartCards()
+    private void MakeAndStart()
     {
         for (int i = 0; i < Cards; i++) card.Instantiate(parent);
         game.Frame(1 / 60f);
-        return parent.Children.Count;
+        if (parent.Children.Count != Cards) throw new InvalidOperationException("The cards were not all made.");
+    }
+
+    private int DestroyAll()
+    {
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Destroy();
+        game.Frame(1 / 60f);
+        if (children.Count != 0) throw new InvalidOperationException("Destroyed cards are still under their parent.");
+        return Cards;
+    }
+
+    [Benchmark]
+    public int MakeStartAndDestroyCards()
+    {
+        MakeAndStart();
+        return DestroyAll();
+    }
+
+    [IterationSetup(Targets = [nameof(DestroyCards), nameof(VisitCards)])]
+    public void MakeCards() => MakeAndStart();
+
+    [IterationCleanup(Target = nameof(VisitCards))]
+    public void RemoveCards() => DestroyAll();
+
+    [Benchmark]
+    public int DestroyCards() => DestroyAll();
+
+    /// <summary>
+    /// The baseline of the destruction: reading every object and component of the cards once, what any pass over
+    /// them costs. Once the cards outgrow the processor's caches, that costs more per card as well.
+    /// </summary>
+    [Benchmark]
+    public int VisitCards() => Visit(parent);
+
+    private static int Visit(SceneObject obj)
+    {
+        int n = 0;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) n += comps[i].IsDestroyed ? 0 : 1;
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) n += Visit(children[i]);
+        return n;
     }
 
     [GlobalCleanup]

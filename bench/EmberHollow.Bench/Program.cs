@@ -17,6 +17,12 @@ if (args is ["render-interleaved", .. var rest])
     InterleavedRender.Run(sizes.Length > 0 ? sizes : ["540x960", "1280x800"], upgradesTab: rest.Contains("upgrades"));
     return;
 }
+if (args is ["inventory-interleaved", .. var counts])
+{
+    var inventories = counts.Select(c => int.Parse(c, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    InventoryRenderInterleaved.Run(inventories.Length > 0 ? inventories : [1000, 10000, 20000]);
+    return;
+}
 if (args.Length == 2 && args[0] == "--interleaved")
 {
     Interleaved.Run(args[1]);

@@ -8,6 +8,8 @@ public sealed class SceneObject
     private bool activeSelf = true;
 
     public string Name { get; set; }
+    /// <summary>The world this object was made in; it never moves to another.</summary>
+    public EngineWorld World { get; }
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Component> Components => components;
@@ -26,6 +28,7 @@ public sealed class SceneObject
     public SceneObject(string name, SceneObject? parent = null)
     {
         Name = name;
+        World = parent?.World ?? EngineWorld.Current;
         Rect = new RectTransform(this);
         if (parent != null) parent.AttachChild(this);
         else isRoot = true;
@@ -37,6 +40,17 @@ public sealed class SceneObject
     }
 
     public bool ActiveSelf => activeSelf;
+
+    /// <summary>True once this object or one above it has been asked to be destroyed (it goes at the end of the frame).</summary>
+    public bool IsDestroyQueuedInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+                if (o.DestroyQueued || o.IsDestroyed) return true;
+            return false;
+        }
+    }
 
     public bool ActiveInHierarchy
     {
@@ -69,6 +83,8 @@ public sealed class SceneObject
     public void SetParent(SceneObject? newParent)
     {
         if (newParent == Parent) return;
+        if (newParent != null && newParent.World != World)
+            throw new InvalidOperationException($"'{Name}' cannot be moved under '{newParent.Name}' of another world.");
         for (var p = newParent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot be moved under its own child '{newParent!.Name}'.");
         bool wasLive = IsLive && ActiveInHierarchy;
@@ -85,6 +101,38 @@ public sealed class SceneObject
     }
 
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? 0;
+
+    /// <summary>
+    /// Whether this object is drawn after <paramref name="other"/>, and so over it where they meet: a child over
+    /// its parent, a later sibling (or what is under it) over an earlier one, a later root over an earlier one.
+    /// </summary>
+    public bool DrawsOver(SceneObject other)
+    {
+        if (other == this) return false;
+        int depth = Depth, otherDepth = other.Depth;
+        var a = this;
+        var b = other;
+        while (depth > otherDepth) { a = a.Parent!; depth--; }
+        while (otherDepth > depth) { b = b.Parent!; otherDepth--; }
+        if (a == b) return a == other; // one holds the other: the one inside is drawn after
+        while (a.Parent != b.Parent)
+        {
+            a = a.Parent!;
+            b = b.Parent!;
+        }
+        if (a.Parent is { } parent) return parent.children.IndexOf(a) > parent.children.IndexOf(b);
+        return World.RootIndex(a) > World.RootIndex(b);
+    }
+
+    private int Depth
+    {
+        get
+        {
+            int d = 0;
+            for (var o = Parent; o != null; o = o.Parent) d++;
+            return d;
+        }
+    }
 
     /// <summary>Draw order among siblings: later siblings draw on top and receive the pointer first.</summary>
     public void SetSiblingIndex(int index)
@@ -148,13 +196,33 @@ public sealed class SceneObject
         World.AdoptKeptRoot(this, formerRoot);
     }
 
+    /// <summary>Marks this object and everything under it destroyed and takes it off its parent at once.</summary>
     internal void FinishDestroy()
     {
-        foreach (var ch in children.ToArray()) ch.FinishDestroy();
+        var parent = Parent;
+        MarkDestroyed();
+        parent?.children.Remove(this);
+    }
+
+    /// <summary>
+    /// Marks this object and everything under it destroyed and lets go of its parent, which still lists it until
+    /// <see cref="DropDestroyedChildren"/>: a parent losing many children drops them all in one pass.
+    /// </summary>
+    internal void MarkDestroyed()
+    {
+        for (int i = 0; i < children.Count; i++) children[i].MarkDestroyed();
         IsDestroyed = true;
         children.Clear();
-        Parent?.children.Remove(this);
         Parent = null;
+    }
+
+    // Set while this object's list still holds children marked destroyed.
+    internal bool DropPending;
+
+    internal void DropDestroyedChildren()
+    {
+        DropPending = false;
+        children.RemoveAll(static c => c.IsDestroyed);
     }
 
     public override string ToString() => Name;

@@ -27,9 +27,14 @@ public sealed class ScrollView : Component
         {
             if (Content == null) return;
             float clamped = Math.Clamp(value, 0, ScrollRange);
+            if (-clamped == Content.Rect.Position.Y) return;
             Content.Rect.Position = new Vector2(Content.Rect.Position.X, -clamped);
+            Scrolled?.Invoke();
         }
     }
+
+    /// <summary>Raised when <see cref="Offset"/> moved the content (a wheel, a drag, a jump), before anything is drawn or hit.</summary>
+    public event Action? Scrolled;
 
     /// <summary>1 at the top, 0 at the bottom.</summary>
     public float NormalizedPosition
@@ -49,11 +54,12 @@ public sealed class ScrollView : Component
     public bool Shows(SceneObject row)
     {
         if (Content == null || row.Parent != Content) return true;
-        if (measuredFrame != Time.FrameCount || measuredPosition != Content.Rect.Position || measuredSize != Content.Rect.Size)
+        long frame = SceneObject.World.time.FrameCount;
+        if (measuredFrame != frame || measuredPosition != Content.Rect.Position || measuredSize != Content.Rect.Size)
         {
             viewport = SceneObject.Rect.CanvasRect;
             content = Content.Rect.CanvasRect;
-            measuredFrame = Time.FrameCount;
+            measuredFrame = frame;
             measuredPosition = Content.Rect.Position;
             measuredSize = Content.Rect.Size;
         }

@@ -3,38 +3,27 @@ using EmberHollow.Engine;
 namespace EmberHollow.Game;
 
 /// <summary>The four-hour boost pop-up's countdown and its three buttons.</summary>
-public sealed record BoostPanelParts(SceneObject Panel, Label Countdown, Button WatchAd, Button PayGems, Button Close) : IPanelParts
-{
-    public void Bind(ScreenBinding binding)
-    {
-        var m = binding.Manager;
-        m.boostWithAdPanel = Panel;
-        m.popUpWatchAdforBoostText = Countdown;
-        WatchAd.OnClick.AddListener(m.WatchAdForBoost);
-        PayGems.OnClick.AddListener(m.PayGemsForBoost);
-        Close.OnClick.AddListener(m.CloseBoostTab);
-        var look = Panel.AddComponent<BoostPanelLook>();
-        look.watchAd = WatchAd;
-        look.payGems = PayGems;
-    }
-}
+public sealed record BoostPanelParts([property: Panel] SceneObject Panel, Label Countdown, Button WatchAd, Button PayGems, Button Close) : IPanelParts;
 
 /// <summary>
-/// While a boost runs its two buttons do nothing, so they are drawn gray; they still take the press, which
-/// changes nothing, as before.
+/// The boost pop-up's controller: its buttons call the game manager's boost operations. While a boost runs its
+/// two buttons would change nothing, and the gem button nothing while the gems fall short: they are drawn
+/// disabled and say why (short of gems, the gem button offers the shop's gem packs).
 /// </summary>
-public sealed class BoostPanelLook : Component
+public sealed class BoostPanelLook : Component, IPanelController
 {
-    public Button watchAd = null!, payGems = null!;
-    private bool? shownRunning;
+    public HonestButton? watchAd, payGems;
 
-    protected override void OnFrame()
+    public void Hand(IPanelParts parts, ScreenBinding binding)
     {
-        bool running = InGameManager.instance?.data is { } data && data.adBoostTimer > 0;
-        if (shownRunning == running) return;
-        shownRunning = running;
-        if (watchAd.TargetImage is { } ad) ad.Picture = running ? Theme.GrayButton : Theme.GreenButton;
-        if (payGems.TargetImage is { } gems) gems.Picture = running ? Theme.GrayButton : Theme.YellowButton;
+        var p = (BoostPanelParts)parts;
+        var m = binding.Manager;
+        p.WatchAd.OnClick.AddListener(m.WatchAdForBoost);
+        p.PayGems.OnClick.AddListener(m.PayGemsForBoost);
+        p.Close.OnClick.AddListener(m.CloseBoostTab);
+        watchAd = HonestButton.On(p.WatchAd, Theme.GreenButton, m.BoostAdRefusal, () => m.BoostRefusalText(withGems: false));
+        payGems = HonestButton.On(p.PayGems, Theme.YellowButton, m.BoostGemRefusal, () => m.BoostRefusalText(withGems: true),
+            binding.OpenGemPacks);
     }
 }
 
@@ -46,8 +35,8 @@ public static class BoostPanelView
         var content = c.Frame.Content;
         var title = Theme.Label("BoostTitle", content, "Double income for four hours", 44, Theme.Text, TextAlign.Center, Theme.TitleFont, wrap: true);
         title.SceneObject.Rect.TopStrip(0, 100);
-        var countdown = Theme.Label("PopUpWatchAdForBoost", content, "", 46, Theme.Colour("gold_edge"), TextAlign.Center, Theme.BoldFont);
-        countdown.SceneObject.Rect.TopStrip(106, 70);
+        var countdown = Theme.Label("PopUpWatchAdForBoost", content, "", 40, Theme.Colour("gold_edge"), TextAlign.Center, Theme.BoldFont);
+        countdown.SceneObject.Rect.TopStrip(102, 74);
         var watch = Kit.CardButton(content, "WatchAdForBoostButton", Theme.GreenButton, "Watch ad", 200);
         var pay = Kit.CardButton(content, "PayGemsForBoostButton", Theme.YellowButton, "10 gems", 340);
         var close = Kit.CardButton(content, "CloseBoostTabButton", Theme.GrayButton, "Close", 480);

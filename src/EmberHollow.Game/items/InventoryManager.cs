@@ -7,8 +7,10 @@ namespace EmberHollow.Game;
 /// <summary>
 /// The inventory tab: a grid entry per owned copy, the three worn slots and the summary of what the worn
 /// pieces add. Every change ends with <see cref="RefreshUI"/>, so the screen always matches the game record.
+/// The grid makes only the entries in view and shows other copies in them as it scrolls, so an inventory of
+/// thousands costs what a screenful costs.
 /// </summary>
-public sealed class InventoryManager : Component
+public sealed class InventoryManager : Component, IPanelController
 {
     public const int HeadSlotNumber = 1;
     public const int ChestSlotNumber = 2;
@@ -23,30 +25,63 @@ public sealed class InventoryManager : Component
     public string emptySprite = "";
     public Label currentBoostsText = null!;
     public SceneObject targetRectTransform = null!;
-    /// <summary>Places the grid entry at that index (the grid's layout).</summary>
-    public Action<SceneObject, int>? placeEntry;
+    /// <summary>The grid: the entries in view under <see cref="contents"/>, each showing one owned copy.</summary>
+    public VirtualList grid = null!;
 
-    // Shown each time the tab opens, the first time included.
-    protected override void OnEnabled() => RefreshUI();
+    // The copies the grid shows, in the order received: the owned IDs the catalogue knows.
+    private readonly List<Item> owned = new();
+    // Each ID looked up in the catalogue once per listing: an inventory holds thousands of copies of a few items.
+    private readonly Dictionary<int, Item?> found = new();
+
+    /// <summary>The tab's grid, slots, summary and templates, and the slots' unequip buttons.</summary>
+    public void Hand(IPanelParts parts, ScreenBinding binding)
+    {
+        var tab = (InventoryTabParts)parts;
+        grid = tab.Grid;
+        contents = grid.View.Content!;
+        itemTemplate = tab.ItemEntry;
+        grid.CellMade = entry => entry.GetComponent<ItemObject>()!.itemButton.OnClick.AddListener(() => ClickOnItem(entry));
+        grid.Bind = ShowEntry;
+        itemDetailTemplate = tab.ItemDetails;
+        targetRectTransform = tab.Top.SceneObject;
+        headSlot = tab.HeadSlot;
+        chestSlot = tab.ChestSlot;
+        pantsSlot = tab.PantsSlot;
+        emptySprite = InventoryTabView.EmptySlotPicture;
+        currentBoostsText = tab.CurrentBoostsText;
+        tab.HeadUnequip.OnClick.AddListener(() => UnequipItem(HeadSlotNumber));
+        tab.ChestUnequip.OnClick.AddListener(() => UnequipItem(ChestSlotNumber));
+        tab.PantsUnequip.OnClick.AddListener(() => UnequipItem(PantsSlotNumber));
+    }
+
+    // Shown each time the tab opens, the first time included (a tab in a scene that handed it nothing is only a frame).
+    protected override void OnEnabled()
+    {
+        if (contents != null) RefreshUI();
+    }
 
     private static InGameManager M => InGameManager.instance!;
 
-    /// <summary>Rebuilds the grid: one entry per owned copy, in the order received.</summary>
+    /// <summary>Lists the grid again: one entry per owned copy, in the order received; the entries in view show them.</summary>
     public void ListItems()
     {
-        foreach (var child in contents.Children) child.Destroy();
-        int index = 0;
+        owned.Clear();
+        found.Clear();
         foreach (var id in M.data.InventoryID)
         {
-            var item = ItemLookup.Find(M, id, "inventory");
-            if (item == null) continue;
-            var entry = itemTemplate.Instantiate(contents);
-            placeEntry?.Invoke(entry, index++);
-            var itemObject = entry.GetComponent<ItemObject>()!;
-            itemObject.itemIcon.Picture = item.ItemIcon;
-            itemObject.itemID = item.ID;
-            itemObject.itemButton.OnClick.AddListener(() => ClickOnItem(entry));
+            if (!found.TryGetValue(id, out var item)) found[id] = item = ItemLookup.Find(M, id, "inventory");
+            if (item != null) owned.Add(item);
         }
+        grid.Fill(owned.Count);
+    }
+
+    // An entry in view shows the copy at its place in the grid; its button opens that copy's details.
+    private void ShowEntry(SceneObject entry, int index)
+    {
+        var itemObject = entry.GetComponent<ItemObject>()!;
+        var item = owned[index];
+        itemObject.itemIcon.Picture = item.ItemIcon;
+        itemObject.itemID = item.ID;
     }
 
     /// <summary>Opens the details pop-up of a grid entry: Equip for a wearable, Use for a consumable.</summary>
@@ -72,11 +107,9 @@ public sealed class InventoryManager : Component
         {
             int slot = SlotNumber(piece.itemSlot);
             UnequipItem(slot);
-            SetWorn(slot, piece);
+            M.Session.Equip(piece);
             SlotImage(slot).Picture = piece.ItemIcon;
-            M.data.InventoryID.Remove(piece.ID);
             itemDetail?.Destroy();
-            M.CalculateIncome();
         }
         RefreshUI();
     }
@@ -87,13 +120,7 @@ public sealed class InventoryManager : Component
     /// </summary>
     public void UnequipItem(int itemType)
     {
-        if (itemType is >= HeadSlotNumber and <= PantsSlotNumber && WornID(itemType) != -1)
-        {
-            M.data.InventoryID.Add(WornID(itemType));
-            SetWorn(itemType, null);
-            SlotImage(itemType).Picture = emptySprite;
-            M.CalculateIncome();
-        }
+        if (M.Session.Unequip(itemType)) SlotImage(itemType).Picture = emptySprite;
         RefreshUI();
     }
 
@@ -103,13 +130,7 @@ public sealed class InventoryManager : Component
     /// </summary>
     public void UseItem(Item itemData, SceneObject? itemDetail)
     {
-        if (M.data.InventoryID.Remove(itemData.ID))
-        {
-            int hours = itemData.ID switch { 110 => 3, 111 => 8, 112 => 12, _ => 0 };
-            if (hours != 0) M.data.coins += M.data.income * 3600 * hours;
-            int gems = itemData.ID switch { 120 => 100, 121 => 300, 122 => 1000, _ => 0 };
-            if (gems != 0) M.AddGems(gems);
-        }
+        if (M.Session.UseItem(itemData)) M.RefreshGemsText();
         itemDetail?.Destroy();
         RefreshUI();
     }
@@ -162,23 +183,4 @@ public sealed class InventoryManager : Component
         ChestSlotNumber => chestSlot,
         _ => pantsSlot,
     };
-
-    private static int WornID(int slot) => slot switch
-    {
-        HeadSlotNumber => M.data.headGearID,
-        ChestSlotNumber => M.data.chestGearID,
-        _ => M.data.pantsGearID,
-    };
-
-    private static void SetWorn(int slot, ApparelItem? piece)
-    {
-        var m = M;
-        int id = piece?.ID ?? -1;
-        switch (slot)
-        {
-            case HeadSlotNumber: m.EquippedHeadGear = piece; m.data.headGearID = id; break;
-            case ChestSlotNumber: m.EquippedChestGaer = piece; m.data.chestGearID = id; break;
-            default: m.EquippendPantsGear = piece; m.data.pantsGearID = id; break;
-        }
-    }
 }

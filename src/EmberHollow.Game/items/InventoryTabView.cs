@@ -2,34 +2,13 @@ using EmberHollow.Engine;
 
 namespace EmberHollow.Game;
 
-/// <summary>The inventory tab's parts: the grid, the three worn slots with their unequip buttons, the summary.</summary>
-public sealed record InventoryTabParts(SceneObject Panel, SceneObject Grid, Image HeadSlot, Image ChestSlot, Image PantsSlot,
-    Button HeadUnequip, Button ChestUnequip, Button PantsUnequip, Label CurrentBoostsText) : IPanelParts
-{
-    public void Bind(ScreenBinding binding)
-    {
-        var inventory = Panel.AddComponent<InventoryManager>();
-        inventory.contents = Grid;
-        inventory.itemTemplate = InventoryTabView.ItemEntry();
-        inventory.itemDetailTemplate = ItemDetailView.Template(binding.Top);
-        inventory.targetRectTransform = binding.Top.SceneObject;
-        inventory.headSlot = HeadSlot;
-        inventory.chestSlot = ChestSlot;
-        inventory.pantsSlot = PantsSlot;
-        inventory.emptySprite = InventoryTabView.EmptySlotPicture;
-        inventory.currentBoostsText = CurrentBoostsText;
-        var grid = Grid;
-        inventory.placeEntry = (entry, i) =>
-        {
-            entry.Rect.At(i % InventoryTabView.Columns * InventoryTabView.Pitch, i / InventoryTabView.Columns * InventoryTabView.Pitch,
-                InventoryTabView.CellSize, InventoryTabView.CellSize);
-            grid.Rect.TopStrip(0, (i / InventoryTabView.Columns + 1) * InventoryTabView.Pitch);
-        };
-        HeadUnequip.OnClick.AddListener(() => inventory.UnequipItem(InventoryManager.HeadSlotNumber));
-        ChestUnequip.OnClick.AddListener(() => inventory.UnequipItem(InventoryManager.ChestSlotNumber));
-        PantsUnequip.OnClick.AddListener(() => inventory.UnequipItem(InventoryManager.PantsSlotNumber));
-    }
-}
+/// <summary>
+/// The inventory tab's parts: the grid (it makes only the cells in view), the three worn slots with their unequip
+/// buttons, the summary, the grid's entry and the item details pop-up (on the top layer).
+/// </summary>
+public sealed record InventoryTabParts([property: Panel] SceneObject Panel, VirtualList Grid, Image HeadSlot, Image ChestSlot, Image PantsSlot,
+    Button HeadUnequip, Button ChestUnequip, Button PantsUnequip, Label CurrentBoostsText, Template ItemEntry, Template ItemDetails,
+    TopLayer Top) : IPanelParts;
 
 /// <summary>The inventory tab: what is worn, what it adds, and a grid of every owned copy.</summary>
 public static class InventoryTabView
@@ -53,18 +32,17 @@ public static class InventoryTabView
         summary.SceneObject.Rect.Stretch(30, 16, 30, 16);
 
         Heading(area, "OwnedTitle", "Owned", 700);
-        var view = new SceneObject("GridScroll", area);
-        view.Rect.Stretch((944 - (Columns * Pitch - CellGap)) / 2, 780, 0, 0);
-        var grid = new SceneObject("Grid", view);
-        grid.Rect.TopStrip(0, 0);
-        view.AddComponent<ScrollView>().Content = grid;
+        var entry = ItemEntry();
+        var grid = Kit.CellList(area, "GridScroll", entry, CellSize, Pitch, Columns, CellSize, Pitch);
+        grid.SceneObject.Rect.Stretch((944 - (Columns * Pitch - CellGap)) / 2, 780, 0, 0);
 
-        return new InventoryTabParts(c.Frame.Panel, grid, head, chest, pants, headOff, chestOff, pantsOff, summary);
+        return new InventoryTabParts(c.Frame.Panel, grid, head, chest, pants, headOff, chestOff, pantsOff, summary,
+            entry, ItemDetailView.Template(c.Top), c.Top);
     }
 
     private static void Heading(SceneObject area, string name, string text, float top)
     {
-        var label = Theme.Label(name, area, text, Theme.HeadingSize, Theme.Colour("gold_edge"), TextAlign.Left, Theme.TitleFont);
+        var label = Theme.Label(name, area, text, 40, Theme.Colour("gold_edge"), TextAlign.Left, Theme.TitleFont);
         label.SceneObject.Rect.TopStrip(top, 66, 8, 8);
         Theme.Box(name + "Rule", area, Theme.Colour("parchment_edge")).SceneObject.Rect.TopStrip(top + 66, 3, 8, 8);
     }
@@ -79,7 +57,7 @@ public static class InventoryTabView
         var icon = Theme.Icon("Icon", well, EmptySlotPicture);
         icon.SceneObject.Rect.Stretch(26, 26, 26, 26);
         var label = Theme.Label("Caption", well, caption, Theme.TinySize, Theme.TextLight, TextAlign.Center, Theme.BoldFont);
-        label.SceneObject.Rect.Place(0.5f, 1, width, 40, 0, -10, 0.5f, 1);
+        label.SceneObject.Rect.Place(0.5f, 1, width, 50, 0, -6, 0.5f, 1);
         var off = Theme.Button("Unequip", box, Theme.GrayButton, "Unequip", Theme.SmallSize, out _);
         off.SceneObject.Rect.TopStrip(width + 20, 100, 10, 10);
         return (icon, off);

@@ -1,3 +1,4 @@
+using System.Collections;
 using EmberHollow.Engine;
 using EmberHollow.Numerics;
 
@@ -25,6 +26,13 @@ public class OfflineManager : Component
 
     private TaskRunner? check;
 
+    /// <summary>
+    /// Whether a time away waits for a check to pass before it is paid: measured while the connection was down,
+    /// it is kept in the last-activity stamp (the saver writes it that long before now), so neither playing
+    /// offline nor a restart loses any of it, and the time played meanwhile is not paid as time away.
+    /// </summary>
+    public bool HasKeptTimeAway => GameSession.Current.TryGetOwedAway(out _);
+
     /// <summary>At start and on regaining focus: checks once online, unless the pop-up is on screen or no stamp exists.</summary>
     public void LoadOfflineProduction()
     {
@@ -39,10 +47,34 @@ public class OfflineManager : Component
 
     private void StartCheck()
     {
-        // The stamp is read now: an autosave while the probe waits would otherwise shorten the time away.
-        if (!PrefKeys.TryGetSeconds(PrefKeys.LastActivityTime, out double stored)) return;
-        check = StartTask(InternetCheck.BeforeAction(() => Calculate(stored)));
+        var session = GameSession.Current;
+        // Time away measured earlier and not paid (the connection failed) is paid once the check passes; once a
+        // save has put it into the stamp (the app went away again since), the stamp counts it and the rest.
+        if (session.TryGetOwedAway(out _) && !session.OwedAwayIsInStamp)
+        {
+            check = StartTask(InternetCheck.BeforeAction(PayOwed, offline: null, need: InternetCheck.OfflineEarningsNeed));
+            return;
+        }
+        // The stamp is read now, and no save moves it until the check has paid: the time away stays whole.
+        if (!PrefKeys.TryGetSeconds(PrefKeys.LastActivityTime, out double stored))
+        {
+            if (!Prefs.HasKey(PrefKeys.LastActivityTime)) return;
+            stored = double.NaN; // unreadable: judged (and renewed) once the clock has settled
+        }
+        session.AwayCheckStarted();
+        check = StartTask(InternetCheck.BeforeAction(() => Calculate(stored), offline: () => StartTask(Owe(stored)),
+            need: InternetCheck.OfflineEarningsNeed));
     }
+
+    /// <summary>The connection is back (a probe passed, the error panel's Retry say): a kept time away is paid now, once.</summary>
+    public void PayKeptTimeAway()
+    {
+        if (check is { IsRunning: true }) return;
+        if (HasKeptTimeAway) PayOwed();
+    }
+
+    /// <summary>Drops a kept time away: the game it belonged to was replaced or deleted.</summary>
+    public void ForgetKeptTimeAway() => GameSession.Current.AwayPaid();
 
     /// <summary>Computes the time away from the stored stamp and, if long enough, pays and shows the gain.</summary>
     public void Calculate()
@@ -66,14 +98,43 @@ public class OfflineManager : Component
         return new Earnings(elapsed, income * (LargeNumber)elapsed, boost);
     }
 
+    // The time away by the stamp rule: none for a damaged stamp (renewed) or a clock before the first start.
+    private static double? TimeAway(double stored, double nowSeconds)
+    {
+        var reading = GameSession.Current.JudgeStamp(PrefKeys.LastActivityTime, stored, nowSeconds, out double from);
+        return reading == GameSession.StampReading.Good ? Math.Max(0, nowSeconds - from) : null;
+    }
+
     private void Calculate(double stored)
+    {
+        double now = Math.Floor(FrameClock.NtpTime() / 1000);
+        Pay(TimeAway(stored, now) ?? 0);
+    }
+
+    // Offline: how long the player was away is known now (the clock has settled), and waits for the connection.
+    private IEnumerator Owe(double stored)
+    {
+        yield return new WaitTask(TimeManager.Settled);
+        double now = Math.Floor(FrameClock.NtpTime() / 1000);
+        var session = GameSession.Current;
+        if (TimeAway(stored, now) is { } seconds) session.AwayOwed(seconds);
+        else session.AwayPaid();
+    }
+
+    private void PayOwed()
+    {
+        if (GameSession.Current.TryGetOwedAway(out double owed)) Pay(owed);
+    }
+
+    private void Pay(double elapsed)
     {
         var m = InGameManager.instance;
         if (m == null) return;
-        double now = FrameClock.NtpTime();
+        // Whatever comes of it, a kept time away is settled by this calculation.
+        m.Session.AwayPaid();
         m.watchingOfflineAd = false;
 
-        var (elapsed, gain, boost) = Compute(m.data.income, now / 1000, stored, m.data.adBoostTimer);
+        var (_, gain, boost) = Compute(m.data.income, elapsed, 0, m.data.adBoostTimer);
         m.data.adBoostTimer = boost;
         if (timeAwayText != null) timeAwayText.Text = Notation.NotateOfflineTime((float)elapsed);
         if (gainsText != null) gainsText.Text = Notation.NotateNumberAndText(gain, 0);
@@ -82,7 +143,7 @@ public class OfflineManager : Component
         if (gain.IsZero || elapsed < tresholdTimeSec) return;
 
         if (m.offlinePopUp is { } popUp) TopLayer.ShowOnTop(popUp);
-        m.data.coins += gain;
+        m.Session.PayTimeAway(gain, elapsed);
         m.RefreshUI();
 
         // Each pop-up's buttons act on its own gain only.
@@ -107,6 +168,8 @@ public class OfflineManager : Component
     /// </summary>
     public void Gain2xReward(LargeNumber coinGains)
     {
+        // Without a network there is no ad to watch: the pop-up stays, and its plain claim still closes it.
+        if (InternetCheck.SaysOffline(InternetCheck.AdsNeed)) return;
         if (rewardedAdOfflineReward != null)
         {
             rewardedAdOfflineReward.onRewarded = () => PayDoubled(coinGains);
@@ -119,8 +182,8 @@ public class OfflineManager : Component
     {
         var m = InGameManager.instance;
         if (m == null) return;
-        m.offlinePopUp?.SetActive(false);
-        m.data.coins += totalGain;
+        TopLayer.HideFromTop(m.offlinePopUp);
+        m.Session.GrantCoins(totalGain, CoinSource.TimeAway);
         m.RefreshUI();
     }
 
@@ -128,7 +191,7 @@ public class OfflineManager : Component
     {
         var m = InGameManager.instance;
         if (m == null) return;
-        m.data.coins += coinGains;
+        m.Session.GrantCoins(coinGains, CoinSource.TimeAwayDoubled);
         m.RefreshUI();
     }
 }

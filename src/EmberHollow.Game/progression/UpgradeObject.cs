@@ -28,12 +28,28 @@ public sealed class UpgradeObject : Component
     private string? shownText;
     private string? shownHeader;
     private ProductionUpgrades shownUpgrade;
+    private int shownStyle = -1;
+
+    // Docked in a wide window, the tab starts in the same pass as the game manager, before it has loaded the
+    // game: the entry reads the game once the manager has started, in the frame step that follows.
+    private bool waitsForGame;
 
     protected override void OnStart()
     {
+        // A tab shown where no game runs (the panels on their own) has nothing to sell.
+        if (InGameManager.instance is not { } gm) return;
+        if (!gm.IsStarted)
+        {
+            waitsForGame = true;
+            return;
+        }
+        SetUp(gm);
+    }
+
+    private void SetUp(InGameManager gm)
+    {
         UpgradeManager.RegisterUpgradeObject(this);
-        var gm = InGameManager.instance!;
-        upgradesList = ListOf(gm, productType);
+        upgradesList = gm.Session.UpgradesOf(productType);
 
         if (prod != null && icon != null) icon.Picture = prod.productIconSprite;
         Header = prod != null ? prod.productName + " Upgrade" : "All";
@@ -60,10 +76,28 @@ public sealed class UpgradeObject : Component
         }
     }
 
+    // The offer changes only with the game: a frame in which the game's version stayed the same has nothing to show.
+    private int seenVersion = -1;
+    private int seenLevel = -1;
+
     protected override void OnFrame()
     {
-        if (!IsCompleted) RefreshUI(upgradesList[upgradeLevel]);
+        if (waitsForGame)
+        {
+            if (InGameManager.instance is not { IsStarted: true } gm) return;
+            waitsForGame = false;
+            SetUp(gm);
+        }
+        if (IsCompleted) return;
+        int version = GameSession.Current.Version;
+        if (version == seenVersion && upgradeLevel == seenLevel) return;
+        seenVersion = version;
+        seenLevel = upgradeLevel;
+        RefreshUI(upgradesList[upgradeLevel]);
     }
+
+    // Scrolled back into view, an entry reads the game again in the frame it shows.
+    protected override void OnEnabled() => seenVersion = -1;
 
     // The refresh only redraws the entry's text and button, so a row scrolled out of view can wait.
     protected override bool StepsOnlyWhileShown => true;
@@ -79,12 +113,13 @@ public sealed class UpgradeObject : Component
             image.Picture = InGameManager.instance!.data.coins >= prodUpgrades.cost ? greenButtonSprite : grayButtonSprite;
         // Runs every frame: the offer is formatted again only when it, or the label under it, changed.
         if (shownText != null && DescriptionText.Text == shownText && Header == shownHeader
-            && shownUpgrade.cost == prodUpgrades.cost && shownUpgrade.mult == prodUpgrades.mult) return;
+            && shownUpgrade.cost == prodUpgrades.cost && shownUpgrade.mult == prodUpgrades.mult && shownStyle == Notation.Style) return;
         shownText = Header + "\n<size=26><color=#BEB5B6>" + prodUpgrades.mult.ToString(CultureInfo.InvariantCulture)
             + "x profit " + Notation.NotateNumberAndText(prodUpgrades.cost, 0) + "</color></size>";
         DescriptionText.Text = shownText;
         shownHeader = Header;
         shownUpgrade = prodUpgrades;
+        shownStyle = Notation.Style;
     }
 
     /// <summary>What the offered upgrade does and to what, for the entry's tooltip; nothing once the list is bought.</summary>
@@ -116,10 +151,8 @@ public sealed class UpgradeObject : Component
     public void UpgradeLevelProd(ProductsData prod)
     {
         var gm = InGameManager.instance!;
-        if (!TryPay(gm, out var u)) return;
-        prod.productMultiplier *= u.mult;
+        if (!gm.Session.BuyUpgrade(productType, upgradeLevel, prod)) return;
         upgradeLevel += 1;
-        prod.upgradeLevel = upgradeLevel;
         AfterPurchase(gm);
     }
 
@@ -127,31 +160,15 @@ public sealed class UpgradeObject : Component
     public void UpgradeLevelAll()
     {
         var gm = InGameManager.instance!;
-        if (!TryPay(gm, out var u)) return;
-        gm.data.profitMultiplier += u.mult;
+        if (!gm.Session.BuyUpgrade(ProductType.all, upgradeLevel, null)) return;
         upgradeLevel += 1;
-        gm.data.allProfitUpgradeLevel = upgradeLevel;
         AfterPurchase(gm);
-    }
-
-    // Takes the price of the offered upgrade, or says why not and leaves everything as it was.
-    private bool TryPay(InGameManager gm, out ProductionUpgrades u)
-    {
-        u = upgradesList[upgradeLevel];
-        if (gm.data.coins < u.cost)
-        {
-            Log.Info("Not enough gold!");
-            return false;
-        }
-        gm.data.coins -= u.cost;
-        return true;
     }
 
     private void AfterPurchase(InGameManager gm)
     {
         if (IsCompleted) ShowCompleted();
         else RefreshUI(upgradesList[upgradeLevel]);
-        gm.CalculateIncome();
         gm.RefreshUI();
     }
 
@@ -160,20 +177,4 @@ public sealed class UpgradeObject : Component
         DescriptionText.Text = CompletedText;
         ClaimButton.SceneObject.SetActive(false);
     }
-
-    private static List<ProductionUpgrades> ListOf(InGameManager gm, ProductType type) => type switch
-    {
-        ProductType.all => gm.AllUpgrades,
-        ProductType.potion => gm.PotionUpgrades,
-        ProductType.woodenShield => gm.WoodenShieldUpgrades,
-        ProductType.ironSword => gm.IronSwordUpgrades,
-        ProductType.quarterstaff => gm.QuarterStaffUpgrades,
-        ProductType.mediumArmor => gm.MediumArmorUpgrades,
-        ProductType.longBow => gm.LongBowUpgrades,
-        ProductType.magicNecklace => gm.MagicNecklaceUpgrades,
-        ProductType.enchantingStone => gm.EnchantingStoneUpgrades,
-        ProductType.heavyArmor => gm.HeavyArmorUpgrades,
-        ProductType.eternalSword => gm.EternalSwordUpgrades,
-        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "No upgrade list for this line."),
-    };
 }

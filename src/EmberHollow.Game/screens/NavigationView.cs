@@ -11,22 +11,26 @@ namespace EmberHollow.Game;
 /// </summary>
 public static class NavigationView
 {
-    public static TabPanels Build(SceneObject root, IReadOnlyList<PanelRow>? table = null)
+    /// <summary>Builds every panel of the table under a new layer of <paramref name="root"/>; their pop-ups go on <paramref name="top"/>.</summary>
+    public static TabPanels Build(SceneObject root, TopLayer top, IReadOnlyList<PanelRow>? table = null)
     {
         table ??= PanelTable.Rows;
         var layer = new SceneObject("Navigation", root);
         layer.Rect.Stretch();
         var navigator = layer.AddComponent<Navigator>();
+        navigator.topLayer = top;
         var shortcuts = layer.AddComponent<KeyboardShortcuts>();
         shortcuts.navigator = navigator;
+        shortcuts.topLayer = top;
 
         var panels = new List<TabPanel>(table.Count);
         foreach (var row in table)
         {
             var frame = Frame(layer, row, navigator);
-            var parts = row.Build(new PanelContext(row, frame, navigator, table));
+            var parts = row.Build(new PanelContext(row, frame, navigator, table, top));
+            var controller = row.Controller?.Invoke(frame.Panel);
             navigator.Add(row, frame.Panel);
-            panels.Add(new TabPanel(row, frame, parts));
+            panels.Add(new TabPanel(row, frame, parts, controller));
         }
         return new TabPanels { Layer = layer, Navigator = navigator, Shortcuts = shortcuts, Panels = panels };
     }
@@ -54,21 +58,8 @@ public static class NavigationView
     }
 }
 
-/// <summary>The dropdown menu's buttons, for the badge rules.</summary>
-public sealed record DropdownMenuParts(IReadOnlyList<MenuEntry> Entries) : IPanelParts
-{
-    public void Bind(ScreenBinding binding)
-    {
-        var m = binding.Manager;
-        m.upgradesNotify = Badge("upgrades");
-        m.managersNotify = Badge("managers");
-        m.raidersNotify = Badge("raiders");
-        m.loginRewardsNotify = Badge("loginRewards");
-        m.shopNotify = Badge("shop");
-    }
-
-    private SceneObject? Badge(string key) => Entries.FirstOrDefault(e => e.Key == key)?.Badge;
-}
+/// <summary>The dropdown menu's buttons; the game manager's badge rules light their badges.</summary>
+public sealed record DropdownMenuParts(IReadOnlyList<MenuEntry> Entries) : IPanelParts;
 
 /// <summary>The dropdown menu: a card of the table's menu entries over a dim, sliding in when opened.</summary>
 public static class DropdownMenuView
@@ -90,9 +81,10 @@ public static class DropdownMenuView
             ScaleFrom = 0.96f,
         });
 
-        // The dim reaches past the canvas so the slide never uncovers an edge; a click on it closes the menu.
+        // The dim reaches past the top and bottom so the slide never uncovers an edge, and no further sideways:
+        // in a wide window the rows stand right beside the menu's column. A click on it closes the menu.
         var dim = Theme.Box("Dim", dropdown, Theme.Overlay, blocksPointer: true);
-        dim.SceneObject.Rect.Stretch(-120, -120, -120, -120);
+        dim.SceneObject.Rect.Stretch(0, -120, 0, -120);
         dim.SceneObject.AddComponent<Button>().OnClick.AddListener(navigator.CloseDropdownMenu);
 
         var items = c.Table.Where(r => r.Menu != null).OrderBy(r => r.Menu!.Order).ToList();
@@ -119,10 +111,11 @@ public static class DropdownMenuView
             button.OnClick.AddListener(() => navigator.Open(key));
 
             var well = Theme.Panel("IconWell", obj, Theme.SlotPicture).SceneObject;
-            well.Rect.Place(0, 0.5f, 128, 128, 22, 0);
+            well.Rect.Place(0, 0.5f, 112, 112, 18, 0);
             Theme.Icon("Icon", well, item.Menu!.Icon).SceneObject.Rect.Stretch(10, 10, 10, 10);
-            var label = Theme.Label("Text", obj, item.Title, 46, Theme.Text, TextAlign.Left, Theme.BoldFont);
-            label.SceneObject.Rect.Stretch(170, 10, 20, 10);
+            // Two words may take two lines at a large text scale rather than shrinking below their neighbours.
+            var label = Theme.Label("Text", obj, item.Title, 42, Theme.Text, TextAlign.Left, Theme.BoldFont, wrap: true);
+            label.SceneObject.Rect.Stretch(144, 8, 14, 8);
             var badge = item.Menu.Badge ? Theme.Badge(item.Key + "Notify", obj, 54) : null;
             entries.Add(new MenuEntry(item.Key, button, label, badge));
         }
@@ -132,16 +125,7 @@ public static class DropdownMenuView
 
 /// <summary>The settings tab's labels and controls.</summary>
 public sealed record SettingsTabParts(Label Version, Label Keys, Label Help, Label Credits, GameServicesSectionParts GameServices,
-    SettingsControls Controls) : IPanelParts
-{
-    public void Bind(ScreenBinding binding)
-    {
-        var tab = Controls.Root.AddComponent<SettingsTab>();
-        tab.controls = Controls;
-        tab.manager = binding.Manager;
-        tab.topLayer = binding.Top;
-    }
-}
+    SettingsControls Controls) : IPanelParts;
 
 /// <summary>Each setting's button and the label on it, the save buttons, and the line that answers them.</summary>
 public sealed record SettingsControls(SceneObject Root,
@@ -153,6 +137,8 @@ public sealed record SettingsControls(SceneObject Root,
 public static class SettingsTabView
 {
     private const float RowPitch = 112;
+    /// <summary>A section's heading: its strip holds it at the largest text scale.</summary>
+    public const float SectionSize = 42;
 
     public static IPanelParts Build(PanelContext c)
     {
@@ -162,10 +148,10 @@ public static class SettingsTabView
         var content = new SceneObject("SettingsContent", view);
         view.AddComponent<ScrollView>().Content = content;
 
-        var heading = Theme.Label("GameName", content, "Ember Hollow", Theme.HeadingSize + 6, Theme.Text, TextAlign.Center, Theme.TitleFont);
-        heading.SceneObject.Rect.TopStrip(10, 80);
-        var version = Theme.Label("Version", content, "Version " + AppPlatform.Version, Theme.SmallSize, Theme.TextSoft, TextAlign.Center);
-        version.SceneObject.Rect.TopStrip(92, 50);
+        var heading = Theme.Label("GameName", content, "Ember Hollow", 48, Theme.Text, TextAlign.Center, Theme.TitleFont);
+        heading.SceneObject.Rect.TopStrip(6, 84);
+        var version = Theme.Label("Version", content, "Version " + AppPlatform.Version, 30, Theme.TextSoft, TextAlign.Center);
+        version.SceneObject.Rect.TopStrip(92, 54);
 
         // Game services first: its sign-in panel is what a player comes here for most.
         var services = GameServicesSection.Build(content, 160);
@@ -202,7 +188,8 @@ public static class SettingsTabView
         var delete = Theme.Button("DeleteButton", content, Theme.GrayButton, "Delete", 40, out _);
         delete.SceneObject.Rect.Place(1, 0, 280, 100, -24, top, 1, 0);
         top += 116;
-        var message = Theme.Label("SaveMessage", content, "Import reads " + SaveTransfer.ImportFileName + " in the game's data folder.",
+        var message = Theme.Label("SaveMessage", content, "Drop an exported save on the window to import it, or put it at "
+            + SaveTransfer.ImportFileName + " in the game's data folder and press Import.",
             Theme.SmallSize + 4, Theme.TextSoft, TextAlign.Left, Theme.BodyFont, wrap: true);
         message.VerticalAlignment = VerticalAlign.Top;
         message.SceneObject.Rect.TopStrip(top, 130, 24, 24);
@@ -250,7 +237,7 @@ public static class SettingsTabView
 
     private static void Section(SceneObject content, string name, string text, float top)
     {
-        var label = Theme.Label(name, content, text, Theme.HeadingSize, Theme.Colour("gold_edge"), TextAlign.Left, Theme.TitleFont);
+        var label = Theme.Label(name, content, text, SectionSize, Theme.Colour("gold_edge"), TextAlign.Left, Theme.TitleFont);
         label.SceneObject.Rect.TopStrip(top, 70, 24, 24);
         var rule = Theme.Box(name + "Rule", content, Theme.Colour("parchment_edge"));
         rule.SceneObject.Rect.TopStrip(top + 72, 3, 24, 24);
@@ -262,10 +249,9 @@ public static class SettingsTabView
     /// <summary>The credits that ship with the game (content/credits.txt).</summary>
     public static string CreditsText()
     {
-        var path = Path.Combine(Content.Root, "credits.txt");
-        if (!File.Exists(path)) return "";
+        if (Content.ReadText("credits.txt") is not { } credits) return "";
         // One paragraph per line in the file; a blank line between them reads better in the tab.
-        var lines = File.ReadAllText(path, Encoding.UTF8).Replace("\r\n", "\n").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var lines = credits.Replace("\r\n", "\n").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         return string.Join("\n\n", lines);
     }
 }

@@ -21,11 +21,11 @@ public sealed class TutorialManager : Component
     public SceneObject hand2 = null!;
     public SceneObject hand3 = null!;
 
-    /// <summary>Where a hand's fingertip sits on its picture, as a fraction of its size (the tip touches the button's centre).</summary>
+    /// <summary>Where a hand's fingertip sits on its picture (pointing up), as a fraction of its size.</summary>
     public static readonly System.Numerics.Vector2 Fingertip = new(0.5f, 0.04f);
 
     private readonly List<(Button Button, Action Handler)> bound = new();
-    private bool removing;
+    private bool removing, completed;
 
     private static bool PotionBought => Prefs.GetInt(PrefKeys.PotionBuyTotorial) == 1;
 
@@ -51,7 +51,7 @@ public sealed class TutorialManager : Component
         var potion = game.data.Potion ?? (game.ProductsList.Count > 0 ? game.ProductsList[0] : null);
         if (potion is { manager: true })
         {
-            Prefs.SetInt(PrefKeys.TutorialCompleted, 1);
+            Complete();
             Remove();
         }
 
@@ -173,7 +173,16 @@ public sealed class TutorialManager : Component
     {
         Unbind(potionManagerClaimButton, ClaimManagerTutorial);
         hand3.SetActive(false);
+        Complete();
+    }
+
+    // The flag, and the game told once, however many of the last steps see it done.
+    private void Complete()
+    {
         Prefs.SetInt(PrefKeys.TutorialCompleted, 1);
+        if (completed) return;
+        completed = true;
+        InGameManager.instance?.Session.TutorialCompleted();
     }
 
     /// <summary>The handlers still bound to the game's buttons.</summary>
@@ -192,16 +201,11 @@ public sealed class TutorialManager : Component
         if (i >= 0) bound.RemoveAt(i);
     }
 
-    /// <summary>Puts the hand's fingertip on the middle of the button, wherever lists and panels have moved it.</summary>
+    /// <summary>Puts the hand beside the button, wherever lists and panels have moved it; it follows the button from then on.</summary>
     public static void MoveTo(SceneObject handObject, Button button)
     {
-        var target = button.SceneObject.Rect.CanvasRect;
-        var parent = handObject.Parent?.Rect.CanvasRect ?? new CanvasRect(0, 0, RectTransform.CanvasWidth, RectTransform.CanvasHeight);
-        var rt = handObject.Rect;
-        rt.AnchorMin = rt.AnchorMax = System.Numerics.Vector2.Zero;
-        rt.Pivot = Fingertip;
-        rt.Position = new System.Numerics.Vector2(target.X + target.Width / 2 - parent.X, target.Y + target.Height / 2 - parent.Y);
-        handObject.GetComponent<HandPointer>()?.PointAt(button);
+        if (handObject.GetComponent<HandPointer>() is { } pointer) pointer.PointAt(button);
+        else HandPointer.Beside(handObject, button.SceneObject);
     }
 
     private void Remove()

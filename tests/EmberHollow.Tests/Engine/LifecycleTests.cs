@@ -11,6 +11,7 @@ public class LifecycleTests : EngineTest
         public List<string> Journal = null!;
         public string Tag = "";
         public Action<Probe>? OnFrameDo;
+        public Action<Probe>? OnDestroyedDo;
         private void Note(string what) => Journal.Add($"{Tag}:{what}");
         protected override void OnCreate() => Note("create");
         protected override void OnEnabled() => Note("enable");
@@ -18,7 +19,7 @@ public class LifecycleTests : EngineTest
         protected override void OnFrame() { Note("frame"); OnFrameDo?.Invoke(this); }
         protected override void OnFocus(bool hasFocus) => Note(hasFocus ? "focus" : "blur");
         protected override void OnDisabled() => Note("disable");
-        protected override void OnDestroyed() => Note("destroy");
+        protected override void OnDestroyed() { Note("destroy"); OnDestroyedDo?.Invoke(this); }
     }
 
     /// <summary>Has every call but the per-frame one.</summary>
@@ -105,6 +106,39 @@ public class LifecycleTests : EngineTest
             "late:frame", "early:frame", "late:blur", "early:blur", "q:blur", "late:frame", "early:frame", "q:destroy"], journal);
     }
 
+    /// <summary>Removes its own object while it is being created, as a step that finds it has nothing to do.</summary>
+    private sealed class Leaver : Component
+    {
+        public List<string> Journal = null!;
+        protected override void OnCreate() { Journal.Add("leaver:create"); SceneObject.Destroy(); }
+        protected override void OnEnabled() => Journal.Add("leaver:enable");
+        protected override void OnStart() => Journal.Add("leaver:start");
+        protected override void OnFrame() => Journal.Add("leaver:frame");
+        protected override void OnDestroyed() => Journal.Add("leaver:destroy");
+    }
+
+    [Fact]
+    public void A_component_removed_at_its_creation_or_before_its_start_runs_nothing_more()
+    {
+        Probe sibling = null!, doomed = null!;
+        Scenes.Register("T", root =>
+        {
+            var leaving = new SceneObject("leaving", root);
+            leaving.AddComponent(new Leaver { Journal = journal });
+            // On the leaver's object, after it: never created, so it never hears anything at all.
+            sibling = Add(leaving, "sibling");
+            doomed = Add(new SceneObject("doomed", root), "doomed");
+            Add(new SceneObject("stays", root), "stays");
+        });
+        Scenes.Load("T");
+        // A component that has not started yet is removed by another before the first frame.
+        doomed.SceneObject.Destroy();
+        World.Frame(0.1f);
+        Assert.Equal(["leaver:create", "doomed:create", "doomed:enable", "stays:create", "stays:enable", "stays:start",
+            "stays:frame", "leaver:destroy", "doomed:disable", "doomed:destroy"], journal);
+        Assert.True(sibling.IsDestroyed && doomed.IsDestroyed);
+    }
+
     [Fact]
     public void Destroy_takes_effect_at_the_end_of_the_frame_with_the_children()
     {
@@ -130,6 +164,40 @@ public class LifecycleTests : EngineTest
         journal.Clear();
         World.Frame(0.1f);
         Assert.Equal(["o:frame"], journal);
+    }
+
+    [Fact]
+    public void Children_destroyed_in_one_frame_leave_their_parent_together_and_the_rest_keep_their_order()
+    {
+        SceneObject parent = null!;
+        var kids = new List<Probe>();
+        Scenes.Register("T", root =>
+        {
+            parent = new SceneObject("p", root);
+            for (int i = 0; i < 8; i++) kids.Add(Add(new SceneObject("c" + i, parent), "c" + i));
+            Add(new SceneObject("g", kids[4].SceneObject), "g");
+        });
+        Scenes.Load("T");
+        World.Frame(0.1f);
+        journal.Clear();
+
+        // Destroyed as it goes, c2 takes c6 with it: queued during the destruction, gone in the same one.
+        kids[2].OnDestroyedDo = _ => kids[6].SceneObject.Destroy();
+        foreach (var i in new[] { 4, 1, 2 }) kids[i].SceneObject.Destroy();
+        World.Frame(0.1f);
+
+        Assert.Equal(["c0", "c3", "c5", "c7"], parent.Children.Select(c => c.Name));
+        Assert.Equal(["g:destroy", "c4:destroy", "c1:destroy", "c2:destroy", "c6:destroy"], journal.Where(j => j.EndsWith(":destroy")));
+        Assert.All(new[] { 1, 2, 4, 6 }, i => Assert.True(kids[i].SceneObject.IsDestroyed && kids[i].SceneObject.Parent == null));
+
+        // A child and its parent in one frame, the child first: both go, each heard once.
+        journal.Clear();
+        kids[3].SceneObject.Destroy();
+        parent.Destroy();
+        World.Frame(0.1f);
+        Assert.Equal(["c3:destroy", "c0:destroy", "c5:destroy", "c7:destroy"], journal.Where(j => j.EndsWith(":destroy")));
+        Assert.Empty(parent.Children);
+        Assert.Empty(World.FindAll<Probe>());
     }
 
     [Fact]

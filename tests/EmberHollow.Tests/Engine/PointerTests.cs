@@ -149,4 +149,77 @@ public class PointerTests : EngineTest
         Assert.Empty(clicks);
         Assert.False(a.Hovered);
     }
+
+    /// <summary>
+    /// Whether a press reaches a button, asked of its own branch and two cover layers: a main layer with the button
+    /// in a scroll view, a panel layer (a full panel, a small card aside, a panel holding a second button), a top
+    /// layer with a full overlay and a hint layer whose picture over the button takes no pointer; and a later root.
+    /// </summary>
+    [Theory]
+    [InlineData("shown", "button", true)]
+    [InlineData("hidden", "button", false)]
+    [InlineData("disabled", "button", false)]
+    [InlineData("scrolled out", "button", false)]
+    [InlineData("panel shown", "button", false)]
+    [InlineData("card aside shown", "button", true)]
+    [InlineData("overlay shown", "button", false)]
+    [InlineData("panel shown, panel layer drawn first", "button", true)]
+    [InlineData("later root shown", "button", false)]
+    [InlineData("shown", "in its panel", true)]
+    [InlineData("overlay shown", "in its panel", false)]
+    public void Reaching_a_button_through_its_branch_and_the_cover_layers_agrees_with_a_hit_test(string state, string which, bool reached)
+    {
+        SceneObject panels = null!, top = null!, panel = null!, card = null!, overlay = null!, later = null!;
+        ScrollView view = null!;
+        Button button = null!, inner = null!;
+        Load(root =>
+        {
+            var main = new SceneObject("main", root);
+            main.Rect.Stretch();
+            (view, button, _) = ScrollScene(main);
+            panels = new SceneObject("panels", root);
+            panels.Rect.Stretch();
+            panel = Blocker(panels, "panel", 0, 0, 1080, 1920);
+            card = Blocker(panels, "card", 600, 0, 300, 300);
+            var holder = new SceneObject("holder", panels);
+            holder.Rect.Stretch();
+            inner = MakeButton(holder, "inner", 500, 1000);
+            top = new SceneObject("top", root);
+            top.Rect.Stretch();
+            overlay = Blocker(top, "overlay", 0, 0, 1080, 1920);
+            var hints = new SceneObject("hints", root);
+            hints.Rect.Stretch();
+            new SceneObject("hand", hints).AddComponent<Image>();
+            panel.SetActive(false);
+            card.SetActive(false);
+            overlay.SetActive(false);
+        });
+        later = new SceneObject("later");
+        later.Rect.Stretch();
+        Blocker(later, "veil", 0, 0, 1080, 1920);
+        later.SetActive(false);
+        World.AddRoot(later);
+
+        if (state == "hidden") button.SceneObject.SetActive(false);
+        if (state == "disabled") button.Enabled = false;
+        if (state == "scrolled out") view.Offset = 200;
+        if (state.StartsWith("panel shown", StringComparison.Ordinal)) panel.SetActive(true);
+        if (state == "panel shown, panel layer drawn first") panels.SetSiblingIndex(0);
+        if (state == "card aside shown") card.SetActive(true);
+        if (state == "overlay shown") overlay.SetActive(true);
+        if (state == "later root shown") later.SetActive(true);
+
+        var target = which == "button" ? button : inner;
+        Assert.Equal(reached, Pointer.Reaches(target, [panels, top]));
+        var r = target.SceneObject.Rect.CanvasRect;
+        Assert.Equal(reached, Pointer.HitTest(new(r.X + r.Width / 2, r.Y + r.Height / 2)).Target == target);
+    }
+
+    private static SceneObject Blocker(SceneObject parent, string name, float x, float y, float w, float h)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.Rect.Place(0, 0, w, h, x, y);
+        obj.AddComponent<Image>().BlocksPointer = true;
+        return obj;
+    }
 }

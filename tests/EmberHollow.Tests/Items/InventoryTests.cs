@@ -68,7 +68,7 @@ public class InventoryTests : ItemsSceneTest
         M.data.InventoryID = [100, 103];
         var inventory = OpenInventory();
         var entries = GridEntries(inventory);
-        Assert.Equal(["icons/pointy-hat", "icons/pointy-hat"], entries.Select(e => e.itemIcon.Picture));
+        Assert.Equal(["icons/pointy-hat", "icons/tricorn"], entries.Select(e => e.itemIcon.Picture));
 
         Assert.True(entries[1].itemButton.Click());
         var detail = Assert.Single(PopUps());
@@ -83,13 +83,46 @@ public class InventoryTests : ItemsSceneTest
         Assert.False(TopLayer.Current.AnyShown);
         Assert.Equal(103, M.data.headGearID);
         Assert.Equal([100], M.data.InventoryID);
-        Assert.Equal("icons/pointy-hat", inventory.headSlot.Picture);
+        Assert.Equal("icons/tricorn", inventory.headSlot.Picture);
 
         inventory.UnequipItem(InventoryManager.HeadSlotNumber);
         Assert.Equal(inventory.emptySprite, inventory.headSlot.Picture);
         Assert.Equal([100, 103], M.data.InventoryID);
         Assert.Equal(-1, M.data.headGearID);
         Assert.Null(M.EquippedHeadGear);
+    }
+
+    [Fact]
+    public void A_long_inventory_makes_only_the_entries_in_view_and_its_last_copy_is_reached_and_used_by_scrolling()
+    {
+        var ids = Enumerable.Range(0, 3000).Select(i => new[] { 100, 103, 110, 122 }[i % 4]).ToList();
+        M.data.InventoryID = [.. ids];
+        var inventory = OpenInventory();
+        var shown = GridEntries(inventory);
+        Assert.Equal(ids.Take(shown.Count), shown.Select(e => e.itemID));
+        Assert.InRange(inventory.contents.Children.Count, shown.Count, 60);
+
+        var view = inventory.grid.View;
+        view.Offset = view.ScrollRange;
+        var (first, last) = inventory.grid.InView;
+        Assert.Equal(2999, last);
+        Assert.Equal(ids.Skip(first), InView(inventory).Select(e => e.itemID));
+        Assert.Equal("icons/cut-diamond", InView(inventory)[^1].itemIcon.Picture);
+
+        // The last copy, tapped where it is drawn: its details open, and using it uses one copy.
+        Game.Tap(inventory.grid.CellOf(2999)!);
+        var detail = Assert.Single(PopUps());
+        Assert.Equal(122, detail.item!.ID);
+        detail.approveButton.Click();
+        Assert.Equal(1000, M.data.gems);
+        ids.Remove(122);
+        Assert.Equal(ids, M.data.InventoryID);
+        (first, _) = inventory.grid.InView;
+        Assert.Equal(ids.Skip(first), GridEntries(inventory).Select(e => e.itemID));
+
+        Nav.OpenInventory();                                       // opened again: the same place in the list
+        Assert.Equal(first, inventory.grid.InView.First);
+        Assert.InRange(inventory.contents.Children.Count, shown.Count, 60);
     }
 
     [Fact]
@@ -174,7 +207,7 @@ public class InventoryTests : ItemsSceneTest
         var inventory = again.Find<InventoryManager>()!;
         inventory.RefreshUI();
         again.Frame(Frame60);
-        Assert.Equal([110], inventory.contents.Children.Select(c => c.GetComponent<ItemObject>()!.itemID));
+        Assert.Equal([110], InView(inventory).Select(e => e.itemID));
         Assert.Equal(inventory.emptySprite, inventory.chestSlot.Picture);
         Assert.Equal(1, LogCount("Item 999 in the inventory"));
         Assert.Equal(1, LogCount("Item 998 in the chest slot"));
@@ -191,7 +224,8 @@ public class InventoryTests : ItemsSceneTest
     public void A_wearable_ends_its_description_with_its_set_in_green_and_a_set_without_bonus_adds_nothing()
     {
         var robe = EquipmentBoostCalculator.FindItem(M, 107)!;
-        Assert.Equal(robe.ItemDescription + "\n\n<color=#008000ff><size=25>Alchemist's Set: Adds 1x bonus profit to potion products</size></color>",
+        Assert.Equal(robe.ItemDescription + "\n\n<color=#6b3f12><size=25>Worn: adds 1x profit to Healing Potion</size></color>"
+            + "\n\n<color=#008000ff><size=25>Alchemist's Set: Adds 1x bonus profit to potion products</size></color>",
             ItemDetailObject.Description(M, robe));
         var apron = new ApparelItem(130, "Smith's Apron", "Leather, scorched.", ItemSlot.chest, ItemSet.blacksmistsSet);
         var plain = new ApparelItem(131, "Plain Cap", "Just a cap.", ItemSlot.head, ItemSet.noSet);

@@ -28,12 +28,15 @@ public abstract class ItemsSceneTest : MainSceneTest
     /// <summary>The item details pop-ups on screen, oldest first.</summary>
     protected List<ItemDetailObject> PopUps() => Game.FindAll<ItemDetailObject>().Where(d => !d.IsClosed).ToList();
 
-    /// <summary>The grid's entries once the frame has removed the old ones.</summary>
+    /// <summary>The grid's entries in view, in grid order, after a frame.</summary>
     protected List<ItemObject> GridEntries(InventoryManager inventory)
     {
         Frames(1);
-        return inventory.contents.Children.Select(c => c.GetComponent<ItemObject>()!).ToList();
+        return InView(inventory);
     }
+
+    protected static List<ItemObject> InView(InventoryManager inventory) =>
+        inventory.grid.CellsInView().Select(c => c.GetComponent<ItemObject>()!).ToList();
 
     protected void Wear(int head, int chest, int pants)
     {

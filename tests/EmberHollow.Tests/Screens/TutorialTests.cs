@@ -61,7 +61,10 @@ public class TutorialTests : EngineTest
     private void Frame() => game.Frame(Step);
     private void Coins(double coins) { M.data.coins = coins; M.RefreshUI(); }
 
-    /// <summary>Which hands show, and the button under the fingertip of each one shown.</summary>
+    /// <summary>
+    /// Which hands show, and the button each one shown points at: its fingertip just off the middle of the button's
+    /// edge, and the hand clear of the button and every label on it.
+    /// </summary>
     private string Hands()
     {
         var parts = new List<string>();
@@ -69,14 +72,30 @@ public class TutorialTests : EngineTest
         {
             // Shown by the tutorial and drawn: a hand over a covered button is faded out.
             if (!hand.ActiveInHierarchy || hand.Alpha == 0) continue;
-            var r = hand.Rect.CanvasRect;
-            var tip = new Vector2(r.X + r.Width * TutorialManager.Fingertip.X, r.Y + r.Height * TutorialManager.Fingertip.Y);
-            var under = new[] { ("collect", collect), ("buy", buy), ("claim", claim), ("menu", menu), ("managers", managers) }
-                .Where(b => b.Item2.SceneObject.Rect.CanvasRect.Contains(tip)).Select(b => b.Item1).FirstOrDefault() ?? "nothing";
-            parts.Add(name + " on " + under);
+            var at = new[] { ("collect", collect), ("buy", buy), ("claim", claim), ("menu", menu), ("managers", managers) }
+                .Where(b => PointsAt(hand, b.Item2)).Select(b => b.Item1).FirstOrDefault() ?? "nothing";
+            parts.Add(name + " on " + at);
         }
         return parts.Count == 0 ? "no hand" : string.Join(", ", parts);
     }
+
+    private static bool PointsAt(SceneObject hand, Button button, float reach = 2 * HandPointer.Gap)
+    {
+        var r = hand.Rect.CanvasRect; // a hand turned over is turned about its middle, so it covers the same box
+        var f = TutorialManager.Fingertip;
+        bool turned = hand.Rect.Rotation == 180;
+        var tip = turned ? new Vector2(r.X + r.Width * (1 - f.X), r.Y + r.Height * (1 - f.Y)) : new Vector2(r.X + r.Width * f.X, r.Y + r.Height * f.Y);
+        var b = button.SceneObject.Rect.CanvasRect;
+        float off = turned ? b.Y - tip.Y : tip.Y - b.Bottom;
+        bool besideTheMiddle = Math.Abs(tip.X - (b.X + b.Width / 2)) < 1 && off > 0 && off < reach;
+        var captions = Labels(button.SceneObject).Select(l => l.SceneObject.Rect.CanvasRect).Append(b);
+        // The swell about its middle reaches 4 % further.
+        var drawn = new CanvasRect(r.X - r.Width * 0.02f, r.Y - r.Height * 0.02f, r.Width * 1.04f, r.Height * 1.04f);
+        return besideTheMiddle && captions.All(c => drawn.Intersect(c).Width * drawn.Intersect(c).Height == 0);
+    }
+
+    private static IEnumerable<Label> Labels(SceneObject obj) =>
+        obj.Children.Where(c => c.ActiveSelf).SelectMany(c => Labels(c).Prepend(c.GetComponent<Label>()!)).Where(l => l != null);
 
     private void Check(TutorialManager.Phase phase, string hands)
     {
@@ -163,6 +182,56 @@ public class TutorialTests : EngineTest
     }
 
     [Fact]
+    public void The_hand_fades_while_its_button_is_scrolled_out_of_sight_or_under_an_overlay_and_comes_back_after()
+    {
+        Start();
+        WalkToTheHire();
+        var list = claim.SceneObject.Parent!.Parent!.Parent!.GetComponent<ScrollView>()!;
+        list.Offset = list.ScrollRange;
+        Frame();
+        Check(TutorialManager.Phase.j, "no hand");
+        list.Offset = 0;
+        Frame();
+        Check(TutorialManager.Phase.j, "hand3 on claim");
+
+        TopLayer.ShowOnTop(M.NetworkErrorPanel!);
+        Frame();
+        Check(TutorialManager.Phase.j, "no hand");
+        TopLayer.HideFromTop(M.NetworkErrorPanel);
+        Frame();
+        Check(TutorialManager.Phase.j, "hand3 on claim");
+    }
+
+    [Theory]
+    [InlineData(300, false)]   // room below: under the button, pointing up
+    [InlineData(1700, true)]   // the canvas ends too soon below: over it, pointing down
+    public void A_hand_goes_under_its_button_or_over_it_where_the_canvas_ends_and_never_covers_its_caption(float top, bool over)
+    {
+        Button button = null!;
+        SceneObject hand = null!;
+        Scenes.Register("H", root =>
+        {
+            var obj = new SceneObject("Button", root);
+            obj.Rect.Place(0, 0, 240, 120, 400, top);
+            button = obj.AddComponent<Button>();
+            // A caption hanging below the button's own box.
+            var caption = new SceneObject("Caption", obj);
+            caption.Rect.Place(0.5f, 1, 200, 60, 0, 40, 0.5f, 1);
+            caption.AddComponent<Label>().Text = "Collect";
+            var hints = new SceneObject("Hints", root);
+            hints.Rect.Place(0, 0, 1080, 1920, 60, 0);
+            hand = new SceneObject("Hand", hints);
+            hand.Rect.Place(0, 0, TutorialView.HandWidth, TutorialView.HandHeight);
+        });
+        Scenes.Load("H");
+
+        HandPointer.Beside(hand, button.SceneObject);
+        Assert.Equal(over ? 180 : 0, hand.Rect.Rotation);
+        Assert.True(PointsAt(hand, button, 40 + 2 * HandPointer.Gap), $"hand at {hand.Rect.CanvasRect}");
+        Assert.InRange(hand.Rect.CanvasRect.Bottom, 0, RectTransform.CanvasHeight);
+    }
+
+    [Fact]
     public void In_a_wide_window_the_hands_find_the_menu_and_the_hire_button_in_the_other_column()
     {
         try
@@ -208,6 +277,31 @@ public class TutorialTests : EngineTest
         Assert.True(tutorial.IsDestroyed);
         Assert.Equal(buyListeners, buy.OnClick.ListenerCount);
         Assert.Equal(0, tutorial.BoundHandlers);
+    }
+
+    [Fact]
+    public void With_the_potion_manager_hired_the_tutorial_is_skipped_every_other_start()
+    {
+        Start();
+        Frame();
+        Potion.manager = true;
+        Frame();
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.TutorialCompleted));
+        game.Dispose();
+
+        // Removed at its creation, it runs no frame, so it cannot store the completion again over the start's 0.
+        Start();
+        Frame();
+        Assert.True(tutorial.IsDestroyed);
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.TutorialCompleted));
+        game.Dispose();
+
+        // The next start runs it, and its first frame ends it at once: the manager is hired.
+        Start();
+        Assert.False(tutorial.IsDestroyed);
+        Frame();
+        Assert.True(tutorial.IsDestroyed);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.TutorialCompleted));
     }
 
     [Fact]
