@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text.Json.Serialization;
 
 namespace EmberHollow.Numerics;
@@ -21,6 +23,9 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
 {
     private readonly double _value;
     private readonly long _exponent;
+
+    /// <summary>The two stored fields, for tests that compare representations.</summary>
+    internal (double Value, long Exponent) Raw => (_value, _exponent);
 
     // Bounds of the plain window: every finite double from 1e-307 up to the largest one is stored as itself,
     // so results a double can hold are exactly the double's. Exponents up to 307 always fit; 308 fits below
@@ -45,6 +50,29 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     [
         1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11,
         1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22,
+    ];
+
+    // For k in [0, DoublePrecisionDigits): the double nearest 10^-k and the double nearest what that one
+    // leaves of 10^-k, (1 - inverse · 10^k) / 10^k rounded once; two to an entry, for DivideByPowerOfTen.
+    private static ReadOnlySpan<double> InversePowersOfTen =>
+    [
+        1, 0,
+        0.1, -5.551115123125783e-18,
+        0.01, -2.0816681711721684e-19,
+        0.001, -2.0816681711721686e-20,
+        0.0001, -4.79217360238593e-21,
+        1e-05, -8.180305391403131e-22,
+        1e-06, 4.525188817411374e-23,
+        1e-07, 4.525188817411374e-24,
+        1e-08, -2.092256083012847e-25,
+        1e-09, -6.228159145777985e-26,
+        1e-10, -3.643219731549774e-27,
+        1e-11, 6.050303071806019e-28,
+        1e-12, 2.0113352370744385e-29,
+        1e-13, -3.037374556340037e-30,
+        1e-14, 1.1806906454401013e-32,
+        1e-15, -7.770539987666108e-32,
+        1e-16, 2.0902213275965398e-33,
     ];
 
     // 10^k minus its nearest double, for the positive powers a double cannot hold exactly.
@@ -122,7 +150,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
 
     /// <summary>
     /// <see cref="Normalise"/> for the common result of adding or multiplying two mantissas, |m| in [1, 100):
-    /// at most one division by ten, no search for the exponent. Gives exactly what Normalise gives.
+    /// at most one exact division by ten, no search for the exponent. Gives exactly what Normalise gives.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static LargeNumber NormaliseNear(double m, long e)
@@ -130,18 +158,19 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         double a = Math.Abs(m);
         if (a >= 1 && a < 100)
         {
-            // A sum or product reaches ten about half the time: chosen by bits, without a branch.
-            long tens = a >= 10 ? 1 : 0;
-            long pick = -tens; // all ones for the scaled mantissa
-            long bits = (BitConverter.DoubleToInt64Bits(m / 10) & pick) | (BitConverter.DoubleToInt64Bits(m) & ~pick);
-            double mantissa = BitConverter.Int64BitsToDouble(bits);
-            long exponent = e + tens;
-            if ((exponent > MaxPlainExponent + 1 && exponent <= MaxExponent) || (exponent < MinPlainExponent && exponent >= -MaxExponent))
-                return new LargeNumber(mantissa, exponent);
+            double mantissa = CarryTen(m, out long carry);
+            long exponent = e + carry;
+            if (StaysOutside(exponent)) return new LargeNumber(mantissa, exponent);
             if (exponent >= MinPlainExponent && exponent <= MaxPlainExponent) return FromDouble(Scale(mantissa, (int)exponent));
         }
         return Normalise(m, e);
     }
+
+    /// <summary>Whether a normalised result with this exponent is held outside the plain window (and not saturated).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool StaysOutside(long exponent) =>
+        (ulong)(exponent - (MaxPlainExponent + 2)) <= (ulong)(MaxExponent - (MaxPlainExponent + 2))
+        || (ulong)(exponent + MaxExponent) < (ulong)(MinPlainExponent + MaxExponent);
 
     private static double ClampMantissa(double m)
     {
@@ -215,31 +244,61 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
 
     // ---- arithmetic -----------------------------------------------------------------------------
 
+    // Bits of the plain window's edges with the sign shifted out: a double is in the window when its bits,
+    // doubled, minus the first are at most the second (one unsigned comparison for both edges, and no
+    // round trip of the value through a floating-point compare).
+    private const ulong MinPlainBitsTwice = 0x0063F43058818C1A;                      // 1e-307
+    private const ulong PlainBitsSpanTwice = 0xFFDFFFFFFFFFFFFE - MinPlainBitsTwice;  // up to double.MaxValue
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static LargeNumber operator +(LargeNumber a, LargeNumber b)
+    private static bool InPlainWindow(double value) =>
+        (BitConverter.DoubleToUInt64Bits(value) << 1) - MinPlainBitsTwice <= PlainBitsSpanTwice;
+
+    // Exponents from 309 to 2^59 + 308: held outside the window and nowhere near saturating, tested with
+    // one shift. The inlined paths for values beyond the window take only these and leave the rest
+    // (tiny values, the saturation bound) to the full path.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool FarAbove(long exponent) => (ulong)(exponent - (MaxPlainExponent + 2)) >> 59 == 0;
+
+    // The operands are passed by reference so the inlined fast paths read them where they lie. Both
+    // paths are inlined: plain values in the window, and the late game's values far above it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static LargeNumber operator +(in LargeNumber a, in LargeNumber b)
     {
         if ((a._exponent | b._exponent) == 0)
         {
             double s = a._value + b._value;
-            double abs = Math.Abs(s);
-            if (abs >= MinPlain && abs <= double.MaxValue) return new LargeNumber(s, 0);
+            if (InPlainWindow(s)) return new LargeNumber(s, 0);
         }
-        else if (a._exponent != 0 && b._exponent != 0) return AddOutside(a, b);
-        return AddSlow(a, b);
+        else if (a._exponent != 0 && b._exponent != 0)
+        {
+            // AddOutside for the common case, inlined. Which side is larger is a coin toss at one scale,
+            // so the two are swapped (or not) by a mask, not by a branch.
+            long gap = a._exponent - b._exponent;
+            long bHigher = gap >> 63;
+            long apart = (gap ^ bHigher) - bHigher;
+            if (apart < DoublePrecisionDigits)
+            {
+                Vector128<double> swap = Vector128.CreateScalarUnsafe(bHigher).AsDouble();
+                Vector128<double> va = Vector128.CreateScalarUnsafe(a._value), vb = Vector128.CreateScalarUnsafe(b._value);
+                double big = Vector128.ConditionalSelect(swap, vb, va).ToScalar();
+                double small = Vector128.ConditionalSelect(swap, va, vb).ToScalar();
+                Vector128<double> s = Vector128.CreateScalarUnsafe(big + DivideByPowerOfTen(small, apart));
+                Vector128<double> magnitude = Vector128.Abs(s);
+                if (magnitude.ToScalar() >= 1)
+                {
+                    double m = CarryTen(s, magnitude, out long carry);
+                    long exponent = a._exponent - (gap & bHigher) + carry; // the larger exponent
+                    if (FarAbove(exponent)) return new LargeNumber(m, exponent);
+                }
+            }
+        }
+        return AddRest(a, b);
     }
 
+    // x - y is x + (-y) exactly for doubles, so a difference takes the sum's paths.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static LargeNumber operator -(LargeNumber a, LargeNumber b)
-    {
-        if ((a._exponent | b._exponent) == 0)
-        {
-            double s = a._value - b._value;
-            double abs = Math.Abs(s);
-            if (abs >= MinPlain && abs <= double.MaxValue) return new LargeNumber(s, 0);
-        }
-        else if (a._exponent != 0 && b._exponent != 0) return AddOutside(a, new LargeNumber(-b._value, b._exponent));
-        return AddSlow(a, -b);
-    }
+    public static LargeNumber operator -(in LargeNumber a, in LargeNumber b) => a + -b;
 
     public static LargeNumber operator -(LargeNumber a) =>
         a._value == 0 ? Zero : new LargeNumber(-a._value, a._exponent);
@@ -247,34 +306,53 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     public static LargeNumber operator +(LargeNumber a) => a;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static LargeNumber operator *(LargeNumber a, LargeNumber b)
+    public static LargeNumber operator *(in LargeNumber a, in LargeNumber b)
     {
         if ((a._exponent | b._exponent) == 0)
         {
             double p = a._value * b._value;
-            double abs = Math.Abs(p);
-            if (abs >= MinPlain && abs <= double.MaxValue) return new LargeNumber(p, 0);
+            if (InPlainWindow(p)) return new LargeNumber(p, 0);
         }
-        else if (a._exponent != 0 && b._exponent != 0) return MultiplyOutside(a, b);
-        return MultiplySlow(a, b);
+        else if (a._exponent != 0 && b._exponent != 0)
+        {
+            // MultiplyOutside, inlined.
+            double m = CarryTen(a._value * b._value, out long carry);
+            long exponent = a._exponent + b._exponent + carry;
+            if (FarAbove(exponent)) return new LargeNumber(m, exponent);
+        }
+        return MultiplyRest(a, b);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static LargeNumber operator /(LargeNumber a, LargeNumber b)
+    public static LargeNumber operator /(in LargeNumber a, in LargeNumber b)
     {
         if ((a._exponent | b._exponent) == 0)
         {
             double q = a._value / b._value;
-            double abs = Math.Abs(q);
-            if (abs >= MinPlain && abs <= double.MaxValue) return new LargeNumber(q, 0);
+            if (InPlainWindow(q)) return new LargeNumber(q, 0);
         }
         return DivideSlow(a, b);
+    }
+
+    // A sum that is not plain on both sides and in the window: both outside it is the common case of a
+    // late game and has its own path.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static LargeNumber AddRest(LargeNumber a, LargeNumber b)
+    {
+        if (a._exponent != 0 && b._exponent != 0) return AddOutside(a, b);
+        return AddSlow(a, b);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static LargeNumber MultiplyRest(LargeNumber a, LargeNumber b)
+    {
+        if (a._exponent != 0 && b._exponent != 0) return MultiplyOutside(a, b);
+        return MultiplySlow(a, b);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static LargeNumber AddSlow(LargeNumber a, LargeNumber b)
     {
-        if (a._exponent != 0 && b._exponent != 0) return AddOutside(a, b);
         if (a._value == 0) return b;
         if (b._value == 0) return a;
         if (!a.IsFinite || !b.IsFinite) return FromDouble(a.SpecialProxy + b.SpecialProxy);
@@ -290,30 +368,38 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         return NormaliseNear(ma + Scale(mb, (int)(eb - ea)), ea);
     }
 
-    // Both outside the window: finite, non-zero and normalised already, so nothing to take apart. Which
-    // side is larger is a coin toss for values of one scale, so it is chosen without a branch.
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    // Both outside the window: finite, non-zero and normalised already, so nothing to take apart.
     private static LargeNumber AddOutside(LargeNumber a, LargeNumber b)
     {
         long gap = a._exponent - b._exponent;
         bool aHigher = gap >= 0;
-        long high = aHigher ? a._exponent : b._exponent;
-        long aBits = BitConverter.DoubleToInt64Bits(a._value), bBits = BitConverter.DoubleToInt64Bits(b._value);
-        double big = BitConverter.Int64BitsToDouble(aHigher ? aBits : bBits);
-        double small = BitConverter.Int64BitsToDouble(aHigher ? bBits : aBits);
+        LargeNumber big = aHigher ? a : b, small = aHigher ? b : a;
         long apart = aHigher ? gap : -gap;
-        if (apart >= DoublePrecisionDigits) return aHigher ? a : b;
-        return NormaliseNear(big + small / ExactPow10[apart], high); // Scale(small, -apart)
+        if (apart >= DoublePrecisionDigits) return big;
+        double s = big._value + DivideByPowerOfTen(small._value, apart);
+        // |s| is below 20; at least 1 unless the two nearly cancel, which Normalise sorts out.
+        if (Math.Abs(s) >= 1)
+        {
+            double m = CarryTen(s, out long carry);
+            long exponent = big._exponent + carry;
+            if (StaysOutside(exponent)) return new LargeNumber(m, exponent);
+        }
+        return NormaliseNear(s, big._exponent);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static LargeNumber MultiplyOutside(LargeNumber a, LargeNumber b) =>
-        NormaliseNear(a._value * b._value, a._exponent + b._exponent);
+    // Normalised mantissas multiply to a magnitude in [1, 100), so the product needs at most one division by ten.
+    private static LargeNumber MultiplyOutside(LargeNumber a, LargeNumber b)
+    {
+        double p = a._value * b._value;
+        double m = CarryTen(p, out long carry);
+        long exponent = a._exponent + b._exponent + carry;
+        if (StaysOutside(exponent)) return new LargeNumber(m, exponent);
+        return NormaliseNear(p, a._exponent + b._exponent);
+    }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static LargeNumber MultiplySlow(LargeNumber a, LargeNumber b)
     {
-        if (a._exponent != 0 && b._exponent != 0) return MultiplyOutside(a, b);
         if (!a.IsFinite || !b.IsFinite || a._value == 0 || b._value == 0)
             return FromDouble(a.SpecialProxy * b.SpecialProxy);
         a.Decompose(out double ma, out long ea);
@@ -447,7 +533,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     // ---- comparisons ----------------------------------------------------------------------------
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool operator <(LargeNumber a, LargeNumber b)
+    public static bool operator <(in LargeNumber a, in LargeNumber b)
     {
         if ((a._exponent | b._exponent) == 0) return a._value < b._value;
         if (a._exponent != 0 && b._exponent != 0) return LessOutside(a, b);
@@ -456,7 +542,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool operator >(LargeNumber a, LargeNumber b)
+    public static bool operator >(in LargeNumber a, in LargeNumber b)
     {
         if ((a._exponent | b._exponent) == 0) return a._value > b._value;
         if (a._exponent != 0 && b._exponent != 0) return LessOutside(b, a);
@@ -464,7 +550,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool operator <=(LargeNumber a, LargeNumber b)
+    public static bool operator <=(in LargeNumber a, in LargeNumber b)
     {
         if ((a._exponent | b._exponent) == 0) return a._value <= b._value;
         if (a._exponent != 0 && b._exponent != 0) return !LessOutside(b, a);
@@ -473,7 +559,7 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool operator >=(LargeNumber a, LargeNumber b)
+    public static bool operator >=(in LargeNumber a, in LargeNumber b)
     {
         if ((a._exponent | b._exponent) == 0) return a._value >= b._value;
         if (a._exponent != 0 && b._exponent != 0) return !LessOutside(a, b);
@@ -482,22 +568,22 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool operator ==(LargeNumber a, LargeNumber b) => a._value == b._value && a._exponent == b._exponent;
+    public static bool operator ==(in LargeNumber a, in LargeNumber b) => a._value == b._value && a._exponent == b._exponent;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool operator !=(LargeNumber a, LargeNumber b) => !(a == b);
+    public static bool operator !=(in LargeNumber a, in LargeNumber b) => !(a == b);
 
     private const int Unordered = int.MinValue;
 
-    // a < b with both outside the window (finite, non-zero, normalised): equal exponents or opposite signs
-    // leave it to the mantissas, otherwise the exponents decide, reversed for negatives. Without branches,
-    // as the outcome of each test is a coin toss for values of one scale.
+    // a < b with both outside the window (finite, non-zero, normalised). Amounts are positive, and two
+    // positive values are ordered by exponent, then mantissa, which is one subtraction with a borrow: the
+    // exponents' difference less one when a's mantissa is the smaller is negative exactly when a < b.
+    // Positive doubles order as their bits do. Without branches, as each test is a coin toss at one scale.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool LessOutside(LargeNumber a, LargeNumber b)
+    private static bool LessOutside(in LargeNumber a, in LargeNumber b)
     {
-        double va = a._value, vb = b._value;
-        // Amounts are positive: that case decides by exponent, then mantissa, in a few flag operations.
-        if ((va > 0) & (vb > 0)) return (a._exponent < b._exponent) | ((a._exponent == b._exponent) & (va < vb));
+        long aBits = BitConverter.DoubleToInt64Bits(a._value), bBits = BitConverter.DoubleToInt64Bits(b._value);
+        if ((aBits | bBits) >= 0) return a._exponent - b._exponent - (aBits < bBits ? 1 : 0) < 0;
         return LessOutsideSigned(a, b);
     }
 
@@ -758,6 +844,45 @@ public readonly struct LargeNumber : IComparable<LargeNumber>, IComparable, IEqu
         // splits into mantissa 1 and builds back to the same double.
         if (k >= -TableMax) return x / Pow10Table[-k - TableMin];
         return ScaleWide(x, k);
+    }
+
+    /// <summary>
+    /// x / 10^k rounded once, exactly as the division rounds it, for a normal x and k in
+    /// [0, DoublePrecisionDigits), with a multiply and a fused multiply-add in place of the division. The
+    /// fused step rounds x · inverse + x · low (the latter already rounded) once, and that sum is within
+    /// 2^-105 of x / 10^k (relative). The quotient itself never comes closer than 2^-54 / 5^k to a point
+    /// halfway between two doubles: at the scale where halfway points are odd whole numbers, x / 10^k is
+    /// an odd multiple of 1 / 5^k away from one. For k ≤ 16 that is above 2^-92, so both round to the
+    /// same double. For k = 0 it is x times 1 plus 0.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static double DivideByPowerOfTen(double x, long k)
+    {
+        ref double entry = ref Unsafe.Add(ref MemoryMarshal.GetReference(InversePowersOfTen), (nint)(2 * k));
+        return Math.FusedMultiplyAdd(entry, x, x * Unsafe.Add(ref entry, 1));
+    }
+
+    /// <summary>x / 10 rounded once, exactly as the division rounds it: <see cref="DivideByPowerOfTen"/> for k = 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static double DivideByTen(double x) => Math.FusedMultiplyAdd(0.1, x, x * -5.551115123125783e-18);
+
+    /// <summary>
+    /// m / 10 (as <see cref="DivideByTen"/>) when |m| is 10 or more, with a carry of 1; else m and 0. A sum
+    /// or product of mantissas reaches ten about half the time, so the choice is a mask, not a branch.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double CarryTen(double m, out long carry)
+    {
+        Vector128<double> value = Vector128.CreateScalarUnsafe(m);
+        return CarryTen(value, Vector128.Abs(value), out carry);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double CarryTen(Vector128<double> value, Vector128<double> magnitude, out long carry)
+    {
+        Vector128<double> carried = Vector128.GreaterThanOrEqual(magnitude, Vector128.CreateScalarUnsafe(10.0));
+        carry = -carried.AsInt64().ToScalar();
+        return Vector128.ConditionalSelect(carried, Vector128.CreateScalarUnsafe(DivideByTen(value.ToScalar())), value).ToScalar();
     }
 
     // x × 10^k for any k, in steps so no intermediate overflows or underflows early.

@@ -30,10 +30,24 @@ public sealed class UpgradeObject : Component
     private ProductionUpgrades shownUpgrade;
     private int shownStyle = -1;
 
+    // Docked in a wide window, the tab starts in the same pass as the game manager, before it has loaded the
+    // game: the entry reads the game once the manager has started, in the frame step that follows.
+    private bool waitsForGame;
+
     protected override void OnStart()
     {
         // A tab shown where no game runs (the panels on their own) has nothing to sell.
         if (InGameManager.instance is not { } gm) return;
+        if (!gm.IsStarted)
+        {
+            waitsForGame = true;
+            return;
+        }
+        SetUp(gm);
+    }
+
+    private void SetUp(InGameManager gm)
+    {
         UpgradeManager.RegisterUpgradeObject(this);
         upgradesList = gm.Session.UpgradesOf(productType);
 
@@ -68,6 +82,12 @@ public sealed class UpgradeObject : Component
 
     protected override void OnFrame()
     {
+        if (waitsForGame)
+        {
+            if (InGameManager.instance is not { IsStarted: true } gm) return;
+            waitsForGame = false;
+            SetUp(gm);
+        }
         if (IsCompleted) return;
         int version = GameSession.Current.Version;
         if (version == seenVersion && upgradeLevel == seenLevel) return;

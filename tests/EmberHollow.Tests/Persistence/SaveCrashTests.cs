@@ -3,17 +3,23 @@ using EmberHollow.SaveTool;
 
 namespace EmberHollow.Tests.Persistence;
 
-/// <summary>Real saves in a child process: killed at random moments, and on a file system that fills up.</summary>
-public class SaveCrashTests : IDisposable
+/// <summary>
+/// Real saves in a child process: killed at random moments, and on a file system that fills up. Each run is a
+/// class of its own so the runs, seconds each, go side by side.
+/// </summary>
+public abstract class ChildSaveRun : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "eh-crash-" + Guid.NewGuid().ToString("N"));
+    protected readonly string root = Path.Combine(Path.GetTempPath(), "eh-crash-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }
+}
 
+public class SaveCrashTests : ChildSaveRun
+{
     [Fact]
     public void After_a_kill_at_any_moment_the_files_that_load_are_all_of_one_save()
     {
@@ -24,7 +30,10 @@ public class SaveCrashTests : IDisposable
         Assert.Equal(30, report.LoadedLastComplete + report.LoadedInProgress + report.BeforeAnySave);
         Assert.True(report.SavesWritten > 30, report.ToString());
     }
+}
 
+public class PurchaseKillTests : ChildSaveRun
+{
     [Fact]
     public void A_kill_in_the_middle_of_buying_packs_never_credits_one_twice_or_loses_one()
     {
@@ -35,7 +44,10 @@ public class SaveCrashTests : IDisposable
         Assert.Equal((0, 0), (report.DoubleCredits, report.LostCredits));
         Assert.True(report.Paid > 20, report.ToString());
     }
+}
 
+public class TwinGameTests : ChildSaveRun
+{
     [Fact]
     public void A_second_game_on_the_folder_of_a_saving_one_is_refused_and_the_first_save_comes_back_whole()
     {
@@ -45,7 +57,10 @@ public class SaveCrashTests : IDisposable
         Assert.True(report.Problems.Count == 0, report.ToString());
         Assert.Equal((4, 4), (report.Refused, report.FirstIntact));
     }
+}
 
+public class FullDiskTests : ChildSaveRun
+{
     [Fact]
     public void On_a_full_disk_the_game_starts_keeps_the_last_save_says_so_and_saves_again_when_there_is_room()
     {
