@@ -109,8 +109,90 @@ else
   echo "run tools/rasterize-icons.sh first for ui/coin.png" >&2
   exit 1
 fi
+# ---- The looks of the settings' Accessibility section ----
+# Colour-blind friendly (colourblind/): green becomes sky blue and red vermillion, which the common colour-vision
+# deficiencies tell apart from gray and from each other, and what colour alone said gets a mark: a badge carries
+# "!", the milestone bar is striped (and the game hatches the gray faces as it draws them, at one spacing
+# whatever their size).
+# High contrast (contrast/): flat faces in strong colours with a hard edge, so text sits on one solid colour.
+# Both (contrast-colourblind/): the high-contrast faces in the colour-blind colours, with the same marks.
+cb="$out/colourblind" hc="$out/contrast" both="$out/contrast-colourblind"
+mkdir -p "$cb" "$hc" "$both"
+
+# A flat face: an edge ring of width B around one colour, and (for buttons) a lip of L pixels under it.
+#   solid FILE W H R B EDGE FILL [LIP LIPCOLOUR]
+solid() {
+  local dst=$1 w=$2 h=$3 r=$4 b=$5 edge=$6 fill=$7 lip=${8:-0} lipc=${9:-none}
+  local fh=$((h - lip))
+  "$IM" -size "${w}x${h}" xc:none "$work/sbase.png"
+  if ((lip > 0)); then
+    rounded "$w" "$h" "$r" "$edge" "$edge" "$work/slipedge.png"
+    rounded "$((w - 2 * b))" "$((h - 2 * b))" "$((r - b))" "$lipc" "$lipc" "$work/slip.png"
+    "$IM" "$work/sbase.png" "$work/slipedge.png" -composite "$work/slip.png" -geometry "+$b+$b" -composite "$work/sbase.png"
+  fi
+  rounded "$w" "$fh" "$r" "$edge" "$edge" "$work/sedge.png"
+  rounded "$((w - 2 * b))" "$((fh - 2 * b))" "$((r - b))" "$fill" "$fill" "$work/sinner.png"
+  "$IM" "$work/sbase.png" "$work/sedge.png" -composite "$work/sinner.png" -geometry "+$b+$b" -composite \
+    -define png:color-type=6 "$dst"
+}
+
+# Stripes across a bar's fill.
+#   stripes SRC DST COLOUR
+stripes() {
+  local src=$1 dst=$2 colour=$3 lines="" x
+  for ((x = -32; x < 96; x += 12)); do lines+="line $x,32 $((x + 32)),0 "; done
+  "$IM" -size 64x32 xc:none -stroke "$colour" -strokewidth 4 -draw "$lines" "$work/slines.png"
+  "$IM" "$src" -alpha extract "$work/salpha.png"
+  "$IM" "$work/slines.png" \( "$work/salpha.png" -morphology Erode Disk:2 \) -alpha off -compose CopyOpacity -composite "$work/sl.png"
+  "$IM" "$work/slines.png" -alpha extract "$work/sla.png"
+  "$IM" "$work/sla.png" \( "$work/salpha.png" -morphology Erode Disk:2 \) -compose Multiply -composite "$work/slm.png"
+  "$IM" "$work/slines.png" "$work/slm.png" -alpha off -compose CopyOpacity -composite "$work/sl.png"
+  "$IM" "$src" "$work/sl.png" -compose Over -composite -define png:color-type=6 "$dst"
+}
+
+# A badge: a dot of FILL with a rim of RIM and an exclamation mark in MARK.
+#   badge DST RIM FILL MARK
+badge() {
+  "$IM" -size 48x48 xc:none -fill "$2" -draw 'circle 24,24 24,1' -fill "$3" -draw 'circle 24,24 24,5' \
+    -fill "$4" -draw 'roundrectangle 21,10 27,29 3,3' -draw 'circle 24,35 24,31.5' \
+    -define png:color-type=6 "$1"
+}
+
+# Colour-blind friendly: the plain looks recoloured and marked.
+face button_green 96 96 22 4 '#15395a' '#bfe4f8' '#56b4e9' 8 '#2a79a8'
+mv "$out/button_green.png" "$cb/button_green.png"
+rounded 64 32 14 '#15395a' '#15395a' "$work/cbf_edge.png"
+rounded 60 28 12 '#bfe4f8' '#2f86c8' "$work/cbf_in.png"
+"$IM" "$work/cbf_edge.png" "$work/cbf_in.png" -geometry +2+2 -composite -define png:color-type=6 "$cb/bar_fill.png"
+stripes "$out/bar_fill_gold.png" "$cb/bar_fill_gold.png" 'rgba(122,74,18,0.55)'
+badge "$cb/badge.png" '#fff4dc' '#b84a00' '#ffffff'
+face button_green 96 96 22 4 '#2a4d12' '#b5e07a' '#6fb03a' 8 '#447a1f' # the plain one again
+
+# High contrast: flat faces, hard edges.
+solid "$hc/panel.png"         128 128 28 4 '#000000' '#fffaf0'
+solid "$hc/panel_dark.png"    128 128 28 3 '#ffe08a' '#0a0603'
+solid "$hc/row.png"           128 128 22 4 '#000000' '#ffffff'
+solid "$hc/row_locked.png"    128 128 22 4 '#000000' '#d0d0d0'
+solid "$hc/slot.png"           96  96 18 3 '#a0a0a0' '#4d4d4d'
+solid "$hc/button_yellow.png"  96  96 22 4 '#000000' '#ffd23f' 8 '#8a6800'
+solid "$hc/button_gray.png"    96  96 22 4 '#000000' '#c4c4c4' 8 '#606060'
+solid "$hc/button_green.png"   96  96 22 4 '#000000' '#8fe08f' 8 '#2e7d32'
+solid "$hc/button_blue.png"    96  96 22 4 '#ffffff' '#0b3d91' 8 '#061f4a'
+solid "$hc/unlock_yellow.png" 128  96 30 5 '#000000' '#ffd23f' 10 '#8a6800'
+solid "$hc/unlock_gray.png"   128  96 30 5 '#000000' '#c4c4c4' 10 '#606060'
+solid "$hc/bar_back.png"       64  32 14 2 '#8c8c8c' '#000000'
+solid "$hc/bar_fill.png"       64  32 14 2 '#000000' '#1e6b1e'
+solid "$hc/bar_fill_gold.png"  64  32 14 2 '#000000' '#ffc400'
+badge "$hc/badge.png" '#ffffff' '#d00000' '#d00000'
+
+# Both: the high-contrast faces in the colour-blind colours, marked.
+solid "$both/button_green.png"  96  96 22 4 '#000000' '#8ccff5' 8 '#1f5f8a'
+solid "$both/bar_fill.png"      64  32 14 2 '#000000' '#0b4f8a'
+stripes "$hc/bar_fill_gold.png" "$both/bar_fill_gold.png" 'rgba(0,0,0,0.6)'
+badge "$both/badge.png" '#ffffff' '#d55e00' '#ffffff'
+
 # No timestamps or profiles in the files, so drawing again changes nothing that did not change.
-for png in "$out"/*.png; do
+for png in "$out"/*.png "$cb"/*.png "$hc"/*.png "$both"/*.png; do
   "$IM" "$png" -strip -depth 8 -define png:exclude-chunk=date,time -define png:color-type=6 "$png"
 done
 echo "drew $(ls "$out"/*.png | wc -l) pictures into src/EmberHollow.Game/content/ui"

@@ -97,11 +97,15 @@ public class EngineBenchmarks
 /// to show what that share is. "varying frame time" alternates 1/60 and 1/59 s, as a real window's
 /// frames vary, so the frame-rate meter's mean changes every frame. "achievements off" disables the
 /// achievement tracker, so the payouts' events reach no one: against "managed", what following the game costs.
+/// "focus ring off" disables the focus ring: against "managed, autosave off", what a frame without a key or a pad
+/// press pays for it; "focus ring shown" has the ring drawn on a button, which it follows each frame (and the
+/// button's tooltip shown under it). Both without the autosave, whose writes would hide so small a difference.
 /// </summary>
 [MemoryDiagnoser]
 public class MainSceneFrameBenchmarks : ManagedMainScene
 {
-    [Params("fresh", "fresh, autosave off", "managed", "managed, autosave off", "managed, varying frame time", "managed, achievements off")]
+    [Params("fresh", "fresh, autosave off", "managed", "managed, autosave off", "managed, varying frame time", "managed, achievements off",
+        "managed, autosave off, focus ring off", "managed, autosave off, focus ring shown")]
     public string State { get; set; } = "fresh";
 
     private bool odd;
@@ -110,9 +114,17 @@ public class MainSceneFrameBenchmarks : ManagedMainScene
     public void Setup()
     {
         StartMain(manageAll: !State.StartsWith("fresh", StringComparison.Ordinal));
-        if (State.EndsWith("autosave off", StringComparison.Ordinal)) game.Find<Autosave>()!.autosaveSeconds = double.MaxValue;
+        if (State.Contains("autosave off", StringComparison.Ordinal)) game.Find<Autosave>()!.autosaveSeconds = double.MaxValue;
         // The game as it ran before the achievements followed it.
         if (State == "managed, achievements off") game.Find<AchievementTracker>()!.Enabled = false;
+        // The game as it ran before the keys and the pad moved a focus ring; and with the ring drawn, no key down.
+        if (State.EndsWith("focus ring off", StringComparison.Ordinal)) game.Find<FocusRing>()!.Enabled = false;
+        if (State.EndsWith("focus ring shown", StringComparison.Ordinal))
+        {
+            game.PressKeys(Input.Enter);
+            game.Frame(1 / 60f);
+            if (!Focus.Visible) throw new InvalidOperationException("The ring did not show.");
+        }
         Warm.Up(game, MainSceneFrame);
     }
 

@@ -21,6 +21,8 @@ public sealed class DesktopHost
     private readonly DesktopWindow window = new();
     private readonly List<int> keysPending = new();
     private readonly StringBuilder typed = new();
+    private GamepadState pad;
+    private bool shift;
     private int backsPending;
     /// <summary>Presses held over for later frames, at most, so a flood of them cannot pile up.</summary>
     private const int MaxPendingPresses = 8;
@@ -142,7 +144,7 @@ public sealed class DesktopHost
                 RectTransform.FitCanvas(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
                 stats.GameStarts();
-                GameBoot.Frame((float)gap, back, CollectionsMarshal.AsSpan(keys), typed.Length == 0 ? null : typed.ToString());
+                GameBoot.Frame((float)gap, back, CollectionsMarshal.AsSpan(keys), typed.Length == 0 ? null : typed.ToString(), pad, shift);
                 cursor.Update();
                 framesRun++;
                 bool last = framesToRun is int n && framesRun >= n;
@@ -246,11 +248,17 @@ public sealed class DesktopHost
             if (k is >= '0' and <= '9' or >= 'A' and <= 'Z' || k == (int)KeyboardKey.F3) keysPending.Add(k);
             else if (k >= (int)KeyboardKey.Kp0 && k <= (int)KeyboardKey.Kp9) keysPending.Add('0' + k - (int)KeyboardKey.Kp0);
             else if (k == (int)KeyboardKey.KpEnter || k == (int)KeyboardKey.Enter && !AltDown()) keysPending.Add(Input.Enter);
-            else if (Array.IndexOf(EditingKeys, k) >= 0) keysPending.Add(k);
+            else if (Array.IndexOf(EditingKeys, k) >= 0 || Array.IndexOf(FocusKeys, k) >= 0) keysPending.Add(k);
         }
-        // A held editing key repeats, as it does in any text box.
+        // A held editing key repeats, as it does in any text box, and so does a held arrow moving the focus.
         foreach (int k in EditingKeys)
             if (Raylib.IsKeyPressedRepeat((KeyboardKey)k)) { keysPending.Add(k); active = true; }
+        foreach (int k in RepeatingFocusKeys)
+            if (Raylib.IsKeyPressedRepeat((KeyboardKey)k)) { keysPending.Add(k); active = true; }
+        shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        pad = ReadGamepad();
+        if (pad.Held != PadButtons.None || MathF.Abs(pad.StickX) > Gamepad.StickRelease || MathF.Abs(pad.StickY) > Gamepad.StickRelease)
+            active = true;
         // Typed text, for a text field that has the keyboard (the key codes above cannot tell 'a' from 'A').
         typed.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -324,6 +332,33 @@ public sealed class DesktopHost
     }
 
     private static readonly int[] EditingKeys = [Input.Backspace, Input.Delete, Input.Left, Input.Right, Input.Home, Input.End];
+    private static readonly int[] FocusKeys = [Input.Up, Input.Down, Input.Tab, Input.Space];
+    private static readonly int[] RepeatingFocusKeys = [Input.Up, Input.Down, Input.Tab];
+
+    // The pad's buttons as the game names them, from raylib's (the face buttons by where they sit).
+    private static readonly (GamepadButton From, PadButtons To)[] PadMap =
+    [
+        (GamepadButton.LeftFaceUp, PadButtons.DPadUp), (GamepadButton.LeftFaceDown, PadButtons.DPadDown),
+        (GamepadButton.LeftFaceLeft, PadButtons.DPadLeft), (GamepadButton.LeftFaceRight, PadButtons.DPadRight),
+        (GamepadButton.RightFaceDown, PadButtons.A), (GamepadButton.RightFaceRight, PadButtons.B),
+        (GamepadButton.RightFaceLeft, PadButtons.X), (GamepadButton.RightFaceUp, PadButtons.Y),
+        (GamepadButton.LeftTrigger1, PadButtons.LeftShoulder), (GamepadButton.RightTrigger1, PadButtons.RightShoulder),
+        (GamepadButton.MiddleRight, PadButtons.Start), (GamepadButton.MiddleLeft, PadButtons.Select),
+    ];
+
+    /// <summary>The first gamepad plugged in, as held this frame; nothing held without one.</summary>
+    private static GamepadState ReadGamepad()
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            if (!Raylib.IsGamepadAvailable(i)) continue;
+            var held = PadButtons.None;
+            foreach (var (from, to) in PadMap)
+                if (Raylib.IsGamepadButtonDown(i, from)) held |= to;
+            return new GamepadState(held, Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY));
+        }
+        return default;
+    }
 
     private static bool AltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 

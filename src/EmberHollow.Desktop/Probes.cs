@@ -16,8 +16,19 @@ internal sealed class InputProbe : Component
             if (Input.KeyPressed(k)) Log.Info("Probe: key " + (char)k);
         if (Input.KeyPressed(Input.Backspace)) Log.Info("Probe: key Backspace");
         if (Input.KeyPressed(Input.Enter)) Log.Info("Probe: key Enter");
+        foreach (var (key, name) in FocusKeys)
+            if (Input.KeyPressed(key)) Log.Info("Probe: key " + name + (Input.ShiftHeld ? " with Shift" : ""));
         if (Input.TypedText.Length > 0) Log.Info("Probe: typed " + Input.TypedText);
+        if (Focus.Version != focusSeen)
+        {
+            focusSeen = Focus.Version;
+            Log.Info("Probe: focus " + (Focus.Visible ? "on " + Focus.Current!.SceneObject.Name : "hidden"));
+        }
     }
+
+    private static readonly (int Key, string Name)[] FocusKeys =
+        [(Input.Up, "Up"), (Input.Down, "Down"), (Input.Left, "Left"), (Input.Right, "Right"), (Input.Tab, "Tab"), (Input.Space, "Space")];
+    private int focusSeen = -1;
 
     public static void Attach()
     {

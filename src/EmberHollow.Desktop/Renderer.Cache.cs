@@ -26,6 +26,7 @@ public sealed unsafe partial class Renderer
     private bool cacheValid;
     private int cacheWidth, cacheHeight;
     private int generation;
+    private int lookVersion = -1;
     private readonly Dictionary<Component, Drawn> drawn = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Image, Button> stateOf = new();
     private readonly List<Component> gone = new();
@@ -43,7 +44,8 @@ public sealed unsafe partial class Renderer
 
     private bool PrepareCache(int windowWidth, int windowHeight)
     {
-        bool everything = false;
+        bool everything = lookVersion != Look.Version; // a new look redraws every widget in it
+        lookVersion = Look.Version;
         if (!cacheValid || windowWidth != cacheWidth || windowHeight != cacheHeight)
         {
             DisposeCache();
@@ -91,7 +93,7 @@ public sealed unsafe partial class Renderer
     {
         if (!CacheFrames)
         {
-            Raylib.ClearBackground(letterbox);
+            Raylib.ClearBackground(Letterbox);
             DrawTree(null);
             return;
         }
@@ -137,7 +139,7 @@ public sealed unsafe partial class Renderer
         {
             if (bar.W <= 0 || bar.H <= 0) continue;
             Raylib.BeginScissorMode(bar.X, bar.Y, bar.W, bar.H);
-            Raylib.ClearBackground(letterbox);
+            Raylib.ClearBackground(Letterbox);
         }
         Raylib.EndScissorMode();
     }
@@ -198,7 +200,7 @@ public sealed unsafe partial class Renderer
                 // A bar filling left to right only uncovers or hides a strip of the same picture: the strip between
                 // the old and the new end is all that needs drawing again.
                 bool cuts = img.Fill == FillMethod.Horizontal && rt.Rotation == 0 && img.FillAmount is >= 0 and <= 1
-                    && (img.Picture != null ? textures.Get(img.Picture) != null : img.CornerRadius <= 0);
+                    && (img.Picture != null ? textures.Get(Look.Picture(img.Picture)!) != null : img.CornerRadius <= 0);
                 var hash = new HashCode();
                 hash.Add(img.Picture is { } p ? RuntimeHelpers.GetHashCode(p) : 0);
                 hash.Add(img.Color);

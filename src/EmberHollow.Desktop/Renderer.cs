@@ -15,10 +15,9 @@ namespace EmberHollow.Desktop;
 public sealed unsafe partial class Renderer : IDisposable
 {
     /// <summary>The bars beside or above the canvas, and what a redrawn region starts from: the palette's background.</summary>
-    public static RColor Letterbox => ToRay(Theme.Colour("background"), 1f);
+    public static RColor Letterbox => ToRay(Look.Colour(Theme.Colour("background")), 1f);
 
     // The button states' colours, from the game's palette (content/ui/palette.json).
-    private readonly RColor letterbox = Letterbox;
     private readonly RColor hoverOverlay = ToRay(Theme.Colour("hover_overlay"), 1f);
     private readonly EColor pressedTint = Theme.Colour("pressed_tint");
     private readonly EColor disabledTint = Theme.Colour("disabled_tint");
@@ -65,7 +64,7 @@ public sealed unsafe partial class Renderer : IDisposable
         if (CacheFrames) DrawPrepared(windowWidth, windowHeight);
         else
         {
-            Raylib.ClearBackground(letterbox);
+            Raylib.ClearBackground(Letterbox);
             DrawTree(null);
         }
         if (--pruneCountdown <= 0) PruneLayouts();
@@ -100,7 +99,7 @@ public sealed unsafe partial class Renderer : IDisposable
         if (clip is { } c)
         {
             PushScissor(c);
-            if (clearClip) Raylib.ClearBackground(letterbox);
+            if (clearClip) Raylib.ClearBackground(Letterbox);
         }
         PushScissor(canvasBox);
         buttonOf.Clear();
@@ -172,17 +171,19 @@ public sealed unsafe partial class Renderer : IDisposable
         if (r.Width <= 0 || r.Height <= 0) return;
         var color = img.Color;
         // Hover lights a picture by adding a little of itself (blending it over itself would change nothing).
-        bool hover = false;
+        bool hover = false, hatch = Look.IsHatched(img.Picture);
         if (buttonOf.TryGetValue(img, out var button))
         {
+            hatch |= !button.Interactable && Look.HatchDisabled;
             if (!button.Interactable) color = Multiply(color, disabledTint);
             else if (button.Pressed) color = Multiply(color, pressedTint);
             else if (button.Hovered) hover = true;
         }
-        var tint = ToRay(color, alpha);
+        var tex = img.Picture != null ? textures.Get(Look.Picture(img.Picture)!) : null;
+        // A plain box takes the look's colour; a picture's tint only shades what the picture already is.
+        var tint = ToRay(tex == null ? Look.Colour(color) : color, alpha);
         if (tint.A == 0) return;
 
-        var tex = img.Picture != null ? textures.Get(img.Picture) : null;
         float fill = img.Fill == FillMethod.None ? 1f : img.FillAmount;
         if (fill <= 0) return;
 
@@ -205,6 +206,7 @@ public sealed unsafe partial class Renderer : IDisposable
                 Pacer.Use(t.Id);
                 DrawSliced(pic, r, img.SliceBorder, clipRight, tint);
                 if (hover) { Raylib.BeginBlendMode(BlendMode.Additive); DrawSliced(pic, r, img.SliceBorder, clipRight, Fade(hoverOverlay, alpha)); Raylib.EndBlendMode(); }
+                if (hatch) Hatch(r, img.SliceBorder, alpha);
             }
             else
             {
@@ -222,6 +224,7 @@ public sealed unsafe partial class Renderer : IDisposable
         var box = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
         DrawBox(box, img.CornerRadius, obj.Rect, tint);
         if (hover) DrawBox(box, img.CornerRadius, obj.Rect, Fade(hoverOverlay, alpha));
+        if (hatch) Hatch(r, img.CornerRadius, alpha);
     }
 
     private static void DrawBox(Rectangle box, float radius, RectTransform rt, RColor tint)
@@ -238,6 +241,27 @@ public sealed unsafe partial class Renderer : IDisposable
             Raylib.DrawRectanglePro(new Rectangle(box.X + origin.X, box.Y + origin.Y, box.Width, box.Height), origin, rt.Rotation, tint);
         }
         else Raylib.DrawRectangleRec(box, tint);
+    }
+
+    /// <summary>Canvas units between the hatching's lines, and their width.</summary>
+    private const float HatchSpacing = 22, HatchWidth = 3;
+
+    // Fine diagonal lines over a face's inside, above its lip, at one spacing whatever the face's size: a mark a
+    // player who cannot tell its colour still sees.
+    private static void Hatch(CanvasRect r, float border, float alpha)
+    {
+        float inset = MathF.Min(border * 0.4f, MathF.Min(r.Width, r.Height) / 4);
+        float left = r.X + inset, right = r.Right - inset, top = r.Y + inset, bottom = r.Bottom - inset - Theme.ButtonLip;
+        if (right <= left || bottom <= top) return;
+        var colour = new RColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp((int)(72 * alpha), 0, 255));
+        Pacer.Use(Pacer.ShapesTexture);
+        // Each line is x + y = k, from the bottom left to the top right, cut to the face.
+        for (float k = left + top + HatchSpacing / 2; k < right + bottom; k += HatchSpacing)
+        {
+            float x0 = MathF.Max(left, k - bottom), x1 = MathF.Min(right, k - top);
+            if (x1 <= x0) continue;
+            Raylib.DrawLineEx(new Vector2(x0, k - x0), new Vector2(x1, k - x1), HatchWidth, colour);
+        }
     }
 
     // Insets are picture pixels drawn 1:1 as canvas units; a box narrower than two insets draws each corner
@@ -358,6 +382,9 @@ public sealed unsafe partial class Renderer : IDisposable
         Font atlas = default;
         float k = 0, dy = 0;
         var glyphs = layout.Glyphs;
+        // The look's colour for each run's colour, asked once for each run rather than each glyph.
+        EColor runColour = default, drawColour = default;
+        bool known = false;
         for (int i = 0; i < layout.Count; i++)
         {
             ref var g = ref glyphs[i];
@@ -378,7 +405,14 @@ public sealed unsafe partial class Renderer : IDisposable
                 lastSize = size;
                 lastFace = glyphFace;
             }
-            var tint = ToRay(grey ? disabledText with { A = g.Color.A } : g.Color, alpha);
+            var wanted = grey ? disabledText with { A = g.Color.A } : g.Color;
+            if (!known || wanted != runColour)
+            {
+                runColour = wanted;
+                drawColour = Look.Colour(wanted);
+                known = true;
+            }
+            var tint = ToRay(drawColour, alpha);
             if (tint.A == 0) continue;
             var rec = atlas.Recs[index];
             var info = atlas.Glyphs[index];

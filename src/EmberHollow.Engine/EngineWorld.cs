@@ -36,6 +36,8 @@ public sealed class EngineWorld
     internal readonly FrameTime time = new();
     internal readonly InputState input = new();
     internal readonly PointerState pointer;
+    internal readonly FocusState focus;
+    internal readonly LookState look = new();
     internal readonly MainThreadQueue mainThread = new();
     internal readonly SceneRegistry scenes = new();
     internal readonly PrefsStore prefs;
@@ -55,6 +57,7 @@ public sealed class EngineWorld
     public EngineWorld(EngineWorld? like = null)
     {
         pointer = new PointerState(this);
+        focus = new FocusState(this);
         prefs = new PrefsStore(this);
         settings = new SettingsStore(this);
         if (like != null) RethrowComponentErrors = like.RethrowComponentErrors;
@@ -503,6 +506,8 @@ public sealed class EngineWorld
         scenes.Reset();
         input.Reset();
         pointer.Reset();
+        focus.Reset();
+        look.Reset();
         mainThread.Reset();
     }
 

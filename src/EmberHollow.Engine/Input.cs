@@ -9,6 +9,12 @@ public static class Input
     // The editing keys a text field reads, in the host's numbering.
     public const int Enter = 257, Backspace = 259, Delete = 261, Right = 262, Left = 263, Home = 268, End = 269;
 
+    // The keys that move and press the focus ring, in the host's numbering.
+    public const int Space = 32, Tab = 258, Down = 264, Up = 265;
+
+    /// <summary>Whether Shift was held as this frame's keys went down (Shift+Tab moves the focus back).</summary>
+    public static bool ShiftHeld => EngineWorld.Current.input.Shift;
+
     /// <summary>
     /// The back key (Escape or the mouse's back button on the desktop) went down this frame. While a text field
     /// has the keyboard it is the field's (Escape cancels the typing), so nothing else sees it.
@@ -42,10 +48,11 @@ public static class Input
     public const int MaxTypedPerFrame = 64;
 
     /// <summary>Called by the host before the frame runs.</summary>
-    public static void BeginFrame(bool backPressed, ReadOnlySpan<int> pressedKeys = default, string? typed = null)
+    public static void BeginFrame(bool backPressed, ReadOnlySpan<int> pressedKeys = default, string? typed = null, bool shift = false)
     {
         var s = EngineWorld.Current.input;
         s.BackPressed = backPressed;
+        s.Shift = shift;
         s.KeysDown.Clear();
         foreach (var k in pressedKeys) s.KeysDown.Add(k);
         typed ??= "";
@@ -65,10 +72,14 @@ internal sealed class InputState
     /// <summary>The text field that has the keyboard, if any.</summary>
     public TextField? Typist;
     public bool TypingThisFrame;
+    public bool Shift;
+    public readonly PadState Pad = new();
 
     public void Reset()
     {
         BackPressed = false;
+        Shift = false;
+        Pad.Reset();
         KeysDown.Clear();
         Typed = "";
         Typist = null;

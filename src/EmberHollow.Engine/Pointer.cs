@@ -174,6 +174,7 @@ internal sealed class PointerState
         dragTarget = hit.ScrollView;
         SetPressed(hit.Button);
         SetHovered(hit.Button);
+        world.focus.PointerPressed(hit.Button);
     }
 
     public void Up(Vector2 canvasPos)

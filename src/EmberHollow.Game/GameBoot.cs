@@ -103,10 +103,14 @@ public static class GameBoot
 
     /// <summary>One frame of <paramref name="seconds"/>, capped: a longer gap is time away, which the offline path pays.</summary>
     /// <param name="typed">The characters typed since the last frame (for a text field that has the keyboard).</param>
-    public static void Frame(float seconds, bool backPressed = false, ReadOnlySpan<int> pressedKeys = default, string? typed = null)
+    /// <param name="pad">The gamepad as the host read it for this frame (nothing held when there is none).</param>
+    /// <param name="shift">Shift was held as the keys went down.</param>
+    public static void Frame(float seconds, bool backPressed = false, ReadOnlySpan<int> pressedKeys = default, string? typed = null,
+        GamepadState pad = default, bool shift = false)
     {
-        Input.BeginFrame(backPressed, pressedKeys, typed);
+        Input.BeginFrame(backPressed, pressedKeys, typed, shift);
         float frame = Math.Min(seconds, Time.MaxFrameSeconds);
+        Gamepad.BeginFrame(pad, frame);
         Pointer.Frame(frame);
         World.Frame(frame);
     }

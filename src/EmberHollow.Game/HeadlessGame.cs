@@ -13,6 +13,10 @@ public sealed class HeadlessGame : IDisposable
     private bool closed;
     private readonly List<int> keysPending = new();
     private string typedPending = "";
+    private bool shiftPending;
+    // The pad as held from now on, and presses that let go again after one frame.
+    private GamepadState padHeld;
+    private PadButtons padTapped;
 
     public SceneObject Root { get; private set; }
 
@@ -65,8 +69,12 @@ public sealed class HeadlessGame : IDisposable
         keysPending.Clear();
         var typed = typedPending;
         typedPending = "";
+        bool shift = shiftPending;
+        shiftPending = false;
+        var pad = padHeld with { Held = padHeld.Held | padTapped };
+        padTapped = PadButtons.None;
         using var scope = World.Enter();
-        GameBoot.Frame(seconds, back, keys, typed);
+        GameBoot.Frame(seconds, back, keys, typed, pad, shift);
     }
 
     public void Frames(int count, float seconds)
@@ -79,6 +87,19 @@ public sealed class HeadlessGame : IDisposable
 
     /// <summary>These keys (the host's key codes, <see cref="Input"/>'s numbering) go down in the next frame.</summary>
     public void PressKeys(params int[] keys) => keysPending.AddRange(keys);
+
+    /// <summary>These keys go down in the next frame with Shift held.</summary>
+    public void PressKeysWithShift(params int[] keys)
+    {
+        keysPending.AddRange(keys);
+        shiftPending = true;
+    }
+
+    /// <summary>These gamepad buttons are held for the next frame only: a press, let go in the frame after.</summary>
+    public void PressPad(PadButtons buttons) => padTapped |= buttons;
+
+    /// <summary>The gamepad is held like this from the next frame on, until changed (buttons and the left stick).</summary>
+    public void HoldPad(PadButtons buttons, float stickX = 0, float stickY = 0) => padHeld = new GamepadState(buttons, stickX, stickY);
 
     /// <summary>The player types this text before the next frame, as the window's text input hands it over.</summary>
     public void Type(string text) => typedPending += text;

@@ -13,6 +13,7 @@ public sealed class X11 : IDisposable
     private const int ClientMessage = 33, SelectionRequest = 30, SelectionNotify = 31;
 
     public const ulong KeyEscape = 0xff1b, KeyF11 = 0xffc8, KeyReturn = 0xff0d, KeyAltLeft = 0xffe9, KeyBackspace = 0xff08;
+    public const ulong KeyLeft = 0xff51, KeyUp = 0xff52, KeyRight = 0xff53, KeyDown = 0xff54, KeyTab = 0xff09, KeyShiftLeft = 0xffe1, KeySpace = 0x20;
 
     private readonly nint display;
 

@@ -35,7 +35,9 @@ public sealed class Animation : Component
         if (playing == null) basePosition = SceneObject.Rect.Position;
         playing = c;
         elapsed = 0;
-        Apply(0);
+        // With motion reduced, nothing slides, swells or fades in: the clip lands on its end at once (a one-shot
+        // effect still goes when its time is up).
+        Apply(Look.ReduceMotion ? 1 : 0);
     }
 
     protected internal override void OnEnabled()
@@ -53,6 +55,11 @@ public sealed class Animation : Component
         if (playing == null) return;
         elapsed += Time.DeltaTime;
         float t = playing.Duration <= 0 ? 1 : Math.Min(1, elapsed / playing.Duration);
+        if (Look.ReduceMotion && t < 1)
+        {
+            Apply(1);
+            return;
+        }
         Apply(t);
         if (t >= 1)
         {

@@ -30,6 +30,8 @@ public sealed class Button : Component
     /// <summary>The image tinted for hover, pressed and disabled looks; usually the one on the same object.</summary>
     public Image? TargetImage { get; set; }
     public bool Hovered { get; internal set; }
+    /// <summary>How the keyboard's and the gamepad's focus treats it (a dim that closes on a click takes none).</summary>
+    public FocusRole FocusRole { get; set; } = FocusRole.Normal;
     public bool Pressed { get; internal set; }
 
     /// <summary>Clicks the button as a player would, if it can be clicked now.</summary>

@@ -8,7 +8,7 @@ namespace EmberHollow.Engine;
 /// scrolls. The content is as tall as all the rows, so scrolling reaches the whole list; what a frame, a hit test
 /// or a refresh costs follows the rows in view, not the items. Sits on the scroll view's object.
 /// </summary>
-public sealed class VirtualList : Component
+public sealed class VirtualList : Component, IFocusList
 {
     private ScrollView? view;
 
@@ -82,6 +82,29 @@ public sealed class VirtualList : Component
         if (index < first || index > last || capacity == 0) return null;
         int slot = index % capacity;
         return slot < pool.Count && shown[slot] == index ? pool[slot] : null;
+    }
+
+    int IFocusList.ItemCount => count;
+    int IFocusList.ItemsPerRow => Columns;
+
+    /// <summary>The item a cell of this list shows, or -1 for any other object or a cell showing nothing.</summary>
+    public int ItemOf(SceneObject cell)
+    {
+        int slot = pool.IndexOf(cell);
+        return slot < 0 ? -1 : shown[slot];
+    }
+
+    /// <summary>Scrolls just far enough that item <paramref name="index"/> shows whole, and returns its cell.</summary>
+    public SceneObject? BringIntoView(int index)
+    {
+        if (index < 0 || index >= count || view?.Content == null || Pitch.Y <= 0) return null;
+        float height = view.SceneObject.Rect.CanvasRect.Height;
+        float cellHeight = CellSize.Y > 0 ? CellSize.Y : Pitch.Y;
+        float top = index / Columns * Pitch.Y;
+        if (top < view.Offset) view.Offset = top;
+        else if (top + cellHeight > view.Offset + height) view.Offset = top + cellHeight - height;
+        Layout(rebind: false);
+        return CellOf(index);
     }
 
     /// <summary>The cells in view, in the order of their items.</summary>

@@ -55,7 +55,7 @@ public sealed class AchievementNotice : Component
 
     private IEnumerator HideLater()
     {
-        yield return new WaitSeconds(ShowSeconds);
+        yield return new WaitSeconds(GameSettings.NoticeStay(ShowSeconds)); // longer if the player asked
         card.SetActive(false);
         Showing = null;
         if (waiting.TryDequeue(out var next)) Show(next);

@@ -88,7 +88,8 @@ public static class MainTemplates
         animation.PlayOnEnable = true;
 
         var expire = obj.AddComponent<Expire>();
-        expire.seconds = NotificationSeconds;
+        // The player may ask notices to stay longer (the settings' Accessibility section).
+        expire.seconds = NotificationInSeconds + GameSettings.NoticeStay(NotificationStaySeconds) + NotificationOutSeconds;
         expire.closing = animation;
         expire.closingClip = "out";
         expire.closingSeconds = NotificationOutSeconds;

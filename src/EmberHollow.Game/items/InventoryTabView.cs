@@ -55,7 +55,8 @@ public static class InventoryTabView
         var well = Theme.Panel("Well", box, Theme.SlotPicture).SceneObject;
         well.Rect.TopStrip(0, width);
         var icon = Theme.Icon("Icon", well, EmptySlotPicture);
-        icon.SceneObject.Rect.Stretch(26, 26, 26, 26);
+        // Above the caption, so the caption is never drawn over the empty slot's outline.
+        icon.SceneObject.Rect.Stretch(36, 22, 36, 52);
         var label = Theme.Label("Caption", well, caption, Theme.TinySize, Theme.TextLight, TextAlign.Center, Theme.BoldFont);
         label.SceneObject.Rect.Place(0.5f, 1, width, 50, 0, -6, 0.5f, 1);
         var off = Theme.Button("Unequip", box, Theme.GrayButton, "Unequip", Theme.SmallSize, out _);

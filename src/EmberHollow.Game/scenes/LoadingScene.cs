@@ -44,6 +44,7 @@ public static class LoadingScene
         playOffline.OnClick.AddListener(manager.PlayOffline);
         close.OnClick.AddListener(manager.PlayOffline);
 
+        FocusRing.Build(root, root); // the pop-up's buttons by keys and pad too
         return new LoadingView(manager, fill, popUp, retry, playOffline);
     }
 

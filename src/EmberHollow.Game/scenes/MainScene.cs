@@ -45,6 +45,7 @@ public static class MainScene
         layout.grantNotices = GrantNotices.Build(hints.Layer).panel;
         AchievementNotice.Build(hints.Layer, m.GetComponent<AchievementTracker>());
         TooltipView.Build(hints.Layer); // last, so a tooltip is drawn above every hint
+        FocusRing.Build(root, main, panels, top.Layer, layout);
     }
 
     // Created after the screen so its creation step finds every row bound.

@@ -91,7 +91,7 @@ public sealed class HandPointer : Component
     private void Follow()
     {
         t = (t + Time.DeltaTime) % period;
-        float k = 1 + 0.04f * MathF.Sin(t / period * MathF.Tau);
+        float k = Look.ReduceMotion ? 1 : 1 + 0.04f * MathF.Sin(t / period * MathF.Tau);
         SceneObject.Rect.Scale = new System.Numerics.Vector2(k, k);
         Place();
     }

@@ -8,7 +8,7 @@ namespace EmberHollow.Game;
 /// mute) live with <see cref="GameWindow"/> and <see cref="Sound"/>. Every default leaves the game as it reads
 /// without settings, the meter aside, which the desktop hides until asked for.
 /// </summary>
-public static class GameSettings
+public static partial class GameSettings
 {
     public const string ScientificKey = "settingsScientificNotation";
     public const string TextScaleKey = "settingsTextScale";
@@ -41,6 +41,7 @@ public static class GameSettings
     {
         Notation.Scientific = ScientificNotation;
         Label.TextScale = TextScalePercent / 100f;
+        ApplyLook();
     }
 
     public static bool ScientificNotation

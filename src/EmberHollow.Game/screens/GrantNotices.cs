@@ -89,7 +89,7 @@ public sealed class GrantNotices : Component
         animation.AddClip(new AnimationClip { Name = "out", Duration = OutSeconds, FadeFrom = 1f, FadeTo = 0f });
         animation.PlayOnEnable = true;
         var expire = card.AddComponent<Expire>();
-        expire.seconds = InSeconds + StaySeconds + OutSeconds;
+        expire.seconds = InSeconds + GameSettings.NoticeStay(StaySeconds) + OutSeconds; // longer if the player asked
         expire.closing = animation;
         expire.closingClip = "out";
         expire.closingSeconds = OutSeconds;

@@ -27,6 +27,8 @@ public sealed class KeyboardShortcuts : Component
     [
         ("1 - 9, 0", "collect lines 1 to 10"),
         ("B", "change the buy amount"),
+        ("Arrows, Tab", "move the focus"),
+        ("Enter, Space", "press the focused button"),
         ("Esc", "back / close"),
         ("F3", "show the frame rate"),
         ("F11", "fullscreen"),

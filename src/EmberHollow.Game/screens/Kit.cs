@@ -105,6 +105,7 @@ public static class Kit
         face.SceneObject.Rect.Stretch(6, 4, 6, 12);
         var button = obj.AddComponent<Button>();
         button.TargetImage = face;
+        button.FocusRole = FocusRole.Dismiss;
         var x = Theme.Label("Text", obj, "X", 56, Theme.TextLight, TextAlign.Center, Theme.BoldFont);
         x.SceneObject.Rect.Stretch(0, 0, 0, 6);
         return button;
@@ -278,12 +279,16 @@ public static class Kit
         var answer = overlay.AddComponent<DefaultAnswer>();
         answer.layer = layer;
         answer.button = keepIsDefault ? keep : confirm;
+        answer.button.FocusRole = FocusRole.Preferred; // the focus ring comes to the question on its default answer
         layer.Show(overlay);
         return card.Content;
     }
 }
 
-/// <summary>Enter presses a question's default answer while the question is the topmost overlay.</summary>
+/// <summary>
+/// Enter presses a question's default answer while the question is the topmost overlay, unless the focus ring is
+/// on one of the question's buttons: then Enter presses the one the player moved the ring to.
+/// </summary>
 public sealed class DefaultAnswer : Component
 {
     public TopLayer layer = null!;
@@ -291,6 +296,14 @@ public sealed class DefaultAnswer : Component
 
     protected override void OnFrame()
     {
-        if (Input.KeyPressed(Input.Enter) && layer.Topmost == SceneObject) button.Click();
+        if (!Input.KeyPressed(Input.Enter) || layer.Topmost != SceneObject) return;
+        if (Focus.ShownBeforeThisFrame && Focus.Current is { } focused && IsMine(focused)) return;
+        button.Click();
+    }
+
+    private bool IsMine(Button b)
+    {
+        for (var o = b.SceneObject; o != null; o = o.Parent) if (o == SceneObject) return true;
+        return false;
     }
 }

@@ -85,7 +85,9 @@ public static class DropdownMenuView
         // in a wide window the rows stand right beside the menu's column. A click on it closes the menu.
         var dim = Theme.Box("Dim", dropdown, Theme.Overlay, blocksPointer: true);
         dim.SceneObject.Rect.Stretch(0, -120, 0, -120);
-        dim.SceneObject.AddComponent<Button>().OnClick.AddListener(navigator.CloseDropdownMenu);
+        var outside = dim.SceneObject.AddComponent<Button>();
+        outside.OnClick.AddListener(navigator.CloseDropdownMenu);
+        outside.FocusRole = FocusRole.None; // a click beside the card, not a button to focus
 
         var items = c.Table.Where(r => r.Menu != null).OrderBy(r => r.Menu!.Order).ToList();
         const float cardWidth = 980, pad = 40, titleHeight = 150, rowHeight = 170, gap = 24;
@@ -125,7 +127,7 @@ public static class DropdownMenuView
 
 /// <summary>The settings tab's labels and controls.</summary>
 public sealed record SettingsTabParts(Label Version, Label Keys, Label Help, Label Credits, GameServicesSectionParts GameServices,
-    SettingsControls Controls) : IPanelParts;
+    SettingsControls Controls, Label PadButtons, Label PadHelp, AccessibilityControls Accessibility) : IPanelParts;
 
 /// <summary>Each setting's button and the label on it, the save buttons, and the line that answers them.</summary>
 public sealed record SettingsControls(SceneObject Root,
@@ -163,6 +165,13 @@ public static class SettingsTabView
         var meter = Row(content, "FrameMeter", "Frame rate (F3)", ref top);
         var fullscreen = Row(content, "Fullscreen", "Fullscreen (F11)", ref top);
 
+        Section(content, "AccessibilityTitle", "Accessibility", top + 10);
+        top += 110;
+        var access = new AccessibilityControls(Row(content, "ColourBlind", "Colour-blind friendly", ref top),
+            Row(content, "ReduceMotion", "Reduce motion", ref top), Row(content, "HighContrast", "High contrast", ref top),
+            Row(content, "NoticeTime", "Notices stay", ref top));
+        content.AddComponent<AccessibilitySettings>().controls = access;
+
         Section(content, "SoundTitle", "Sound", top + 10);
         top += 110;
         Caption(content, "VolumeCaption", "Volume", top);
@@ -196,17 +205,9 @@ public static class SettingsTabView
         top += 150;
 
         Section(content, "KeyboardTitle", "Keyboard", top);
-        // Two columns of the same size and spacing, so each key lines up with what it does.
-        var keys = Theme.Label("KeyboardKeys", content, KeyColumn(), Theme.BodySize, Theme.Colour("gold_dark"), TextAlign.Right, Theme.BoldFont);
-        keys.VerticalAlignment = VerticalAlign.Top;
-        keys.ShrinkToFit = false;
-        float keysHeight = KeyboardShortcuts.Help.Count * 62;
-        keys.SceneObject.Rect.At(24, top + 90, 230, keysHeight);
-        var help = Theme.Label("KeyboardHelp", content, ActionColumn(), Theme.BodySize, Theme.Text, TextAlign.Left);
-        help.VerticalAlignment = VerticalAlign.Top;
-        help.ShrinkToFit = false;
-        help.SceneObject.Rect.At(290, top + 90, 600, keysHeight);
-        top += 110 + keysHeight;
+        var (keys, help) = HelpColumns(content, "Keyboard", KeyboardShortcuts.Help, ref top);
+        Section(content, "GamepadTitle", "Gamepad", top);
+        var (padButtons, padHelp) = HelpColumns(content, "Gamepad", FocusRing.PadHelp, ref top);
 
         Section(content, "CreditsTitle", "Credits", top);
         var credits = Theme.Label("Credits", content, CreditsText(), Theme.SmallSize + 2, Theme.Text, TextAlign.Left, Theme.BodyFont, wrap: true);
@@ -218,7 +219,23 @@ public static class SettingsTabView
 
         var controls = new SettingsControls(view, notation, scale, meter, fullscreen, down, volume, up, mute, confirm,
             export, import, delete, message);
-        return new SettingsTabParts(version, keys, help, credits, services, controls);
+        return new SettingsTabParts(version, keys, help, credits, services, controls, padButtons, padHelp, access);
+    }
+
+    // Two columns of the same size and spacing under a section's title, so each key lines up with what it does.
+    private static (Label Keys, Label Actions) HelpColumns(SceneObject content, string name, IReadOnlyList<(string Key, string Action)> lines, ref float top)
+    {
+        var keys = Theme.Label(name + "Keys", content, string.Join('\n', lines.Select(h => h.Key)), Theme.BodySize, Theme.Colour("gold_dark"), TextAlign.Right, Theme.BoldFont);
+        keys.VerticalAlignment = VerticalAlign.Top;
+        keys.ShrinkToFit = false;
+        float height = lines.Count * 62;
+        keys.SceneObject.Rect.At(24, top + 90, 300, height);
+        var actions = Theme.Label(name + "Help", content, string.Join('\n', lines.Select(h => h.Action)), Theme.BodySize, Theme.Text, TextAlign.Left);
+        actions.VerticalAlignment = VerticalAlign.Top;
+        actions.ShrinkToFit = false;
+        actions.SceneObject.Rect.At(350, top + 90, 640, height);
+        top += 110 + height;
+        return (keys, actions);
     }
 
     private static void Caption(SceneObject content, string name, string text, float top) =>

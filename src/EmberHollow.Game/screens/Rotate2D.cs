@@ -10,6 +10,7 @@ public sealed class Rotate2D : Component
 
     protected override void OnFrame()
     {
+        if (Look.ReduceMotion) return; // a player who asked for stillness gets a coin that stands still
         // Kept within one turn so a long session does not lose float precision in the angle.
         SceneObject.Rect.Rotation = (SceneObject.Rect.Rotation + speedRotate * Time.DeltaTime) % 360f;
     }

@@ -62,11 +62,21 @@ public sealed class TooltipView : Component
         else if (!armed && Pointer.Position != restingAt) armed = true;
         // Tooltips are for a mouse: a touch screen has no hover to rest.
         var tip = armed && AppPlatform.Current == RuntimePlatform.Desktop ? Pointer.HoveredTip : null;
-        if (tip == null || Pointer.TipSeconds < Delay) { Hide(); return; }
+        float rested = Pointer.TipSeconds;
+        // The keyboard's and the pad's player, whose ring rests on a button, reads its tooltip beside the ring.
+        bool byFocus = false;
+        if (tip == null && FocusedTip() is { } focused)
+        {
+            tip = focused;
+            rested = focusRested;
+            byFocus = true;
+        }
+        if (tip == null || rested < Delay) { Hide(); return; }
         if (tip != shownFor)
         {
             shownFor = tip;
             anchor = Pointer.Position;
+            anchorRect = byFocus ? FocusSearch.VisibleRect(Focus.Current!) : null;
             Show(tip);
             return;
         }
@@ -81,6 +91,29 @@ public sealed class TooltipView : Component
     }
 
     private Vector2 anchor;
+    private CanvasRect? anchorRect;
+    private int focusSeen = -1;
+    private float focusRested;
+
+    // The tooltip that speaks for the focused button (its own, or the nearest around it, as for the mouse), and
+    // how long the ring has rested there; none while the ring is hidden.
+    private Tooltip? FocusedTip()
+    {
+        if (!Focus.Visible || Focus.Current is not { } b) return null;
+        if (focusSeen != Focus.Version)
+        {
+            focusSeen = Focus.Version;
+            focusRested = 0;
+            focusTip = null;
+            // Looked up once for each place the ring comes to.
+            for (var o = b.SceneObject; o != null && focusTip == null; o = o.Parent)
+                if (o.GetComponent<Tooltip>() is { Enabled: true, IsDestroyed: false } t) focusTip = t;
+        }
+        else focusRested += Time.DeltaTime;
+        return focusTip is { IsDestroyed: false } tip ? tip : null;
+    }
+
+    private Tooltip? focusTip;
 
     private void Show(Tooltip tip)
     {
@@ -92,15 +125,18 @@ public sealed class TooltipView : Component
             return;
         }
         TextLabel.Text = text;
-        Place(anchor);
+        Place(anchor, anchorRect);
         if (Card.ActiveSelf) return;
         // Hints added since (a tutorial hand) would be drawn over it: it goes on top of the layer.
         if (Card.Parent is { } layer && layer.Children[^1] != Card) Card.SetSiblingIndex(layer.Children.Count);
         Card.SetActive(true);
     }
 
-    /// <summary>Sizes the card to its text and puts it below and right of the pointer, or flips it to stay inside.</summary>
-    private void Place(Vector2 pointer)
+    /// <summary>
+    /// Sizes the card to its text and puts it below and right of the pointer, or flips it to stay inside; for the
+    /// focus ring, under the focused button's rectangle <paramref name="beside"/>, or over it where there is no room.
+    /// </summary>
+    private void Place(Vector2 pointer, CanvasRect? beside = null)
     {
         // The whole canvas, not the hint layer: on a wide window the layer covers the rows' column only, and
         // a tooltip over the open tab beside it must stay there.
@@ -121,8 +157,18 @@ public sealed class TooltipView : Component
         float h = Math.Min(lines * size * 1.2f + 1.4f * Padding, bounds.Height - 2 * EdgeMargin);
 
         float x = pointer.X + CursorClearance.X, y = pointer.Y + CursorClearance.Y;
-        if (x + w > bounds.Right - EdgeMargin) x = pointer.X - 12 - w;
-        if (y + h > bounds.Bottom - EdgeMargin) y = pointer.Y - 12 - h;
+        if (beside is { } r)
+        {
+            float gap = FocusRingView.Outset + 8;
+            x = r.X;
+            y = r.Bottom + gap;
+            if (y + h > bounds.Bottom - EdgeMargin) y = r.Y - gap - h;
+        }
+        else
+        {
+            if (x + w > bounds.Right - EdgeMargin) x = pointer.X - 12 - w;
+            if (y + h > bounds.Bottom - EdgeMargin) y = pointer.Y - 12 - h;
+        }
         x = Math.Clamp(x, bounds.X + EdgeMargin, bounds.Right - EdgeMargin - w);
         y = Math.Clamp(y, bounds.Y + EdgeMargin, bounds.Bottom - EdgeMargin - h);
         Card.Rect.At(x - layer.X, y - layer.Y, w, h);

@@ -95,13 +95,24 @@ public class LoadingScreenTests : EngineTest
     [InlineData("PlayOfflineButton")]
     [InlineData("CloseButton")]
     [InlineData("back")]
-    public void Offline_the_card_offers_to_play_offline_and_its_button_its_x_and_the_back_key_open_the_shop(string how)
+    [InlineData("keys")]
+    public void Offline_the_card_offers_to_play_offline_and_its_button_its_x_the_back_key_and_the_focus_ring_open_the_shop(string how)
     {
         Open(1.5f, online: false);
         game.Frames(2, Step);
         Assert.True(PopUp.ActiveSelf);
         Assert.NotNull(PopUp.FindChild("RetryButton")); // the retry stays beside it
         if (how == "back") game.PressBack();
+        else if (how == "keys")
+        {
+            foreach (int key in new[] { Input.Enter, Input.Down }) // the ring shows on Retry, then down to Play offline
+            {
+                game.PressKeys(key);
+                game.Frame(Step);
+            }
+            Assert.Same(PopUp.FindChild("PlayOfflineButton")!.GetComponent<Button>(), Focus.Current);
+            game.PressKeys(Input.Enter);
+        }
         else game.Tap(PopUp.FindChild(how)!);
         game.Frame(Step);
 

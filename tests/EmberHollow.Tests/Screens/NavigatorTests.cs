@@ -262,7 +262,7 @@ public class NavigatorTests : NavigationFixture
     }
 
     [Fact]
-    public void Settings_shows_the_version_the_keyboard_help_and_the_credits()
+    public void Settings_shows_the_version_the_keyboard_and_gamepad_help_and_the_credits()
     {
         var settings = Tabs.PartsOf<SettingsTabParts>();
         Assert.Contains(AppPlatform.Version, settings.Version.Text);
@@ -271,8 +271,14 @@ public class NavigatorTests : NavigationFixture
             Assert.Contains(key, settings.Keys.Text);
             Assert.Contains(action, settings.Help.Text);
         }
+        foreach (var (button, action) in FocusRing.PadHelp)
+        {
+            Assert.Contains(button, settings.PadButtons.Text);
+            Assert.Contains(action, settings.PadHelp.Text);
+        }
         // Key and action share a line number, so the two columns line up.
         Assert.Equal(settings.Keys.Text.Split('\n').Length, settings.Help.Text.Split('\n').Length);
+        Assert.Equal(settings.PadButtons.Text.Split('\n').Length, settings.PadHelp.Text.Split('\n').Length);
         foreach (var line in File.ReadAllLines(Path.Combine(Content.Root, "credits.txt")).Where(l => l.Trim().Length > 0))
             Assert.Contains(line.Trim(), settings.Credits.Text);
         Assert.Contains("CC BY 3.0", settings.Credits.Text);
