@@ -140,8 +140,7 @@ public sealed class DesktopHost
                     renderer.Draw(size.Item1, size.Item2);
                     if (last && options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
                     stats.PresentStarts();
-                    Rlgl.DrawRenderBatchActive();
-                    Raylib.SwapScreenBuffer();
+                    renderer.Present();
                     stats.Presented(gap);
                     mustPresent = false;
                     if (stats.Frames == 1)

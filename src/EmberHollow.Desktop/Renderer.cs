@@ -56,7 +56,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
     /// <summary>
     /// Draws the whole window, letterbox bars included, so the caller needs no clear of its own; call between
-    /// BeginDrawing and EndDrawing.
+    /// BeginDrawing and <see cref="Present"/>.
     /// </summary>
     public void Draw(int windowWidth, int windowHeight)
     {
