@@ -36,6 +36,8 @@ public sealed class DesktopHost
         // A session logging out sends SIGTERM; treat it as closing the window so the game still saves.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
+        // Before any thread of the game's starts: the C library's environment is not safe to change beside readers.
+        SoftwareGl.ApplyThreadCount();
 
         try
         {
