@@ -26,6 +26,8 @@ public sealed class DesktopHost
 
     /// <summary>A setting that turns sound off altogether (the audio device is never opened).</summary>
     public const string SoundSetting = "sound";
+    /// <summary>How long after the first frame start-up counts as over (scenes built, content read, glyphs drawn).</summary>
+    private const double StartUpSeconds = 10;
     private Vector2 lastMouse = new(float.NaN);
     private bool cursorInside;
 
@@ -90,7 +92,8 @@ public sealed class DesktopHost
         long framesRun = 0;
         int? framesToRun = options.FramesToRun;
         int exitCode = 0;
-        bool wasFocused = true, mustPresent = true;
+        bool wasFocused = true, mustPresent = true, startUpCompacted = false;
+        double firstFrameAt = 0;
         (int, int) lastSize = (0, 0);
         try
         {
@@ -152,7 +155,15 @@ public sealed class DesktopHost
                         // Opening the audio device takes a while with no device to find: not before the first frame.
                         if (Settings.GetBool(SoundSetting, true)) audio = DesktopAudio.TryOpen(Path.Combine(Content.Root, "sounds"));
                         Engine.Sound.Output = audio;
+                        firstFrameAt = stats.Now;
                     }
+                }
+                // Loading leaves a heap full of holes that the collector, left alone, keeps: once start-up is over,
+                // one compacting collection (a few milliseconds) hands that memory back.
+                if (!startUpCompacted && stats.Frames > 0 && stats.Now - firstFrameAt >= StartUpSeconds)
+                {
+                    startUpCompacted = true;
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 }
                 else stats.Skipped();
                 if (options.ReportFps) stats.ReportEachSecond(renderer.LayoutsBuilt, pacer.IsIdle(now));
