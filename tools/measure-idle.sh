@@ -30,7 +30,7 @@ for size in "${sizes[@]}"; do
   w=${size%x*}; h=${size#*x}
   for mode in idle input; do
     rm -rf "$work/run"; cp -r "$work/busy" "$work/run"
-    dotnet "$game" --data-dir "$work/run" --width "$w" --height "$h" --report-fps >"$work/log" 2>&1 &
+    dotnet "$game" --data-dir "$work/run" --width "$w" --height "$h" --report-fps $(verbose_flag "$game") >"$work/log" 2>&1 &
     pid=$!
     sleep 8   # start-up, atlases, and past the few seconds after which a window left alone idles
     if [ "$mode" = input ]; then

@@ -45,7 +45,7 @@ start() {
   if [ "$program" != empty ]; then
     local dll=$game; [ "$program" = before ] && dll=$before
     rm -rf "$work/run"; cp -r "$work/busy" "$work/run"
-    dotnet "$dll" --data-dir "$work/run" --width "$w" --height "$h" >"$work/log" 2>&1 &
+    dotnet "$dll" --data-dir "$work/run" --width "$w" --height "$h" $(verbose_flag "$dll") >"$work/log" 2>&1 &
   else
     local extra=(); [ "$size" = fullscreen ] && extra=(--fullscreen)
     dotnet "$empty" --width "$w" --height "$h" "${extra[@]}" >"$work/log" 2>&1 &

@@ -27,5 +27,9 @@ stop_own_xvfb() {
 export EMBERHOLLOW_NTP_HOST=127.0.0.1 EMBERHOLLOW_NTP_PORT=9 EMBERHOLLOW_PROBE_URL=http://127.0.0.1:9/
 export EMBERHOLLOW_NETWORK_REACHABILITY=local
 
+# "--verbose" when the game build DLL takes it: the window's report reaches stdout only then (older builds
+# wrote every log line there and refuse the option).
+verbose_flag() { if dotnet "$1" --help 2>/dev/null | grep -q -- --verbose; then echo --verbose; fi; }
+
 # CPU ticks (user + system, all threads) of a process.
 ticks() { awk '{print $14+$15}' "/proc/$1/stat"; }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Text;
 using EmberHollow.Engine;
 using EmberHollow.Game;
 using Raylib_cs;
@@ -19,6 +20,7 @@ public sealed class DesktopHost
     private readonly List<NativeGlfw.ButtonEvent> buttons = new();
     private readonly DesktopWindow window = new();
     private readonly List<int> keysPending = new();
+    private readonly StringBuilder typed = new();
     private int backsPending;
     /// <summary>Presses held over for later frames, at most, so a flood of them cannot pile up.</summary>
     private const int MaxPendingPresses = 8;
@@ -35,6 +37,10 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // The window runs one game: its world is the current one for everything this thread does from here.
+        var world = new EngineWorld();
+        world.MakeCurrent();
+        using var entered = world.Enter();
         // A session logging out sends SIGTERM; treat it as closing the window so the game still saves.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
@@ -43,7 +49,9 @@ public sealed class DesktopHost
 
         try
         {
-            GameBoot.Start(options.DataDirectory, options.Scene ?? GameBoot.WindowScene, new GameOptions { LogToConsole = true, BeforeSceneLoad = StressScene.Register });
+            // The log file always has the lines; stdout only when asked, so a terminal stays the player's.
+            GameBoot.Start(options.DataDirectory, options.Scene ?? GameBoot.WindowScene,
+                new GameOptions { LogToConsole = options.Verbose, BeforeSceneLoad = StressScene.Register });
         }
         catch (ArgumentException e) when (options.Scene != null && !Scenes.IsRegistered(options.Scene))
         {
@@ -59,7 +67,7 @@ public sealed class DesktopHost
         {
             if (problem != null)
             {
-                Log.Error(problem);
+                Fatal(problem);
                 GameBoot.Close();
                 return 1;
             }
@@ -67,7 +75,7 @@ public sealed class DesktopHost
         }
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("Could not open the window (is a display available?).");
+            Fatal("Could not open the window (is a display available?).");
             GameBoot.Close();
             return 1;
         }
@@ -123,12 +131,19 @@ public sealed class DesktopHost
                 if (focused && !wasFocused) { mustPresent = true; pacer.Input(now); }
                 wasFocused = focused;
                 if (FeedInput(renderer, out bool back)) pacer.Input(now);
+                if (Raylib.IsFileDropped())
+                {
+                    // Only the paths cross over; the game reads the file itself, through its guarded read.
+                    DroppedFiles.Offer(Raylib.GetDroppedFiles());
+                    pacer.Input(now);
+                    mustPresent = true;
+                }
                 window.Track();
                 // After the input (routed through what the player saw), before the frame that arranges the screen for it.
                 RectTransform.FitCanvas(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
                 stats.GameStarts();
-                GameBoot.Frame((float)gap, back, CollectionsMarshal.AsSpan(keys));
+                GameBoot.Frame((float)gap, back, CollectionsMarshal.AsSpan(keys), typed.Length == 0 ? null : typed.ToString());
                 cursor.Update();
                 framesRun++;
                 bool last = framesToRun is int n && framesRun >= n;
@@ -174,7 +189,7 @@ public sealed class DesktopHost
         catch (Exception e)
         {
             // A fault in drawing must not cost the player their progress: log it and still close through the save path.
-            Log.Error($"The frame loop failed: {e}");
+            Fatal($"The frame loop failed: {e}");
             exitCode = 1;
         }
 
@@ -191,6 +206,13 @@ public sealed class DesktopHost
         textures.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    // What ends the game is the player's to see in the terminal, whether or not the log goes there.
+    private void Fatal(string message)
+    {
+        Log.Error(message);
+        if (!options.Verbose) Console.Error.WriteLine("Error: " + message);
     }
 
     private void OpenWindow()
@@ -228,9 +250,21 @@ public sealed class DesktopHost
             active = true;
             if (k == (int)KeyboardKey.Escape) backsPending++;
             else if (k == (int)KeyboardKey.F11 || k == (int)KeyboardKey.Enter && AltDown()) window.Fullscreen = !window.Fullscreen;
-            else if (k == (int)KeyboardKey.M && !AltDown()) Engine.Sound.Muted = !Engine.Sound.Muted;
+            else if (k == (int)KeyboardKey.M && !AltDown() && !Input.IsTyping) Engine.Sound.Muted = !Engine.Sound.Muted;
             if (k is >= '0' and <= '9' or >= 'A' and <= 'Z' || k == (int)KeyboardKey.F3) keysPending.Add(k);
             else if (k >= (int)KeyboardKey.Kp0 && k <= (int)KeyboardKey.Kp9) keysPending.Add('0' + k - (int)KeyboardKey.Kp0);
+            else if (k == (int)KeyboardKey.KpEnter || k == (int)KeyboardKey.Enter && !AltDown()) keysPending.Add(Input.Enter);
+            else if (Array.IndexOf(EditingKeys, k) >= 0) keysPending.Add(k);
+        }
+        // A held editing key repeats, as it does in any text box.
+        foreach (int k in EditingKeys)
+            if (Raylib.IsKeyPressedRepeat((KeyboardKey)k)) { keysPending.Add(k); active = true; }
+        // Typed text, for a text field that has the keyboard (the key codes above cannot tell 'a' from 'A').
+        typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            active = true;
+            if (typed.Length < Input.MaxTypedPerFrame && Rune.IsValid(c)) typed.Append(char.ConvertFromUtf32(c));
         }
 
         // The renderer's fit is from the previous frame's window size, which is what the player saw when clicking.
@@ -296,6 +330,8 @@ public sealed class DesktopHost
         keysPending.RemoveRange(kept, keysPending.Count - kept);
         return active;
     }
+
+    private static readonly int[] EditingKeys = [Input.Backspace, Input.Delete, Input.Left, Input.Right, Input.Home, Input.End];
 
     private static bool AltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 

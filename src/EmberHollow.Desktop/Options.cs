@@ -17,6 +17,8 @@ public sealed class DesktopOptions
     /// <summary>The window size given on the command line (either side given), or null to choose one.</summary>
     public (int W, int H)? AskedSize => width != null || height != null ? (Width, Height) : null;
     public bool ShowHelp { get; private set; }
+    /// <summary>The game's log lines go to stdout as well as to the log file.</summary>
+    public bool Verbose { get; private set; }
 
     // Hidden options for the window tests and the frame-rate measurements.
     public bool DumpWidgets { get; private set; }
@@ -33,13 +35,32 @@ public sealed class DesktopOptions
         """
         Usage: EmberHollow [options]
           --data-dir DIR      where saves, preferences and the log live (default: the user's data directory)
-          --scene NAME        the scene to open first
+          --scene NAME        the scene to open first (the scenes are listed below)
           --screenshot PATH   write a PNG of the window after --frames frames, then close
           --frames N          frames to run before closing (default 120 with --screenshot)
           --width W           window width in pixels (default: the last run's, or one that fits the screen)
           --height H          window height in pixels (default: likewise)
+          --verbose           write the game's log lines to stdout too (they always go to logs/game.log)
           --help              show this text
         """;
+
+    /// <summary>The scenes a player may open with --scene, with what each one is.</summary>
+    public static readonly IReadOnlyList<(string Name, string About)> Scenes =
+    [
+        (EmberHollow.Game.LoadingScene.Name, "the loading screen, then the shop (the default)"),
+        (EmberHollow.Game.MainScene.Name, "the shop itself, without the loading screen"),
+        (EmberHollow.Game.Prototype.PrototypeScene.Name, "the small clicker prototype"),
+        (EmberHollow.Game.PlaceholderScene.Name, "a title, a turning coin and a button: the window's smoke test"),
+        (StressScene.Name, "a busy screen for measuring the frame rate"),
+    ];
+
+    /// <summary>The help: the options, then the scenes.</summary>
+    public static string Help()
+    {
+        var text = new System.Text.StringBuilder(Usage).Append("\n\nScenes:");
+        foreach (var (name, about) in Scenes) text.Append('\n').Append("  ").Append(name.PadRight(18)).Append(' ').Append(about);
+        return text.ToString();
+    }
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the player on a bad one.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -60,6 +81,7 @@ public sealed class DesktopOptions
             switch (a)
             {
                 case "--help" or "-h": o.ShowHelp = true; break;
+                case "--verbose" or "-v": o.Verbose = true; break;
                 case "--data-dir": o.DataDirectory = Value(); break;
                 case "--scene": o.Scene = Value(); break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;

@@ -14,6 +14,9 @@ internal sealed class InputProbe : Component
         if (Input.BackPressed) Log.Info("Probe: back pressed");
         for (int k = '0'; k <= 'Z'; k++)
             if (Input.KeyPressed(k)) Log.Info("Probe: key " + (char)k);
+        if (Input.KeyPressed(Input.Backspace)) Log.Info("Probe: key Backspace");
+        if (Input.KeyPressed(Input.Enter)) Log.Info("Probe: key Enter");
+        if (Input.TypedText.Length > 0) Log.Info("Probe: typed " + Input.TypedText);
     }
 
     public static void Attach()

@@ -8,12 +8,12 @@ try
 catch (FormatException e)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(DesktopOptions.Usage);
+    Console.Error.WriteLine(DesktopOptions.Help());
     return 2;
 }
 if (options.ShowHelp)
 {
-    Console.WriteLine(DesktopOptions.Usage);
+    Console.WriteLine(DesktopOptions.Help());
     return 0;
 }
 // Saves, prefs and the log all live there: without it the game cannot keep anything.

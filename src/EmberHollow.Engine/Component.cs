@@ -31,8 +31,8 @@ public abstract class Component
             if (enabled == value) return;
             enabled = value;
             if (!IsCreated || IsDestroyed) return;
-            if (value && SceneObject.ActiveInHierarchy) World.Enable(this);
-            else if (!value) World.Disable(this);
+            if (value && SceneObject.ActiveInHierarchy) SceneObject.World.Enable(this);
+            else if (!value) SceneObject.World.Disable(this);
         }
     }
 
@@ -66,7 +66,7 @@ public abstract class Component
         // Finished runners are dropped here, or a component starting a task per click would keep them all.
         tasks.RemoveAll(static t => !t.IsRunning);
         tasks.Add(runner);
-        World.AddTask(runner);
+        SceneObject.World.AddTask(runner);
         runner.Step(); // runs synchronously up to its first wait, as a caller expects
         return runner;
     }

@@ -16,7 +16,11 @@ public static class GameWindow
     /// <summary>The keys under which the host remembers the window's size and place.</summary>
     public const string WidthKey = "windowWidth", HeightKey = "windowHeight", XKey = "windowX", YKey = "windowY";
 
-    public static IWindowControl? Control { get; set; }
+    public static IWindowControl? Control
+    {
+        get => EngineWorld.Current.windowControl;
+        set => EngineWorld.Current.windowControl = value;
+    }
 
     public static bool IsAvailable => Control != null;
 

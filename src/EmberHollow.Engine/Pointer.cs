@@ -15,20 +15,6 @@ public static class Pointer
     /// <summary>Canvas units the pointer may wander while pressed before the press becomes a drag.</summary>
     public const float DragThreshold = 16f;
 
-    private static Button? pressed;
-    private static Button? hovered;
-    private static ScrollView? dragTarget;
-    private static Vector2 downPosition;
-    private static Vector2 lastPosition;
-    private static Tooltip? tip;
-    // Whether the pointer is a mouse resting over the window (moved there, not pressed since).
-    private static bool hovering;
-    private static bool known;
-    private static float sinceRefresh;
-
-    // A click or a key may have opened or closed something under a pointer that did not move.
-    private static bool lookAgain;
-
     /// <summary>
     /// How often a still pointer looks again at what lies under it (an overlay that appeared by itself); a
     /// click or a key makes it look at the next frame. Between those looks nothing is hit-tested, so a frame
@@ -36,18 +22,20 @@ public static class Pointer
     /// </summary>
     public const float RefreshSeconds = 1f;
 
-    public static Vector2 Position { get; private set; }
-    public static bool IsDown { get; private set; }
-    public static bool IsDragging { get; private set; }
+    private static PointerState S => EngineWorld.Current.pointer;
+
+    public static Vector2 Position => S.Position;
+    public static bool IsDown => S.IsDown;
+    public static bool IsDragging => S.IsDragging;
 
     /// <summary>The button under the pointer, which takes the next press; null when there is none.</summary>
-    public static Button? HoveredButton => hovered is { IsDestroyed: false } b && b.Interactable && b.IsActiveAndEnabled ? b : null;
+    public static Button? HoveredButton => S.HoveredButton;
 
     /// <summary>The tooltip under a mouse resting over the window, or null (no hover, or pressed since the last move).</summary>
-    public static Tooltip? HoveredTip => tip;
+    public static Tooltip? HoveredTip => S.HoveredTip;
 
     /// <summary>Seconds of frames the pointer has stayed over <see cref="HoveredTip"/>.</summary>
-    public static float TipSeconds { get; private set; }
+    public static float TipSeconds => S.TipSeconds;
 
     /// <summary>
     /// What lies topmost under a point: the widget that takes it, the scroll view it sits in, and the tooltip
@@ -60,16 +48,86 @@ public static class Pointer
     }
 
     /// <summary>The mouse moved to <paramref name="canvasPos"/>: a hover when no button is held.</summary>
-    public static void Move(Vector2 canvasPos) => MoveTo(canvasPos, byMouse: true);
+    public static void Move(Vector2 canvasPos) => S.Move(canvasPos);
 
-    private static void MoveTo(Vector2 canvasPos, bool byMouse)
+    public static void Down(Vector2 canvasPos) => S.Down(canvasPos);
+
+    public static void Up(Vector2 canvasPos) => S.Up(canvasPos);
+
+    /// <summary>Scrolls the scroll view under the pointer; positive notches (wheel away from the player) move towards the top.</summary>
+    public static void Wheel(Vector2 canvasPos, float notches) => S.Wheel(canvasPos, notches);
+
+    /// <summary>The pointer left the window: nothing is hovered until it comes back.</summary>
+    public static void Leave() => S.Leave();
+
+    /// <summary>
+    /// Called by the host once a frame, after the frame's keys are in and before the frame runs: counts the time
+    /// over the hovered tooltip and looks again at what lies under a pointer that has not moved, the frame after
+    /// a click or a key and every <see cref="RefreshSeconds"/>.
+    /// </summary>
+    public static void Frame(float seconds) => S.Frame(seconds);
+
+    /// <summary>Looks again at what lies under the pointer where it stands.</summary>
+    public static void Refresh() => S.Refresh();
+
+    /// <summary>A press and release at one point, as a quick tap.</summary>
+    public static void Tap(Vector2 canvasPos) => S.Tap(canvasPos);
+
+    /// <summary>The topmost widget under <paramref name="canvasPos"/>.</summary>
+    public static Hit HitTest(Vector2 canvasPos) => S.HitTest(canvasPos);
+
+    /// <summary>Forgets the press, hover and drag (the window lost focus; a new game).</summary>
+    public static void Reset() => S.Reset();
+}
+
+/// <summary>One world's pointer: its press, hover, drag and tooltip.</summary>
+internal sealed class PointerState
+{
+    private readonly EngineWorld world;
+
+    public PointerState(EngineWorld world) => this.world = world;
+
+    /// <summary>Canvas units the pointer may wander while pressed before the press becomes a drag.</summary>
+
+    private Button? pressed;
+    private Button? hovered;
+    private ScrollView? dragTarget;
+    private Vector2 downPosition;
+    private Vector2 lastPosition;
+    private Tooltip? tip;
+    // Whether the pointer is a mouse resting over the window (moved there, not pressed since).
+    private bool hovering;
+    private bool known;
+    private float sinceRefresh;
+
+    // A click or a key may have opened or closed something under a pointer that did not move.
+    private bool lookAgain;
+
+
+    public Vector2 Position { get; private set; }
+    public bool IsDown { get; private set; }
+    public bool IsDragging { get; private set; }
+
+    /// <summary>The button under the pointer, which takes the next press; null when there is none.</summary>
+    public Button? HoveredButton => hovered is { IsDestroyed: false } b && b.Interactable && b.IsActiveAndEnabled ? b : null;
+
+    /// <summary>The tooltip under a mouse resting over the window, or null (no hover, or pressed since the last move).</summary>
+    public Tooltip? HoveredTip => tip;
+
+    /// <summary>Seconds of frames the pointer has stayed over <see cref="HoveredTip"/>.</summary>
+    public float TipSeconds { get; private set; }
+
+    /// <summary>The mouse moved to <paramref name="canvasPos"/>: a hover when no button is held.</summary>
+    public void Move(Vector2 canvasPos) => MoveTo(canvasPos, byMouse: true);
+
+    private void MoveTo(Vector2 canvasPos, bool byMouse)
     {
         Position = canvasPos;
         known = true;
         if (byMouse && !IsDown) hovering = true;
         if (IsDown)
         {
-            if (!IsDragging && dragTarget != null && Vector2.Distance(canvasPos, downPosition) > DragThreshold)
+            if (!IsDragging && dragTarget != null && Vector2.Distance(canvasPos, downPosition) > Pointer.DragThreshold)
             {
                 IsDragging = true;
                 SetPressed(null);
@@ -84,7 +142,7 @@ public static class Pointer
         SetTip(hovering ? hit.Tip : null);
     }
 
-    public static void Down(Vector2 canvasPos)
+    public void Down(Vector2 canvasPos)
     {
         if (IsDown) Up(canvasPos); // a lost release (focus changed mid-press) must not leave a button stuck down
         Position = lastPosition = downPosition = canvasPos;
@@ -99,7 +157,7 @@ public static class Pointer
         SetHovered(hit.Button);
     }
 
-    public static void Up(Vector2 canvasPos)
+    public void Up(Vector2 canvasPos)
     {
         if (!IsDown) { MoveTo(canvasPos, byMouse: false); return; }
         MoveTo(canvasPos, byMouse: false);
@@ -113,7 +171,7 @@ public static class Pointer
     }
 
     /// <summary>Scrolls the scroll view under the pointer; positive notches (wheel away from the player) move towards the top.</summary>
-    public static void Wheel(Vector2 canvasPos, float notches)
+    public void Wheel(Vector2 canvasPos, float notches)
     {
         Position = canvasPos;
         if (notches == 0 || !float.IsFinite(notches)) return;
@@ -125,7 +183,7 @@ public static class Pointer
     }
 
     /// <summary>The pointer left the window: nothing is hovered until it comes back.</summary>
-    public static void Leave()
+    public void Leave()
     {
         known = false;
         hovering = false;
@@ -136,22 +194,22 @@ public static class Pointer
     /// <summary>
     /// Called by the host once a frame, after the frame's keys are in and before the frame runs: counts the time
     /// over the hovered tooltip and looks again at what lies under a pointer that has not moved, the frame after
-    /// a click or a key and every <see cref="RefreshSeconds"/>.
+    /// a click or a key and every <see cref="Pointer.RefreshSeconds"/>.
     /// </summary>
-    public static void Frame(float seconds)
+    public void Frame(float seconds)
     {
         bool look = lookAgain;
-        lookAgain = Input.AnyKeyPressed;
+        lookAgain = (world.input.BackPressed || world.input.KeysDown.Count > 0);
         if (!known || (hovered == null && !hovering)) return;
         sinceRefresh += seconds;
-        if (look || sinceRefresh >= RefreshSeconds) Refresh();
+        if (look || sinceRefresh >= Pointer.RefreshSeconds) Refresh();
         if (tip == null) return;
         if (tip.IsActiveAndEnabled) TipSeconds += seconds;
         else SetTip(null);
     }
 
     /// <summary>Looks again at what lies under the pointer where it stands.</summary>
-    public static void Refresh()
+    public void Refresh()
     {
         sinceRefresh = 0;
         if (!known || IsDragging) return;
@@ -161,18 +219,18 @@ public static class Pointer
     }
 
     /// <summary>A press and release at one point, as a quick tap.</summary>
-    public static void Tap(Vector2 canvasPos)
+    public void Tap(Vector2 canvasPos)
     {
         Down(canvasPos);
         Up(canvasPos);
     }
 
     /// <summary>The topmost widget under <paramref name="canvasPos"/>.</summary>
-    public static Hit HitTest(Vector2 canvasPos)
+    public Pointer.Hit HitTest(Vector2 canvasPos)
     {
-        var full = new CanvasRect(0, 0, RectTransform.CanvasWidth, RectTransform.CanvasHeight);
-        Hit best = default;
-        var roots = World.Roots;
+        var full = new CanvasRect(0, 0, world.canvasWidth, RectTransform.CanvasHeight);
+        Pointer.Hit best = default;
+        var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].ActiveSelf) Visit(roots[i], full, full, null, null, canvasPos, ref best);
         return best;
@@ -181,7 +239,7 @@ public static class Pointer
     // Depth-first in draw order; every later hit is drawn above the earlier ones, so the last one wins.
     // `around` is the nearest tooltip on this object or an ancestor under the point: what covers the point
     // inside it still speaks with its tooltip, and anything else that takes the pointer silences tooltips beneath.
-    private static void Visit(SceneObject obj, CanvasRect parentRect, CanvasRect clip, ScrollView? scroll, Tooltip? around, Vector2 p, ref Hit best)
+    private void Visit(SceneObject obj, CanvasRect parentRect, CanvasRect clip, ScrollView? scroll, Tooltip? around, Vector2 p, ref Pointer.Hit best)
     {
         var rect = obj.Rect.LocalRect(parentRect);
         bool inside = rect.Contains(p) && clip.Contains(p);
@@ -205,13 +263,13 @@ public static class Pointer
             {
                 case ScrollView sv:
                     own = sv;
-                    if (inside) best = new Hit(sv, sv, around);
+                    if (inside) best = new Pointer.Hit(sv, sv, around);
                     break;
                 case Button b when inside:
-                    best = new Hit(b, own ?? scroll, around);
+                    best = new Pointer.Hit(b, own ?? scroll, around);
                     break;
                 case Image { BlocksPointer: true } img when inside:
-                    best = new Hit(img, own ?? scroll, around);
+                    best = new Pointer.Hit(img, own ?? scroll, around);
                     break;
             }
         }
@@ -227,7 +285,7 @@ public static class Pointer
             if (children[i].ActiveSelf) Visit(children[i], rect, clip, scroll, around, p, ref best);
     }
 
-    private static void SetPressed(Button? b)
+    private void SetPressed(Button? b)
     {
         if (pressed == b) return;
         if (pressed != null) pressed.Pressed = false;
@@ -235,7 +293,7 @@ public static class Pointer
         if (b != null) b.Pressed = true;
     }
 
-    private static void SetHovered(Button? b)
+    private void SetHovered(Button? b)
     {
         if (hovered == b) return;
         if (hovered != null) hovered.Hovered = false;
@@ -243,7 +301,7 @@ public static class Pointer
         if (b != null) b.Hovered = true;
     }
 
-    private static void SetTip(Tooltip? t)
+    private void SetTip(Tooltip? t)
     {
         if (tip == t) return;
         tip = t;
@@ -251,7 +309,7 @@ public static class Pointer
     }
 
     /// <summary>Forgets the press, hover and drag (the window lost focus; a new game).</summary>
-    public static void Reset()
+    public void Reset()
     {
         SetPressed(null);
         SetHovered(null);

@@ -31,7 +31,7 @@ public sealed class RectTransform
     public const float WideAspect = 4f / 3f;
 
     /// <summary>The canvas's width: <see cref="ReferenceWidth"/>, or more while the window is wide.</summary>
-    public static float CanvasWidth { get; private set; } = ReferenceWidth;
+    public static float CanvasWidth => EngineWorld.Current.canvasWidth;
 
     public static bool IsWideCanvas => CanvasWidth > ReferenceWidth;
 
@@ -42,7 +42,7 @@ public sealed class RectTransform
     public static void FitCanvas(float windowWidth, float windowHeight)
     {
         float aspect = windowHeight > 0 ? windowWidth / windowHeight : 0;
-        CanvasWidth = aspect > WideAspect && float.IsFinite(aspect) ? MathF.Round(CanvasHeight * aspect) : ReferenceWidth;
+        EngineWorld.Current.canvasWidth = aspect > WideAspect && float.IsFinite(aspect) ? MathF.Round(CanvasHeight * aspect) : ReferenceWidth;
     }
 
     internal SceneObject Owner { get; }
@@ -102,7 +102,7 @@ public sealed class RectTransform
     {
         get
         {
-            var parent = Owner.Parent is { } p ? p.Rect.CanvasRect : new CanvasRect(0, 0, CanvasWidth, CanvasHeight);
+            var parent = Owner.Parent is { } p ? p.Rect.CanvasRect : new CanvasRect(0, 0, Owner.World.canvasWidth, CanvasHeight);
             return LocalRect(parent);
         }
     }

@@ -8,6 +8,8 @@ public sealed class SceneObject
     private bool activeSelf = true;
 
     public string Name { get; set; }
+    /// <summary>The world this object was made in; it never moves to another.</summary>
+    public EngineWorld World { get; }
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Component> Components => components;
@@ -26,6 +28,7 @@ public sealed class SceneObject
     public SceneObject(string name, SceneObject? parent = null)
     {
         Name = name;
+        World = parent?.World ?? EngineWorld.Current;
         Rect = new RectTransform(this);
         if (parent != null) parent.AttachChild(this);
         else isRoot = true;
@@ -37,6 +40,17 @@ public sealed class SceneObject
     }
 
     public bool ActiveSelf => activeSelf;
+
+    /// <summary>True once this object or one above it has been asked to be destroyed (it goes at the end of the frame).</summary>
+    public bool IsDestroyQueuedInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+                if (o.DestroyQueued || o.IsDestroyed) return true;
+            return false;
+        }
+    }
 
     public bool ActiveInHierarchy
     {
@@ -69,6 +83,8 @@ public sealed class SceneObject
     public void SetParent(SceneObject? newParent)
     {
         if (newParent == Parent) return;
+        if (newParent != null && newParent.World != World)
+            throw new InvalidOperationException($"'{Name}' cannot be moved under '{newParent.Name}' of another world.");
         for (var p = newParent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot be moved under its own child '{newParent!.Name}'.");
         bool wasLive = IsLive && ActiveInHierarchy;

@@ -15,77 +15,91 @@ public sealed class SceneLoadOperation : IWait
     public bool KeepWaiting(float deltaTime) => !IsDone;
 }
 
-/// <summary>Scenes registered by name, each a builder that creates its objects under a fresh root.</summary>
+/// <summary>The current world's scenes, registered by name, each a builder that creates its objects under a fresh root.</summary>
 public static class Scenes
 {
-    private static readonly Dictionary<string, Action<SceneObject>> builders = new();
-    private static readonly List<SceneLoadOperation> loading = new();
+    public static string? ActiveScene => EngineWorld.Current.scenes.ActiveScene;
 
-    public static string? ActiveScene { get; private set; }
-    public static event Action<string>? SceneLoaded;
+    public static event Action<string>? SceneLoaded
+    {
+        add => EngineWorld.Current.scenes.SceneLoaded += value;
+        remove => EngineWorld.Current.scenes.SceneLoaded -= value;
+    }
 
-    public static void Register(string name, Action<SceneObject> build) => builders[name] = build;
-    public static bool IsRegistered(string name) => builders.ContainsKey(name);
-    public static IEnumerable<string> Names => builders.Keys;
+    public static void Register(string name, Action<SceneObject> build) => EngineWorld.Current.scenes.Builders[name] = build;
+    public static bool IsRegistered(string name) => EngineWorld.Current.scenes.Builders.ContainsKey(name);
+    public static IEnumerable<string> Names => EngineWorld.Current.scenes.Builders.Keys;
 
     /// <summary>Replaces the current scene now; objects kept across loads survive.</summary>
     public static SceneObject Load(string name)
     {
-        var root = BuildRoot(name);
-        Activate(name, root);
+        var world = EngineWorld.Current;
+        var root = world.scenes.BuildRoot(world, name);
+        world.scenes.Activate(world, name, root);
         return root;
     }
 
     /// <summary>Starts loading a scene; it is built on the next frame and waits for <see cref="SceneLoadOperation.AllowActivation"/>.</summary>
     public static SceneLoadOperation LoadInBackground(string name)
     {
-        if (!builders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}'.", nameof(name));
+        var scenes = EngineWorld.Current.scenes;
+        if (!scenes.Builders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}'.", nameof(name));
         var op = new SceneLoadOperation(name);
-        loading.Add(op);
+        scenes.Loading.Add(op);
         return op;
     }
+}
+
+/// <summary>One world's scene builders and the loads under way.</summary>
+internal sealed class SceneRegistry
+{
+    public readonly Dictionary<string, Action<SceneObject>> Builders = new();
+    public readonly List<SceneLoadOperation> Loading = new();
+    public string? ActiveScene;
+    public event Action<string>? SceneLoaded;
 
     /// <summary>Advances background loads; called by the world at the start of each frame.</summary>
-    internal static void Tick()
+    public void Tick(EngineWorld world)
     {
-        for (int i = 0; i < loading.Count; i++)
+        for (int i = 0; i < Loading.Count; i++)
         {
-            var op = loading[i];
+            var op = Loading[i];
             if (op.Root == null)
             {
-                op.Root = BuildRoot(op.Name);
+                op.Root = BuildRoot(world, op.Name);
                 op.Progress = 0.9f;
             }
             else if (op.AllowActivation)
             {
-                Activate(op.Name, op.Root);
+                Activate(world, op.Name, op.Root);
                 op.Progress = 1f;
                 op.IsDone = true;
-                loading.RemoveAt(i--);
+                Loading.RemoveAt(i--);
             }
         }
     }
 
-    private static SceneObject BuildRoot(string name)
+    public SceneObject BuildRoot(EngineWorld world, string name)
     {
-        if (!builders.TryGetValue(name, out var build)) throw new ArgumentException($"No scene named '{name}'.", nameof(name));
+        if (!Builders.TryGetValue(name, out var build)) throw new ArgumentException($"No scene named '{name}'.", nameof(name));
+        using var scope = world.Enter();
         var root = new SceneObject(name);
         root.Rect.Stretch();
-        World.Build(() => { build(root); return root; });
+        world.Build(() => { build(root); return root; });
         return root;
     }
 
-    private static void Activate(string name, SceneObject root)
+    public void Activate(EngineWorld world, string name, SceneObject root)
     {
-        World.DestroyUnkeptRoots();
+        world.DestroyUnkeptRoots();
         ActiveScene = name;
-        World.AddRoot(root);
+        world.AddRoot(root);
         SceneLoaded?.Invoke(name);
     }
 
-    internal static void Reset()
+    public void Reset()
     {
-        loading.Clear();
+        Loading.Clear();
         ActiveScene = null;
         SceneLoaded = null;
     }

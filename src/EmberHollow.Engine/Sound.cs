@@ -21,15 +21,13 @@ public static class Sound
 
     public const string Collect = "collect", Buy = "buy", Milestone = "milestone", Claim = "claim", Refused = "refused";
 
-    private static ISoundOutput? output;
-
-    /// <summary>The host's player; setting it applies the stored volume and mute at once.</summary>
+    /// <summary>The host's player for the current world; setting it applies the stored volume and mute at once.</summary>
     public static ISoundOutput? Output
     {
-        get => output;
+        get => EngineWorld.Current.soundOutput;
         set
         {
-            output = value;
+            EngineWorld.Current.soundOutput = value;
             Apply();
         }
     }
@@ -56,9 +54,9 @@ public static class Sound
         }
     }
 
-    public static void Play(string name) => output?.Play(name);
+    public static void Play(string name) => EngineWorld.Current.soundOutput?.Play(name);
 
-    private static void Apply() => output?.Apply(Volume, Muted);
+    private static void Apply() => EngineWorld.Current.soundOutput?.Apply(Volume, Muted);
 
     /// <summary>"collect" → content/sounds/collect.wav: names are the game's own words, never a path.</summary>
     public static bool IsValidName(string name)

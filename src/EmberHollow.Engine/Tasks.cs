@@ -61,7 +61,7 @@ public sealed class TaskRunner
     {
         if (!IsRunning) return;
         // The frame in which the task suspended neither resumes it nor counts towards its wait.
-        if (suspendedFrame == Time.FrameCount) return;
+        if (suspendedFrame == Owner.SceneObject.World.time.FrameCount) return;
         if (wait != null)
         {
             if (wait.KeepWaiting(deltaTime)) return;
@@ -80,13 +80,13 @@ public sealed class TaskRunner
             catch (Exception e)
             {
                 Stop();
-                if (World.RethrowComponentErrors) throw;
+                if (Owner.SceneObject.World.RethrowComponentErrors) throw;
                 Log.Error($"Task of {Owner.GetType().Name} failed: {e}");
                 return;
             }
             if (!IsRunning) return;
             if (!more) { stack.Pop(); continue; }
-            suspendedFrame = Time.FrameCount;
+            suspendedFrame = Owner.SceneObject.World.time.FrameCount;
             switch (top.Current)
             {
                 case null:

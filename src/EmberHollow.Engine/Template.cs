@@ -8,9 +8,11 @@ public sealed class Template(string name, Func<SceneObject, SceneObject> recipe)
     /// <summary>Builds a new copy under <paramref name="parent"/>; its components are created at once if the parent is live.</summary>
     public SceneObject Instantiate(SceneObject parent)
     {
-        var obj = World.Build(() => recipe(parent));
+        var world = parent.World;
+        SceneObject obj;
+        using (world.Enter()) obj = world.Build(() => recipe(parent));
         if (obj.Parent != parent) obj.SetParent(parent);
-        if (obj.IsLive && obj.ActiveInHierarchy && !World.IsBuilding) World.CreateAndEnable(obj);
+        if (obj.IsLive && obj.ActiveInHierarchy && !world.IsBuilding) world.CreateAndEnable(obj);
         return obj;
     }
 }

@@ -31,7 +31,17 @@ public static class GameBoot
     public const string WindowScene = LoadingScene.Name;
     public const string LogFileName = "game.log";
 
-    public static bool IsRunning { get; private set; }
+    /// <summary>Whether the current world runs a game that has not been closed.</summary>
+    public static bool IsRunning
+    {
+        get => EngineWorld.Current.Local<Running>().Yes;
+        private set => EngineWorld.Current.Local<Running>().Yes = value;
+    }
+
+    private sealed class Running { public bool Yes; }
+
+    // The game-services provider this boot made from the settings (not a host's double), closed with the game.
+    private sealed class OwnProvider { public IDisposable? Provider; }
 
     /// <summary>Starts the game on <paramref name="scene"/>, the main scene when null (see <see cref="ChooseScene"/>).</summary>
     public static SceneObject Start(string? dataDirectory, string? scene = null, GameOptions? options = null)
@@ -49,6 +59,7 @@ public static class GameBoot
         Prefs.Reload();
         GameSettings.Apply();
         SaveManager.ForgetNotice();
+        GameSession.Begin();
 
         Services.UseLocal();
         if (options.Ads != null) Services.Ads = options.Ads;
@@ -61,7 +72,16 @@ public static class GameBoot
         FrameClock.Reset();
 
         SceneCatalog.RegisterAll();
+        var installed = Services.GameServices;
         options.BeforeSceneLoad?.Invoke();
+        // After the host's overrides, which may name a server; a provider the host put in place stands.
+        if (options.GameServices == null && ReferenceEquals(Services.GameServices, installed))
+        {
+            var picked = GameServicesProviders.FromSettings();
+            if (picked is not LocalGameServices) Services.GameServices = picked;
+            if (picked is IOnlineGameServices online) Log.Info("Game services on " + online.Server.AbsoluteUri);
+            EngineWorld.Current.Local<OwnProvider>().Provider = picked as IDisposable;
+        }
 
         var name = ChooseScene(scene);
         Log.Info($"Ember Hollow {AppPlatform.Version} starting scene {name}; data in {DataDirectory.Path}");
@@ -79,9 +99,10 @@ public static class GameBoot
     }
 
     /// <summary>One frame of <paramref name="seconds"/>, capped: a longer gap is time away, which the offline path pays.</summary>
-    public static void Frame(float seconds, bool backPressed = false, ReadOnlySpan<int> pressedKeys = default)
+    /// <param name="typed">The characters typed since the last frame (for a text field that has the keyboard).</param>
+    public static void Frame(float seconds, bool backPressed = false, ReadOnlySpan<int> pressedKeys = default, string? typed = null)
     {
-        Input.BeginFrame(backPressed, pressedKeys);
+        Input.BeginFrame(backPressed, pressedKeys, typed);
         float frame = Math.Min(seconds, Time.MaxFrameSeconds);
         Pointer.Frame(frame);
         World.Frame(frame);
@@ -93,8 +114,15 @@ public static class GameBoot
     {
         if (!IsRunning) return;
         IsRunning = false;
-        if (!focusAlreadyLost) World.Focus(false);
+        if (!focusAlreadyLost)
+        {
+            InGameManager.instance?.Closing();
+            World.Focus(false);
+        }
         Prefs.Save();
+        var own = EngineWorld.Current.Local<OwnProvider>();
+        own.Provider?.Dispose();
+        own.Provider = null;
         Log.Info("Ember Hollow closed.");
         Log.CloseFile();
     }

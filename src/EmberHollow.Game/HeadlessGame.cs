@@ -4,32 +4,56 @@ using EmberHollow.Engine;
 namespace EmberHollow.Game;
 
 /// <summary>
-/// The game without a window, started exactly as the window starts it: for tests, benchmarks and tools.
-/// One at a time per process (the world is process-wide).
+/// The game without a window, started exactly as the window starts it: for tests, benchmarks and tools. Each
+/// game has an engine world of its own, so several can run side by side in one process; each call enters it.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
     private bool backPending;
     private bool closed;
+    private readonly List<int> keysPending = new();
+    private string typedPending = "";
 
     public SceneObject Root { get; private set; }
 
-    private HeadlessGame(SceneObject root) => Root = root;
+    /// <summary>This game's engine world.</summary>
+    public EngineWorld World { get; }
 
+    private HeadlessGame(EngineWorld world, SceneObject root)
+    {
+        World = world;
+        Root = root;
+    }
+
+    /// <summary>
+    /// Starts a game in the caller's world, or, while that world already runs a game, in a new world beside it
+    /// (which then becomes the caller's current one).
+    /// </summary>
     public static HeadlessGame Start(string dataDirectory, string scene = GameBoot.DefaultScene, GameOptions? options = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
         options ??= new GameOptions();
         if (options.LogToConsole == null) options = options with { LogToConsole = false };
-        return new HeadlessGame(GameBoot.Start(dataDirectory, scene, options));
+        var current = EngineWorld.Current;
+        var world = GameBoot.IsRunning ? new EngineWorld(like: current) : current;
+        world.MakeCurrent();
+        using (world.Enter()) return new HeadlessGame(world, GameBoot.Start(dataDirectory, scene, options));
     }
+
+    /// <summary>Enters this game's world until the scope is disposed, for work done on the game between its calls.</summary>
+    public EngineWorld.Scope Enter() => World.Enter();
 
     /// <summary>One frame of that many seconds (capped at <see cref="Time.MaxFrameSeconds"/>, as the window caps it).</summary>
     public void Frame(float seconds)
     {
         bool back = backPending;
         backPending = false;
-        GameBoot.Frame(seconds, back);
+        var keys = keysPending.ToArray();
+        keysPending.Clear();
+        var typed = typedPending;
+        typedPending = "";
+        using var scope = World.Enter();
+        GameBoot.Frame(seconds, back, keys, typed);
     }
 
     public void Frames(int count, float seconds)
@@ -39,6 +63,12 @@ public sealed class HeadlessGame : IDisposable
 
     /// <summary>The back key goes down in the next frame.</summary>
     public void PressBack() => backPending = true;
+
+    /// <summary>These keys (the host's key codes, <see cref="Input"/>'s numbering) go down in the next frame.</summary>
+    public void PressKeys(params int[] keys) => keysPending.AddRange(keys);
+
+    /// <summary>The player types this text before the next frame, as the window's text input hands it over.</summary>
+    public void Type(string text) => typedPending += text;
 
     /// <summary>Live components of a type, in creation order.</summary>
     public T? Find<T>() where T : class => World.Find<T>();
@@ -58,6 +88,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Presses and releases the pointer at the middle of <paramref name="target"/>, through the real routing.</summary>
     public void Tap(SceneObject target)
     {
+        using var scope = World.Enter();
         var r = target.Rect.CanvasRect;
         Pointer.Tap(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
     }
@@ -67,6 +98,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Moves a mouse over the middle of <paramref name="target"/> without pressing: a hover.</summary>
     public void PointAt(SceneObject target)
     {
+        using var scope = World.Enter();
         var r = target.Rect.CanvasRect;
         Pointer.Move(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
     }
@@ -80,6 +112,7 @@ public sealed class HeadlessGame : IDisposable
     {
         if (closed) return;
         closed = true;
+        using var scope = World.Enter();
         GameBoot.Close();
     }
 

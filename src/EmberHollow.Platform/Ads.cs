@@ -28,6 +28,22 @@ public interface IAdShowListener
 }
 
 /// <summary>
+/// An ad a service plays inside the game's own window, which the game draws: how long is left, whether it is
+/// a test ad, and the player's two controls.
+/// </summary>
+public interface IAdPlayback
+{
+    string AdUnitId { get; }
+    bool TestMode { get; }
+    /// <summary>Seconds of the ad left before it counts as watched.</summary>
+    float Remaining { get; }
+    /// <summary>The player closed the ad: watched to the end it is completed, otherwise skipped.</summary>
+    void Close();
+    /// <summary>The player clicked the ad.</summary>
+    void Click();
+}
+
+/// <summary>
 /// The rewarded-video ad service. Every callback arrives on the main thread, inside the frame loop, and
 /// only on the listener named by the request it answers.
 /// </summary>
@@ -39,15 +55,29 @@ public interface IRewardedAdService
     void Initialize(string gameId, bool testMode, IAdInitializationListener listener);
     void Load(string adUnitId, IAdLoadListener listener);
     void Show(string adUnitId, IAdShowListener listener);
+
+    /// <summary>
+    /// Raised on the main thread when an ad starts that the game must draw itself (a service that plays its ads
+    /// in the game's window); a service with a screen of its own never raises it.
+    /// </summary>
+    event Action<IAdPlayback>? PlaybackStarted { add { } remove { } }
+    /// <summary>Raised on the main thread when such an ad has ended, however it ended.</summary>
+    event Action<IAdPlayback>? PlaybackEnded { add { } remove { } }
 }
 
 /// <summary>
-/// The local ad stand-in: initialises and loads after a moment of game time, and "plays" an ad for
-/// <see cref="AdSeconds"/> of game time before reporting it completed. <see cref="Close"/> ends it early
-/// as skipped (the skip control of the in-window ad the game draws over <see cref="Showing"/>).
+/// The local ad stand-in: initialises and loads after a moment of game time, and "plays" an ad in the game's
+/// window for <see cref="AdSeconds"/> of game time (the <c>adSeconds</c> setting) before reporting it completed.
+/// <see cref="Close"/> ends it early as skipped (the skip control of the in-window ad the game draws).
 /// </summary>
 public sealed class LocalRewardedAdService : IRewardedAdService
 {
+    public const string AdSecondsSetting = "adSeconds";
+    public const float DefaultAdSeconds = 5f;
+
+    public event Action<IAdPlayback>? PlaybackStarted;
+    public event Action<IAdPlayback>? PlaybackEnded;
+
     private readonly HashSet<string> loaded = new(StringComparer.Ordinal);
     private readonly HashSet<string> loading = new(StringComparer.Ordinal);
     private bool initializing;
@@ -57,16 +87,29 @@ public sealed class LocalRewardedAdService : IRewardedAdService
     public bool IsInitialized { get; private set; }
     public bool TestMode { get; private set; }
     public string? GameId { get; private set; }
-    /// <summary>How long an ad plays before it counts as watched.</summary>
-    public float AdSeconds { get; set; } = 5f;
+    /// <summary>How long an ad plays before it counts as watched; unset, the setting decides when the service starts.</summary>
+    public float AdSeconds { get; set; } = float.NaN;
     /// <summary>Game time the service takes to answer an initialise or a load.</summary>
     public float ResponseSeconds { get; set; } = 0.2f;
     /// <summary>The ad on screen, or null.</summary>
     public ShowingAd? Showing { get; private set; }
 
-    public sealed record ShowingAd(string AdUnitId, IAdShowListener Listener, float Seconds, double StartedAt, int Serial)
+    public sealed record ShowingAd(LocalRewardedAdService Service, string AdUnitId, IAdShowListener Listener, float Seconds, double StartedAt, int Serial)
+        : IAdPlayback
     {
         public float Remaining => (float)Math.Max(0, StartedAt + Seconds - Time.GameTime);
+        public bool TestMode => Service.TestMode;
+        public void Close() => Service.CloseShow(Serial);
+        public void Click() { if (Service.Showing == this) Listener.OnAdShowClick(AdUnitId); }
+    }
+
+    /// <summary>How long the stand-in's ads play, from the <c>adSeconds</c> setting (0 to 600 seconds).</summary>
+    public static float ConfiguredAdSeconds()
+    {
+        double seconds = Settings.GetDouble(AdSecondsSetting, DefaultAdSeconds);
+        if (double.IsFinite(seconds) && seconds >= 0 && seconds <= 600) return (float)seconds;
+        Log.Warn($"{AdSecondsSetting} = {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a usable ad length; using {DefaultAdSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return DefaultAdSeconds;
     }
 
     public void Initialize(string gameId, bool testMode, IAdInitializationListener listener)
@@ -79,6 +122,7 @@ public sealed class LocalRewardedAdService : IRewardedAdService
         }
         GameId = gameId;
         TestMode = testMode;
+        if (float.IsNaN(AdSeconds)) AdSeconds = ConfiguredAdSeconds();
         initializing = true;
         MainThread.After(ResponseSeconds, () =>
         {
@@ -137,9 +181,12 @@ public sealed class LocalRewardedAdService : IRewardedAdService
         }
         loaded.Remove(adUnitId);
         int serial = ++showSerial;
-        Showing = new ShowingAd(adUnitId, listener, AdSeconds, Time.GameTime, serial);
+        float seconds = float.IsNaN(AdSeconds) ? DefaultAdSeconds : AdSeconds;
+        var showing = new ShowingAd(this, adUnitId, listener, seconds, Time.GameTime, serial);
+        Showing = showing;
+        PlaybackStarted?.Invoke(showing);
         MainThread.After(0, () => listener.OnAdShowStart(adUnitId));
-        MainThread.After(AdSeconds, () => Finish(serial, AdShowCompletionState.Completed));
+        MainThread.After(seconds, () => Finish(serial, AdShowCompletionState.Completed));
     }
 
     /// <summary>The player clicked the ad.</summary>
@@ -151,13 +198,20 @@ public sealed class LocalRewardedAdService : IRewardedAdService
     /// <summary>The player closed the ad: watched to the end it is completed, otherwise skipped.</summary>
     public void Close()
     {
-        if (Showing is { } s) Finish(s.Serial, s.Remaining <= 0 ? AdShowCompletionState.Completed : AdShowCompletionState.Skipped);
+        if (Showing is { } s) CloseShow(s.Serial);
+    }
+
+    private void CloseShow(int serial)
+    {
+        if (Showing is { } s && s.Serial == serial)
+            Finish(serial, s.Remaining <= 0 ? AdShowCompletionState.Completed : AdShowCompletionState.Skipped);
     }
 
     private void Finish(int serial, AdShowCompletionState state)
     {
         if (Showing is not { } s || s.Serial != serial) return; // already closed
         Showing = null;
+        PlaybackEnded?.Invoke(s);
         s.Listener.OnAdShowComplete(s.AdUnitId, state);
     }
 }

@@ -20,12 +20,26 @@ public readonly record struct PurchaseResult(StoreProduct Product, bool Complete
     PurchaseFailureReason Reason = PurchaseFailureReason.Unknown, string TransactionId = "");
 
 /// <summary>
+/// A purchase waiting for the player's answer in a dialog the game draws (a store without a screen of its own,
+/// such as the sandbox): the product, and the two answers.
+/// </summary>
+public sealed record PurchasePrompt(StoreProduct Product, Action Confirm, Action Cancel);
+
+/// <summary>
 /// The platform store's in-app purchase service. Each attempt is answered exactly once, on the main thread;
 /// a completed purchase is reported once. A completed purchase that the game has not acknowledged (the game
 /// stopped before it saved) is delivered again after the next initialisation.
 /// </summary>
 public interface IPurchaseService
 {
+    /// <summary>
+    /// Raised on the main thread when an attempt waits for the player in a dialog the game must draw; a store
+    /// with a dialog of its own never raises it.
+    /// </summary>
+    event Action<PurchasePrompt>? PromptShown { add { } remove { } }
+    /// <summary>Raised on the main thread when that attempt was answered, by the player or otherwise.</summary>
+    event Action<PurchasePrompt>? PromptClosed { add { } remove { } }
+
     bool IsInitialized { get; }
     IReadOnlyList<StoreProduct> Products { get; }
 
@@ -50,7 +64,11 @@ public sealed class LocalPurchaseService : IPurchaseService
 
     private readonly List<StoreProduct> products = new();
     private Action<PurchaseResult>? pendingCallback;
+    private PurchasePrompt? prompt;
     private int serial;
+
+    public event Action<PurchasePrompt>? PromptShown;
+    public event Action<PurchasePrompt>? PromptClosed;
 
     public bool IsInitialized { get; private set; }
     public IReadOnlyList<StoreProduct> Products => products;
@@ -99,6 +117,8 @@ public sealed class LocalPurchaseService : IPurchaseService
         Pending = product;
         pendingCallback = result;
         int mine = ++serial;
+        prompt = new PurchasePrompt(product!, () => { if (serial == mine) Confirm(); }, () => { if (serial == mine) Cancel(); });
+        PromptShown?.Invoke(prompt);
         if (AutoConfirmDelay() is { } s) MainThread.After(s, () => { if (serial == mine) Confirm(); });
     }
 
@@ -139,6 +159,9 @@ public sealed class LocalPurchaseService : IPurchaseService
         Pending = null;
         pendingCallback = null;
         serial++;
+        var answered = prompt;
+        prompt = null;
+        if (answered != null) PromptClosed?.Invoke(answered);
         callback(result);
     }
 
@@ -153,11 +176,21 @@ public sealed class LocalPurchaseService : IPurchaseService
     {
         var ledger = new Ledger();
         var path = LedgerPath;
-        if (!File.Exists(path)) return ledger;
-        try { RecordJson.Populate(ledger, File.ReadAllText(path)); }
-        catch (Exception e) when (e is RecordJsonException or IOException or UnauthorizedAccessException)
+        // The guarded read: a pipe, a device or an oversized ledger is kept aside instead of hanging the start.
+        switch (AtomicFile.TryReadText(path, out var text, out var problem))
         {
-            var aside = e is RecordJsonException ? AtomicFile.MoveAside(path) : null;
+            case ReadOutcome.Missing:
+                return ledger;
+            case ReadOutcome.Damaged:
+            case ReadOutcome.Unreadable:
+                var moved = AtomicFile.MoveAside(path);
+                Log.Warn($"Sandbox store ledger could not be read ({problem}){(moved != null ? "; kept as " + moved : "")}.");
+                return ledger;
+        }
+        try { RecordJson.Populate(ledger, text); }
+        catch (RecordJsonException e)
+        {
+            var aside = AtomicFile.MoveAside(path);
             Log.Warn($"Sandbox store ledger could not be read ({e.Message}){(aside != null ? "; kept as " + aside : "")}.");
             ledger = new Ledger();
         }
@@ -185,6 +218,8 @@ public sealed class LocalPurchaseService : IPurchaseService
     {
         public string TransactionId = "";
         public string ProductId = "";
+#pragma warning disable RS0030 // the sandbox's note of when a purchase was made; nothing reads it back
         public string CompletedAt = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
     }
 }

@@ -36,14 +36,19 @@ public sealed class GameProcess : IDisposable
     /// <summary>Passed as an argument, lets the game choose its own window size instead of the tests' 540x960.</summary>
     public const string ChosenSize = "--chosen-size";
 
+    /// <summary>Passed as an argument, starts the game without --verbose, as a player does: its log lines stay in the log file.</summary>
+    public const string AsPlayed = "--as-played";
+
     private GameProcess(string dataDirectory, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment, bool ownsDirectory = true)
     {
         DataDirectory = dataDirectory;
         this.ownsDirectory = ownsDirectory;
         var given = args.ToList();
         // The tests place clicks for a 540x960 window; the game would otherwise fit itself to the test screen.
-        if (given.Remove(ChosenSize)) args = given;
-        else if (!given.Contains("--width") && !given.Contains("--height")) args = given.Concat(new[] { "--width", "540", "--height", "960" });
+        if (!given.Remove(ChosenSize) && !given.Contains("--width") && !given.Contains("--height")) given.AddRange(["--width", "540", "--height", "960"]);
+        // The tests read the game's log lines on stdout.
+        if (!given.Remove(AsPlayed)) given.Add("--verbose");
+        args = given;
         string dir = AppContext.BaseDirectory;
         var info = new ProcessStartInfo("dotnet")
         {

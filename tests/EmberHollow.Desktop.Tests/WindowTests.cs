@@ -97,7 +97,7 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void Escape_and_the_mouse_back_button_are_the_back_key_Escape_never_closes_and_letters_arrive_upper_case()
+    public void Escape_and_the_mouse_back_button_are_the_back_key_Escape_never_closes_and_letters_arrive_upper_case_and_typed()
     {
         using var game = GameProcess.Start("--probe");
         game.WaitForLine("First frame drawn");
@@ -111,6 +111,12 @@ public sealed class WindowTests
         game.WaitForLine("Probe: back pressed");
         game.WaitForLine("Probe: key A");
         game.WaitForLine("Probe: key 7");
+        // For a text field: the letter as typed, in its case, and the editing keys.
+        game.WaitForLine("Probe: typed a");
+        x.Tap(X11.KeyBackspace);
+        x.Tap(X11.KeyReturn);
+        game.WaitForLine("Probe: key Backspace");
+        game.WaitForLine("Probe: key Enter");
         x.Click(8);
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (game.Lines.Count(l => l.Contains("Probe: back pressed", StringComparison.Ordinal)) < 2 && DateTime.UtcNow < deadline)

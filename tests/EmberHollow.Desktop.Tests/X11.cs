@@ -10,9 +10,9 @@ public sealed class X11 : IDisposable
 {
     private const string Xlib = "libX11.so.6";
     private const string Xtst = "libXtst.so.6";
-    private const int ClientMessage = 33;
+    private const int ClientMessage = 33, SelectionRequest = 30, SelectionNotify = 31;
 
-    public const ulong KeyEscape = 0xff1b, KeyF11 = 0xffc8, KeyReturn = 0xff0d, KeyAltLeft = 0xffe9;
+    public const ulong KeyEscape = 0xff1b, KeyF11 = 0xffc8, KeyReturn = 0xff0d, KeyAltLeft = 0xffe9, KeyBackspace = 0xff08;
 
     private readonly nint display;
 
@@ -182,6 +182,88 @@ public sealed class X11 : IDisposable
         catch (DllNotFoundException) { return null; }
     }
 
+    /// <summary>
+    /// Drops a file on the window at a point inside it, as a file manager does: the drag-and-drop protocol's
+    /// enter, position and drop, then the file's URI handed over when the window asks for it. True once the
+    /// window says the drop is finished.
+    /// </summary>
+    public bool DropFile(nuint target, int x, int y, string path, int timeoutMs = 5000)
+    {
+        nuint root = XDefaultRootWindow(display);
+        nuint source = XCreateSimpleWindow(display, root, 0, 0, 1, 1, 0, 0, 0);
+        nuint selection = XInternAtom(display, "XdndSelection", 0), uriList = XInternAtom(display, "text/uri-list", 0);
+        XSetSelectionOwner(display, selection, source, 0);
+        XTranslateCoordinates(display, target, root, x, y, out int rx, out int ry, out _);
+        Send(target, "XdndEnter", (nint)source, 5 << 24, (nint)uriList, 0, 0);
+        Send(target, "XdndPosition", (nint)source, 0, (rx << 16) | ry, 0, (nint)XInternAtom(display, "XdndActionCopy", 0));
+        bool dropped = false, finished = false;
+        var uri = System.Text.Encoding.UTF8.GetBytes(new Uri(path).AbsoluteUri + "\r\n");
+        nint e = Marshal.AllocHGlobal(192);
+        try
+        {
+            var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+            while (!finished && DateTime.UtcNow < deadline)
+            {
+                if (XPending(display) == 0)
+                {
+                    Thread.Sleep(10);
+                    continue;
+                }
+                XNextEvent(display, e);
+                int type = Marshal.ReadInt32(e, 0);
+                if (type == ClientMessage)
+                {
+                    var name = Marshal.ReadIntPtr(e, 40);
+                    if ((nuint)name == XInternAtom(display, "XdndStatus", 0) && !dropped)
+                    {
+                        dropped = true;
+                        Send(target, "XdndDrop", (nint)source, 0, 0, 0, 0);
+                    }
+                    else if ((nuint)name == XInternAtom(display, "XdndFinished", 0)) finished = true;
+                }
+                else if (type == SelectionRequest)
+                {
+                    // requestor 40, selection 48, target 56, property 64, time 72
+                    nuint requestor = (nuint)Marshal.ReadIntPtr(e, 40), asked = (nuint)Marshal.ReadIntPtr(e, 56);
+                    nuint property = (nuint)Marshal.ReadIntPtr(e, 64);
+                    XChangeProperty(display, requestor, property, asked, 8, 0, uri, uri.Length);
+                    nint reply = Marshal.AllocHGlobal(192);
+                    for (int i = 0; i < 192; i += 8) Marshal.WriteInt64(reply, i, 0);
+                    Marshal.WriteInt32(reply, 0, SelectionNotify);
+                    Marshal.WriteIntPtr(reply, 32, (nint)requestor);
+                    Marshal.WriteIntPtr(reply, 40, Marshal.ReadIntPtr(e, 48));
+                    Marshal.WriteIntPtr(reply, 48, (nint)asked);
+                    Marshal.WriteIntPtr(reply, 56, (nint)property);
+                    Marshal.WriteIntPtr(reply, 64, Marshal.ReadIntPtr(e, 72));
+                    XSendEvent(display, requestor, 0, 0, reply);
+                    Marshal.FreeHGlobal(reply);
+                    XFlush(display);
+                }
+            }
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(e);
+            XDestroyWindow(display, source);
+            XFlush(display);
+        }
+        return finished;
+    }
+
+    private void Send(nuint window, string message, nint d0, nint d1, nint d2, nint d3, nint d4)
+    {
+        var e = new XEvent
+        {
+            Client = new XClientMessageEvent
+            {
+                Type = ClientMessage, Window = window, Format = 32, MessageType = XInternAtom(display, message, 0),
+                Data0 = d0, Data1 = d1, Data2 = d2, Data3 = d3, Data4 = d4,
+            },
+        };
+        XSendEvent(display, window, 0, 0, ref e);
+        XFlush(display);
+    }
+
     public void Dispose() => XCloseDisplay(display);
 
     private List<nuint> Windows(nuint parent, int depth)
@@ -226,6 +308,13 @@ public sealed class X11 : IDisposable
     [DllImport(Xlib)] private static extern int XFetchName(nint display, nuint w, out nint name);
     [DllImport(Xlib)] private static extern int XFree(nint data);
     [DllImport(Xlib)] private static extern int XSendEvent(nint display, nuint w, int propagate, nint mask, ref XEvent e);
+    [DllImport(Xlib, EntryPoint = "XSendEvent")] private static extern int XSendEvent(nint display, nuint w, int propagate, nint mask, nint e);
+    [DllImport(Xlib)] private static extern nuint XCreateSimpleWindow(nint display, nuint parent, int x, int y, uint width, uint height, uint border, nuint borderPixel, nuint background);
+    [DllImport(Xlib)] private static extern int XDestroyWindow(nint display, nuint w);
+    [DllImport(Xlib)] private static extern int XSetSelectionOwner(nint display, nuint selection, nuint owner, nuint time);
+    [DllImport(Xlib)] private static extern int XChangeProperty(nint display, nuint w, nuint property, nuint type, int format, int mode, byte[] data, int count);
+    [DllImport(Xlib)] private static extern int XPending(nint display);
+    [DllImport(Xlib)] private static extern int XNextEvent(nint display, nint e);
     [DllImport(Xlib)] private static extern int XFlush(nint display);
     [DllImport(Xlib)] private static extern int XTranslateCoordinates(nint display, nuint src, nuint dest, int x, int y, out int destX, out int destY, out nuint child);
     [DllImport(Xlib)] private static extern byte XKeysymToKeycode(nint display, nuint keysym);

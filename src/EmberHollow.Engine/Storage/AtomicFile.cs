@@ -144,7 +144,9 @@ public static partial class AtomicFile
     /// </summary>
     public static string? MoveAside(string path)
     {
+#pragma warning disable RS0030 // only names the file kept aside; no game time depends on it
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var target = $"{path}{CorruptInfix}{stamp}";
         for (int n = 2; Path.Exists(target); n++) target = $"{path}{CorruptInfix}{stamp}-{n}";
         try

@@ -35,9 +35,14 @@ public static class Content
                     $"Content '{name}' was loaded as {existing.GetType().Name}, not {typeof(T).Name}.");
             }
             var path = JsonPath(name);
-            if (!File.Exists(path)) throw new FileNotFoundException($"No content named '{name}' ({path}).", path);
+            switch (AtomicFile.TryReadText(path, out var text, out var problem))
+            {
+                case ReadOutcome.Missing: throw new FileNotFoundException($"No content named '{name}' ({path}).", path);
+                case ReadOutcome.Damaged:
+                case ReadOutcome.Unreadable: throw new InvalidDataException($"Content '{name}' could not be read ({problem}).");
+            }
             var record = new T();
-            try { RecordJson.Populate(record, File.ReadAllText(path, Encoding.UTF8)); }
+            try { RecordJson.Populate(record, text); }
             catch (RecordJsonException e) { throw new RecordJsonException($"Content '{name}': {e.Message}", e); }
             loaded[name] = record;
             return record;
@@ -45,6 +50,21 @@ public static class Content
     }
 
     public static bool Exists(string name) => File.Exists(JsonPath(name));
+
+    /// <summary>
+    /// The text of a file that ships under content/ ("credits.txt", "ui/palette.json") through the guarded read;
+    /// null when there is none. A file that cannot be read is damaged content: it throws, naming the file.
+    /// </summary>
+    public static string? ReadText(string relativePath)
+    {
+        var path = System.IO.Path.Combine(root, CheckName(relativePath));
+        return AtomicFile.TryReadText(path, out var text, out var problem) switch
+        {
+            ReadOutcome.Missing => null,
+            ReadOutcome.Read => text,
+            _ => throw new InvalidDataException($"Content file {relativePath} could not be read ({problem})."),
+        };
+    }
 
     /// <summary>The file of a picture by name ("ui/panel", "icons/trophy"); ".png" is implied.</summary>
     public static string PicturePath(string name)

@@ -9,42 +9,18 @@ public static class DataDirectory
 {
     public const string EnvironmentVariable = "EMBERHOLLOW_DATA_DIR";
     public const string FolderName = "EmberHollow";
-    private static readonly object gate = new();
-    private static string? path;
 
-    /// <summary>The absolute data directory; resolved from the command line and environment on first use.</summary>
-    public static string Path
-    {
-        get
-        {
-            lock (gate)
-            {
-                path ??= Prepare(Resolve(Environment.GetCommandLineArgs()));
-                // Recreated if something removed it while the game ran (a test cleaning up, a user tidying).
-                if (!Directory.Exists(path)) Directory.CreateDirectory(path);
-                return path;
-            }
-        }
-    }
+    /// <summary>The current world's absolute data directory; resolved from the command line and environment on first use.</summary>
+    public static string Path => EngineWorld.Current.dataDirectory.Path;
 
     /// <summary>The directory that would be used, without creating it (readers of optional files).</summary>
-    public static string PathWithoutCreating
-    {
-        get { lock (gate) return path ?? System.IO.Path.GetFullPath(Resolve(Environment.GetCommandLineArgs())); }
-    }
+    public static string PathWithoutCreating => EngineWorld.Current.dataDirectory.PathWithoutCreating;
 
-    /// <summary>Points the game at <paramref name="directory"/> (tests and hosts); relative paths are made absolute.</summary>
-    public static void Set(string directory)
-    {
-        ArgumentException.ThrowIfNullOrWhiteSpace(directory);
-        lock (gate) path = Prepare(directory);
-    }
+    /// <summary>Points the current world at <paramref name="directory"/> (tests and hosts); relative paths are made absolute.</summary>
+    public static void Set(string directory) => EngineWorld.Current.dataDirectory.Set(directory);
 
     /// <summary>Forgets the chosen directory so the next use resolves it again.</summary>
-    public static void Clear()
-    {
-        lock (gate) path = null;
-    }
+    public static void Clear() => EngineWorld.Current.dataDirectory.Clear();
 
     /// <summary>
     /// Why <paramref name="directory"/> (or, when null, the one the command line and environment choose)
@@ -116,10 +92,47 @@ public static class DataDirectory
 
     private static bool IsAbsolute(string? p) => !string.IsNullOrEmpty(p) && System.IO.Path.IsPathFullyQualified(p);
 
-    private static string Prepare(string directory)
+    internal static string Prepare(string directory)
     {
         var full = System.IO.Path.GetFullPath(directory);
         Directory.CreateDirectory(full);
         return full;
+    }
+}
+
+/// <summary>One world's data directory.</summary>
+internal sealed class DataDirectoryState
+{
+    private readonly object gate = new();
+    private string? path;
+
+    public string Path
+    {
+        get
+        {
+            lock (gate)
+            {
+                path ??= DataDirectory.Prepare(DataDirectory.Resolve(Environment.GetCommandLineArgs()));
+                // Recreated if something removed it while the game ran (a test cleaning up, a user tidying).
+                if (!Directory.Exists(path)) Directory.CreateDirectory(path);
+                return path;
+            }
+        }
+    }
+
+    public string PathWithoutCreating
+    {
+        get { lock (gate) return path ?? System.IO.Path.GetFullPath(DataDirectory.Resolve(Environment.GetCommandLineArgs())); }
+    }
+
+    public void Set(string directory)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(directory);
+        lock (gate) path = DataDirectory.Prepare(directory);
+    }
+
+    public void Clear()
+    {
+        lock (gate) path = null;
     }
 }

@@ -15,32 +15,68 @@ public static class Prefs
     /// <summary>Real-time delay after a change before the store writes itself.</summary>
     public const long SaveDelayMilliseconds = 2000;
 
-    private static readonly object gate = new();
-    private static Dictionary<string, object>? values;
-    private static string? filePath;
-    private static bool dirty;
-    private static long dirtySince;
-    private static bool failing;
+    private static PrefsStore S => EngineWorld.Current.prefs;
 
     /// <summary>The file the store reads and writes (in the data directory chosen when it was loaded).</summary>
-    public static string FilePath { get { lock (gate) { EnsureLoaded(); return filePath!; } } }
+    public static string FilePath => S.FilePath;
 
-    public static bool HasKey(string key)
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void DeleteAll() => S.DeleteAll();
+
+    /// <summary>
+    /// Writes pending changes now. An unwritable disk is logged once (until a write succeeds again), the
+    /// changes stay pending and the next try waits for the usual delay.
+    /// </summary>
+    public static void Save() => S.Save();
+
+    /// <summary>Called once per frame: writes the store once changes have settled for a moment.</summary>
+    public static void SaveIfDue() => S.SaveIfDue();
+
+    /// <summary>Drops what is in memory (unsaved changes included); the next use reads the file in the current data directory.</summary>
+    public static void Reload() => S.Reload();
+
+    /// <summary>Changes with every change of a value (and every reload): a reader may keep what it read until then.</summary>
+    public static int Version => S.Version;
+}
+
+/// <summary>One world's preference store.</summary>
+internal sealed class PrefsStore
+{
+    private readonly object gate = new();
+    private readonly EngineWorld world;
+
+    public PrefsStore(EngineWorld world) => this.world = world;
+
+    private Dictionary<string, object>? values;
+    private string? filePath;
+    private bool dirty;
+    private long dirtySince;
+    private bool failing;
+
+    /// <summary>The file the store reads and writes (in the data directory chosen when it was loaded).</summary>
+    public string FilePath { get { lock (gate) { EnsureLoaded(); return filePath!; } } }
+
+    public bool HasKey(string key)
     {
         lock (gate) return Store.ContainsKey(key);
     }
 
-    public static int GetInt(string key, int defaultValue = 0)
+    public int GetInt(string key, int defaultValue = 0)
     {
         lock (gate) return Store.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     }
 
-    public static string GetString(string key, string defaultValue = "")
+    public string GetString(string key, string defaultValue = "")
     {
         lock (gate) return Store.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     }
 
-    public static void SetInt(string key, int value)
+    public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
@@ -51,7 +87,7 @@ public static class Prefs
         }
     }
 
-    public static void SetString(string key, string value)
+    public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
@@ -63,13 +99,13 @@ public static class Prefs
         }
     }
 
-    public static void DeleteKey(string key)
+    public void DeleteKey(string key)
     {
         lock (gate)
             if (Store.Remove(key)) MarkDirty();
     }
 
-    public static void DeleteAll()
+    public void DeleteAll()
     {
         lock (gate)
         {
@@ -83,7 +119,7 @@ public static class Prefs
     /// Writes pending changes now. An unwritable disk is logged once (until a write succeeds again), the
     /// changes stay pending and the next try waits for the usual delay.
     /// </summary>
-    public static void Save()
+    public void Save()
     {
         lock (gate)
         {
@@ -105,15 +141,15 @@ public static class Prefs
     }
 
     /// <summary>Called once per frame: writes the store once changes have settled for a moment.</summary>
-    public static void SaveIfDue()
+    public void SaveIfDue()
     {
         if (!dirty) return;
-        if (Environment.TickCount64 - dirtySince < SaveDelayMilliseconds) return;
+        if (Environment.TickCount64 - dirtySince < Prefs.SaveDelayMilliseconds) return;
         Save();
     }
 
     /// <summary>Drops what is in memory (unsaved changes included); the next use reads the file in the current data directory.</summary>
-    public static void Reload()
+    public void Reload()
     {
         lock (gate)
         {
@@ -124,25 +160,25 @@ public static class Prefs
     }
 
     /// <summary>Changes with every change of a value (and every reload): a reader may keep what it read until then.</summary>
-    public static int Version => Volatile.Read(ref version);
-    private static int version;
+    public int Version => Volatile.Read(ref version);
+    private int version;
 
-    private static Dictionary<string, object> Store
+    private Dictionary<string, object> Store
     {
         get { EnsureLoaded(); return values!; }
     }
 
-    private static void MarkDirty()
+    private void MarkDirty()
     {
         version++;
         if (!dirty) dirtySince = Environment.TickCount64;
         dirty = true;
     }
 
-    private static void EnsureLoaded()
+    private void EnsureLoaded()
     {
         if (values != null) return;
-        filePath = System.IO.Path.Combine(DataDirectory.Path, FileName);
+        filePath = System.IO.Path.Combine(world.dataDirectory.Path, Prefs.FileName);
         values = new Dictionary<string, object>(StringComparer.Ordinal);
         // The store holds every reward's claim time: a damaged file falls back to the one before it.
         if (TryLoad(filePath, values) || TryLoad(filePath + AtomicFile.BackupSuffix, values)) return;
@@ -151,7 +187,7 @@ public static class Prefs
 
     // Starting empty is fine; writing that empty store over an unread file later is not, so a file that
     // cannot be used is moved aside first.
-    private static bool TryLoad(string path, Dictionary<string, object> into)
+    private bool TryLoad(string path, Dictionary<string, object> into)
     {
         bool backup = path.EndsWith(AtomicFile.BackupSuffix, StringComparison.Ordinal);
         switch (AtomicFile.TryReadText(path, out string text, out string problem))
@@ -168,7 +204,7 @@ public static class Prefs
         return false;
     }
 
-    private static bool TryParse(string text, Dictionary<string, object> into, out string problem)
+    private bool TryParse(string text, Dictionary<string, object> into, out string problem)
     {
         try
         {
@@ -193,7 +229,7 @@ public static class Prefs
         }
     }
 
-    private static string Serialize(Dictionary<string, object> map)
+    private string Serialize(Dictionary<string, object> map)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))

@@ -37,10 +37,9 @@ public sealed class Label : Component
     /// <summary>The player's text scale (1 = as built), applied to every run's size; a shrinking label still fits its box.</summary>
     public static float TextScale
     {
-        get => textScale;
-        set => textScale = float.IsFinite(value) && value > 0 ? value : 1f;
+        get => EngineWorld.Current.textScale;
+        set => EngineWorld.Current.textScale = float.IsFinite(value) && value > 0 ? value : 1f;
     }
-    private static float textScale = 1f;
     public Color Color { get; set; } = Color.Black;
     public TextAlign Alignment { get; set; } = TextAlign.Left;
     public VerticalAlign VerticalAlignment { get; set; } = VerticalAlign.Middle;
@@ -93,6 +92,8 @@ public sealed class Label : Component
     {
         get
         {
+            // A label made on its own (no object yet) reads the current world's scale.
+            float textScale = (SceneObject?.World ?? EngineWorld.Current).textScale;
             if (runs == null || runsVersion != Version || !runsSize.Equals(FontSize) || runsColor != Color || !runsScale.Equals(textScale))
             {
                 runs = richText ? Markup.Parse(text, FontSize, Color)

@@ -49,11 +49,12 @@ public sealed class ScrollView : Component
     public bool Shows(SceneObject row)
     {
         if (Content == null || row.Parent != Content) return true;
-        if (measuredFrame != Time.FrameCount || measuredPosition != Content.Rect.Position || measuredSize != Content.Rect.Size)
+        long frame = SceneObject.World.time.FrameCount;
+        if (measuredFrame != frame || measuredPosition != Content.Rect.Position || measuredSize != Content.Rect.Size)
         {
             viewport = SceneObject.Rect.CanvasRect;
             content = Content.Rect.CanvasRect;
-            measuredFrame = Time.FrameCount;
+            measuredFrame = frame;
             measuredPosition = Content.Rect.Position;
             measuredSize = Content.Rect.Size;
         }

@@ -3,33 +3,31 @@ using EmberHollow.Engine;
 namespace EmberHollow.Game;
 
 /// <summary>The four-hour boost pop-up's countdown and its three buttons.</summary>
-public sealed record BoostPanelParts(SceneObject Panel, Label Countdown, Button WatchAd, Button PayGems, Button Close) : IPanelParts
-{
-    public void Bind(ScreenBinding binding)
-    {
-        var m = binding.Manager;
-        m.boostWithAdPanel = Panel;
-        m.popUpWatchAdforBoostText = Countdown;
-        WatchAd.OnClick.AddListener(m.WatchAdForBoost);
-        PayGems.OnClick.AddListener(m.PayGemsForBoost);
-        Close.OnClick.AddListener(m.CloseBoostTab);
-        var look = Panel.AddComponent<BoostPanelLook>();
-        look.watchAd = WatchAd;
-        look.payGems = PayGems;
-    }
-}
+public sealed record BoostPanelParts([property: Panel] SceneObject Panel, Label Countdown, Button WatchAd, Button PayGems, Button Close) : IPanelParts;
 
 /// <summary>
-/// While a boost runs its two buttons do nothing, so they are drawn gray; they still take the press, which
-/// changes nothing, as before.
+/// The boost pop-up's controller: its buttons call the game manager's boost operations. While a boost runs its
+/// two buttons do nothing, so they are drawn gray; they still take the press, which changes nothing, as before.
 /// </summary>
-public sealed class BoostPanelLook : Component
+public sealed class BoostPanelLook : Component, IPanelController
 {
-    public Button watchAd = null!, payGems = null!;
+    public Button? watchAd, payGems;
     private bool? shownRunning;
+
+    public void Hand(IPanelParts parts, ScreenBinding binding)
+    {
+        var p = (BoostPanelParts)parts;
+        var m = binding.Manager;
+        p.WatchAd.OnClick.AddListener(m.WatchAdForBoost);
+        p.PayGems.OnClick.AddListener(m.PayGemsForBoost);
+        p.Close.OnClick.AddListener(m.CloseBoostTab);
+        watchAd = p.WatchAd;
+        payGems = p.PayGems;
+    }
 
     protected override void OnFrame()
     {
+        if (watchAd == null || payGems == null) return;
         bool running = InGameManager.instance?.data is { } data && data.adBoostTimer > 0;
         if (shownRunning == running) return;
         shownRunning = running;

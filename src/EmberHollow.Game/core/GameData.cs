@@ -60,12 +60,7 @@ public class GameData
     }
 
     /// <summary>The product record names in <see cref="ProductType"/> order.</summary>
-    public static readonly IReadOnlyList<string> ProductNames =
-    [
-        "Products/HealingPotion", "Products/WoodenShield", "Products/IronSword", "Products/Quarterstaff",
-        "Products/MediumArmor", "Products/LongBow", "Products/MagicNecklace", "Products/EnchantingStone",
-        "Products/HeavyArmor", "Products/EternalSword",
-    ];
+    public static readonly IReadOnlyList<string> ProductNames = [.. GameContent.Shipped.Lines.Select(l => l.ProductRecord)];
 
     /// <summary>
     /// Starts a new run: reloads the ten records into the manager's list and resets them; keeps gems,
@@ -73,7 +68,7 @@ public class GameData
     /// </summary>
     public void FullReset()
     {
-        var list = InGameManager.instance!.ProductsList;
+        var list = GameSession.Current.ProductsList;
         if (list.Count != 0) list.Clear();
 
         Potion = Add(list, 0);

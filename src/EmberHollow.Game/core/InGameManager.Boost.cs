@@ -5,14 +5,18 @@ namespace EmberHollow.Game;
 
 public partial class InGameManager
 {
-    public const int BoostGemPrice = 10;
+    public const int BoostGemPrice = GameSession.BoostGemPrice;
 
     public RewardedAd4HourBoost? rewardedAd4HourBoost;
 
-    /// <summary>The watch-ad button: shows the boost's ad while no boost runs (no online check first).</summary>
+    /// <summary>
+    /// The watch-ad button: shows the boost's ad while no boost runs (no online check first). With no network
+    /// there is no ad to watch, and the network error panel says so over the boost panel.
+    /// </summary>
     public void WatchAdForBoost()
     {
-        if (data.adBoostTimer <= 0) rewardedAd4HourBoost?.ShowAd();
+        if (data.adBoostTimer > 0 || InternetCheck.SaysOffline(InternetCheck.AdsNeed)) return;
+        rewardedAd4HourBoost?.ShowAd();
     }
 
     /// <summary>The ad wrapper calls this once its ad was watched to the end.</summary>
@@ -22,7 +26,7 @@ public partial class InGameManager
     public void PayGemsForBoost()
     {
         if (data.gems < BoostGemPrice || data.adBoostTimer > 0) return;
-        data.gems -= BoostGemPrice;
+        if (!SpendGems(BoostGemPrice, "the four-hour boost")) return;
         AddFourHourBoost();
         RefreshUI();
     }
@@ -30,12 +34,12 @@ public partial class InGameManager
     // Both ways of paying for a boost: four more hours, the countdown started unless it runs, the panel closed.
     private void AddFourHourBoost()
     {
-        data.adBoostTimer += forHourBoostTime;
+        Session.AddFourHourBoost(forHourBoostTime);
         if (!crRunning) StartTask(BoostTimerController());
-        boostWithAdPanel?.SetActive(false);
+        Navigator.HidePanel(boostWithAdPanel);
     }
 
-    public void CloseBoostTab() => boostWithAdPanel?.SetActive(false);
+    public void CloseBoostTab() => Navigator.HidePanel(boostWithAdPanel);
 
     /// <summary>The boost countdown: one second off per second of game time, then back to single income.</summary>
     public IEnumerator BoostTimerController()

@@ -33,11 +33,25 @@ public partial class InGameManager
         shopGemsText.Text = gems;
     }
 
-    /// <summary>Full refresh of the main screen: prices, pictures, levels, milestone bars and faces.</summary>
+    // The game's version the screen last showed: a frame that finds it unchanged has nothing to write.
+    private int pulledVersion = -1;
+
+    /// <summary>
+    /// Full refresh of the main screen: prices, pictures, levels, milestone bars and faces. A caller that changed
+    /// the game says so by calling it, so every screen that shows the game reads it again too.
+    /// </summary>
     public void RefreshUI()
     {
+        Session.Changed();
+        PullScreen();
+    }
+
+    /// <summary>Reads the game and writes what changed on the main screen; each label compares before it makes a string.</summary>
+    private void PullScreen()
+    {
+        pulledVersion = Session.Version;
         RefreshGemsText();
-        buyMultiplierCounter = QuantityCode(myBuyMultiplier);
+        buyMultiplierCounter = GameSession.QuantityCode(myBuyMultiplier);
 
         string modeName = ModeName(myBuyMultiplier);
         buyMultiplierButtonText.Text = modeName;
@@ -52,17 +66,17 @@ public partial class InGameManager
     private void RefreshLine(ProductsData p, string modeName)
     {
         var row = DataToObject(p);
-        LargeNumber? toNext = myBuyMultiplier == BuyMultiplier.Next ? NextQuantity(p) : null;
+        LargeNumber? toNext = myBuyMultiplier == BuyMultiplier.Next ? Session.NextQuantity(p) : null;
         // A line past its last milestone is offered nothing in Next mode: "x0".
         if (myBuyMultiplier is BuyMultiplier.Max or BuyMultiplier.Next)
         {
-            var quantity = myBuyMultiplier == BuyMultiplier.Max ? MaxQuantity(p) : toNext ?? LargeNumber.Zero;
+            var quantity = myBuyMultiplier == BuyMultiplier.Max ? Session.MaxQuantity(p) : toNext ?? LargeNumber.Zero;
             var label = row.productButtonBuyMultiplierText;
             if (!row.shownQuantity.Shows(label, quantity)) row.shownQuantity.Show(label, quantity, "x" + quantity.ToString());
         }
         else row.productButtonBuyMultiplierText.Text = modeName;
 
-        p.currentUpgradeCost = CalculateUpgradeCostbyProduct(p);
+        p.currentUpgradeCost = Session.PriceOfTap(p);
         bool nothingToBuy = myBuyMultiplier == BuyMultiplier.Next && toNext == null;
         row.collectButtonImage.Picture = !nothingToBuy && data.coins >= p.currentUpgradeCost ? yellowButtonSprite : grayButtonSprite;
         row.unlockProductButtonImage.Picture = data.coins >= p.initialCost ? yellowUnlockSprite : grayUnlockSprite;

@@ -6,47 +6,63 @@ using EmberHollow.Numerics;
 namespace EmberHollow.Game;
 
 /// <summary>
-/// The one game manager: owns the game state and the ten product records, runs every line's batch
-/// timer each frame, pays finished batches and saves when the app loses focus.
+/// The one game manager: the main scene's face of the game's <see cref="GameSession"/>. Its state (the game
+/// record, the ten product records, the upgrade lists, items and flags) is the session's; it runs every line's
+/// batch timer each frame, keeps the main screen showing the game, and saves when the app loses focus.
 /// </summary>
 public partial class InGameManager : Component
 {
-    public static InGameManager? instance { get; private set; }
+    /// <summary>The game this manager shows and runs.</summary>
+    public GameSession Session { get; } = GameSession.Current;
 
-    public List<ProductsData> ProductsList = new();
-    public GameData data = new();
+    public static InGameManager? instance
+    {
+        get => EngineWorld.Current.Local<Single>().Instance;
+        private set => EngineWorld.Current.Local<Single>().Instance = value;
+    }
+
+    private sealed class Single { public InGameManager? Instance; }
+
+    public List<ProductsData> ProductsList => Session.ProductsList;
+    public GameData data { get => Session.data; set => Session.data = value; }
     public OfflineManager offline = null!;
 
+    // The screen this manager shows the game on, handed over by the bind step; the names below are its parts.
+    private ScreenParts? screen;
+    private ScreenParts Screen => screen ?? throw new InvalidOperationException("The game manager has not been given its screen.");
+
     // Products
-    public Products potionProduct = null!;
-    public Products ironSwordProduct = null!;
-    public Products woodenShieldProduct = null!;
-    public Products quarterstaffProduct = null!;
-    public Products mediumArmorProduct = null!;
-    public Products longBowProduct = null!;
-    public Products magicNecklaceProduct = null!;
-    public Products enchantingStoneProduct = null!;
-    public Products heavyArmorProduct = null!;
-    public Products eternalSwordProduct = null!;
+    public Products potionProduct => Row(ProductType.potion);
+    public Products ironSwordProduct => Row(ProductType.ironSword);
+    public Products woodenShieldProduct => Row(ProductType.woodenShield);
+    public Products quarterstaffProduct => Row(ProductType.quarterstaff);
+    public Products mediumArmorProduct => Row(ProductType.mediumArmor);
+    public Products longBowProduct => Row(ProductType.longBow);
+    public Products magicNecklaceProduct => Row(ProductType.magicNecklace);
+    public Products enchantingStoneProduct => Row(ProductType.enchantingStone);
+    public Products heavyArmorProduct => Row(ProductType.heavyArmor);
+    public Products eternalSwordProduct => Row(ProductType.eternalSword);
+
+    private Products Row(ProductType type) => Screen.Main.Rows[(int)type].Controller;
 
     // UI
-    public Label totalCoinNumberText = null!;
-    public Label totalCoinStringText = null!;
-    public Label incomeText = null!;
-    public Label productUpgradesCoinText = null!;
-    public Label managerUpgradesCoinText = null!;
-    public Label shopCoinText = null!;
-    public Label shopGemsText = null!;
-    public SceneObject? productsScroll;
+    public Label totalCoinNumberText => Screen.Main.TotalCoinNumberText;
+    public Label totalCoinStringText => Screen.Main.TotalCoinStringText;
+    public Label incomeText => Screen.Main.IncomeText;
+    public Label productUpgradesCoinText => Shown.Upgrades.Coins;
+    public Label managerUpgradesCoinText => Shown.Managers.Coins;
+    public Label shopCoinText => Shown.Shop.Coins;
+    public Label shopGemsText => Shown.Shop.Gems;
+    public SceneObject? productsScroll => screen?.Main.ProductsScroll;
     public string yellowButtonSprite = "ui/button_yellow";
     public string grayButtonSprite = "ui/button_gray";
     public string yellowUnlockSprite = "ui/unlock_yellow";
     public string grayUnlockSprite = "ui/unlock_gray";
-    public Template coinParticle = null!;
-    public Image Get2xOuterImage = null!;
+    public Template coinParticle => Screen.Main.CoinEffect;
+    public Image Get2xOuterImage => Screen.Main.Get2xOuterImage;
     public int buyMultiplierCounter;
-    private BuyMultiplier myBuyMultiplier = BuyMultiplier.x1;
-    public Label buyMultiplierButtonText = null!;
+    private BuyMultiplier myBuyMultiplier => Session.BuyMode;
+    public Label buyMultiplierButtonText => Screen.Main.BuyMultiplierButtonText;
 
     // Unlock
     public List<UnlockObject> unlockObjects = new();
@@ -56,80 +72,94 @@ public partial class InGameManager : Component
 
     // Debug
     public ItemManager itemManager = null!;
-    public Label? fpsCounter;
+    public Label? fpsCounter => screen?.Main.FpsCounter;
     public List<float> fpsList;
 
     // Gems
-    public Label inGameGemText = null!;
+    public Label inGameGemText => Screen.Main.InGameGemText;
 
     // Item
-    public List<Item> Items = new();
-    public List<SetBonus> SetBonusList;
-    public Item? EquippedHeadGear;
-    public Item? EquippedChestGaer;
-    public Item? EquippendPantsGear;
-    public Label? freeShopItemText;
+    public List<Item> Items => Session.Items;
+    public List<SetBonus> SetBonusList => Session.SetBonusList;
+    public Item? EquippedHeadGear { get => Session.EquippedHeadGear; set => Session.EquippedHeadGear = value; }
+    public Item? EquippedChestGaer { get => Session.EquippedChestGaer; set => Session.EquippedChestGaer = value; }
+    public Item? EquippendPantsGear { get => Session.EquippendPantsGear; set => Session.EquippendPantsGear = value; }
+    public Label? freeShopItemText => shown?.Shop.FreeOffer?.PriceText;
 
     // Boost
-    public Button? watchAdForBoostButton;
-    public Label watchAdForBoostText = null!;
-    public Label popUpWatchAdforBoostText = null!;
+    public Button? watchAdForBoostButton => screen?.Main.WatchAdForBoostButton;
+    public Label watchAdForBoostText => Screen.Main.WatchAdForBoostText;
+    public Label popUpWatchAdforBoostText => Shown.Boost.Countdown;
     public bool crRunning;
-    public SceneObject? boostWithAdPanel;
-    private float forHourBoostTime;
+    [Panel] public SceneObject? boostWithAdPanel => shown?.Boost.Panel;
+    private readonly float forHourBoostTime;
 
     // Notification
-    public Template notificationTemplate = null!;
-    public SceneObject notificationPanelTransform = null!;
-    public SceneObject? upgradesNotify;
-    public SceneObject? managersNotify;
-    public SceneObject? raidersNotify;
-    public SceneObject? loginRewardsNotify;
-    public SceneObject? menuPanelNotify;
-    public SceneObject? shopNotify;
+    public Template notificationTemplate => Screen.Main.NotificationCard;
+    public SceneObject notificationPanelTransform => Screen.Hints.NotificationPanel;
+    public SceneObject? upgradesNotify => shown?.UpgradesBadge;
+    public SceneObject? managersNotify => shown?.ManagersBadge;
+    public SceneObject? raidersNotify => shown?.RaidersBadge;
+    public SceneObject? loginRewardsNotify => shown?.LoginRewardsBadge;
+    public SceneObject? menuPanelNotify => screen?.Main.MenuPanelNotify;
+    public SceneObject? shopNotify => shown?.ShopBadge;
+
+    // The panels' parts and the menu's badges this manager writes every frame, looked up once when the screen
+    // is handed over.
+    private sealed record ShownPanels(UpgradesTabParts Upgrades, ManagersTabParts Managers, ShopTabParts Shop, BoostPanelParts Boost,
+        SceneObject? UpgradesBadge, SceneObject? ManagersBadge, SceneObject? RaidersBadge, SceneObject? LoginRewardsBadge, SceneObject? ShopBadge)
+    {
+        public static ShownPanels Of(TabPanels panels)
+        {
+            SceneObject? Badge(string key) => panels.FindEntry(key)?.Badge;
+            return new ShownPanels(panels.PartsOf<UpgradesTabParts>(), panels.PartsOf<ManagersTabParts>(), panels.PartsOf<ShopTabParts>(),
+                panels.PartsOf<BoostPanelParts>(), Badge("upgrades"), Badge("managers"), Badge("raiders"), Badge("loginRewards"), Badge("shop"));
+        }
+    }
+
+    private ShownPanels? shown;
+    private ShownPanels Shown => shown ?? throw new InvalidOperationException("The game manager has not been given its screen.");
 
     // Upgrades
-    public List<ProductionUpgrades> PotionUpgrades;
-    public List<ProductionUpgrades> AllUpgrades;
-    public List<ProductionUpgrades> WoodenShieldUpgrades;
-    public List<ProductionUpgrades> IronSwordUpgrades;
-    public List<ProductionUpgrades> QuarterStaffUpgrades;
-    public List<ProductionUpgrades> MediumArmorUpgrades;
-    public List<ProductionUpgrades> LongBowUpgrades;
-    public List<ProductionUpgrades> MagicNecklaceUpgrades;
-    public List<ProductionUpgrades> EnchantingStoneUpgrades;
-    public List<ProductionUpgrades> HeavyArmorUpgrades;
-    public List<ProductionUpgrades> EternalSwordUpgrades;
-    public List<List<ProductionUpgrades>> ProductUpgradesListList;
+    public List<ProductionUpgrades> PotionUpgrades => Session.PotionUpgrades;
+    public List<ProductionUpgrades> AllUpgrades => Session.AllUpgrades;
+    public List<ProductionUpgrades> WoodenShieldUpgrades => Session.WoodenShieldUpgrades;
+    public List<ProductionUpgrades> IronSwordUpgrades => Session.IronSwordUpgrades;
+    public List<ProductionUpgrades> QuarterStaffUpgrades => Session.QuarterStaffUpgrades;
+    public List<ProductionUpgrades> MediumArmorUpgrades => Session.MediumArmorUpgrades;
+    public List<ProductionUpgrades> LongBowUpgrades => Session.LongBowUpgrades;
+    public List<ProductionUpgrades> MagicNecklaceUpgrades => Session.MagicNecklaceUpgrades;
+    public List<ProductionUpgrades> EnchantingStoneUpgrades => Session.EnchantingStoneUpgrades;
+    public List<ProductionUpgrades> HeavyArmorUpgrades => Session.HeavyArmorUpgrades;
+    public List<ProductionUpgrades> EternalSwordUpgrades => Session.EternalSwordUpgrades;
+    public List<List<ProductionUpgrades>> ProductUpgradesListList => Session.ProductUpgradesListList;
 
     // Ads
-    public bool watchingOfflineAd;
+    public bool watchingOfflineAd { get => Session.watchingOfflineAd; set => Session.watchingOfflineAd = value; }
 
     // Internet
-    public bool hasInternetConnection;
-    public bool hasGameServicesConnection;
-    public SceneObject? NetworkErrorPanel;
+    public bool hasInternetConnection { get => Session.hasInternetConnection; set => Session.hasInternetConnection = value; }
+    public bool hasGameServicesConnection { get => Session.hasGameServicesConnection; set => Session.hasGameServicesConnection = value; }
+    [Panel] public SceneObject? NetworkErrorPanel => screen?.Top.NetworkErrorPanel;
+    public NetworkErrorPanelParts? NetworkError => screen?.Top.NetworkError;
 
     // Offline
-    public SceneObject? offlinePopUp;
+    [Panel] public SceneObject? offlinePopUp => screen?.Top.OfflinePopUp;
+
+    /// <summary>
+    /// The bind step hands the manager the screen it shows the game on: the main screen, the panels, the top
+    /// and hint layers. Built again (a second load of the main scene), the new screen is handed to the kept manager.
+    /// </summary>
+    public void Show(ScreenParts parts)
+    {
+        screen = parts;
+        shown = ShownPanels.Of(parts.Panels);
+    }
 
     public InGameManager()
     {
         fpsList = new List<float>();
-        SetBonusList = new List<SetBonus>();
-        forHourBoostTime = 14400;
-        PotionUpgrades = new();
-        AllUpgrades = new();
-        WoodenShieldUpgrades = new();
-        IronSwordUpgrades = new();
-        QuarterStaffUpgrades = new();
-        MediumArmorUpgrades = new();
-        LongBowUpgrades = new();
-        MagicNecklaceUpgrades = new();
-        EnchantingStoneUpgrades = new();
-        HeavyArmorUpgrades = new();
-        EternalSwordUpgrades = new();
-        ProductUpgradesListList = new();
+        forHourBoostTime = GameSession.FourHourBoostSeconds;
     }
 
     protected override void OnCreate()
@@ -153,12 +183,7 @@ public partial class InGameManager : Component
     }
 
     /// <summary>The worn items of the records' three slot ids (none for an empty slot or an id the catalogue lacks).</summary>
-    public void ResolveWornItems()
-    {
-        EquippedHeadGear = data.headGearID != -1 ? ItemLookup.Find(this, data.headGearID, "head slot") : null;
-        EquippedChestGaer = data.chestGearID != -1 ? ItemLookup.Find(this, data.chestGearID, "chest slot") : null;
-        EquippendPantsGear = data.pantsGearID != -1 ? ItemLookup.Find(this, data.pantsGearID, "pants slot") : null;
-    }
+    public void ResolveWornItems() => Session.ResolveWornItems();
 
     protected override void OnStart()
     {
@@ -218,20 +243,14 @@ public partial class InGameManager : Component
 
         UpdateUI();
         CheckNotify();
-        for (int i = 0; i < ProductsList.Count; i++)
-        {
-            try { RunProduct(ProductsList[i]); }
-            catch (Exception e) when (!World.RethrowComponentErrors) { LineFailed(ProductsList[i], e); }
-        }
+        RunProducts();
+        // A payout changed the game: the screen shows it in this frame, once, however many lines paid.
+        if (Session.Version != pulledVersion) PullScreen();
     }
 
-    // One line that fails (a damaged record, say) is logged once and never stops the other lines.
-    private readonly HashSet<ProductType> failedLines = new();
+    private void RunProducts() => Session.RunLines(Time.DeltaTime, World.RethrowComponentErrors);
 
-    private void LineFailed(ProductsData p, Exception e)
-    {
-        if (failedLines.Add(p.productType)) Log.Error($"Line {p.productName} failed and is skipped this frame: {e}");
-    }
+    private void LineFailed(ProductsData p, Exception e) => Session.LineFailed(p, e);
 
     // The sum of the same sample n times, kept while the frame rate holds steady: summing 300 samples
     // one after another is the slowest step of a quiet frame, and a steady list gives the same sum every time.
@@ -261,86 +280,26 @@ public partial class InGameManager : Component
         return sum;
     }
 
-    // A frame either advances the timer or pays: time beyond the cycle is dropped.
-    private void RunProduct(ProductsData product)
-    {
-        if (!product.loading) return;
-        float cycle = product.timerCap / product.unlockSpeedMultiplier;
-        if (product.timer < cycle)
-        {
-            product.timer += Time.DeltaTime;
-            return;
-        }
-        if (product.manager)
-        {
-            CollectProduct(product);
-            return;
-        }
-        product.loading = false;
-        Pay(product);
-        RefreshUI();
-        product.timer = 0;
-    }
-
-    private void CollectProduct(ProductsData product)
-    {
-        if (product.timer >= product.timerCap / product.unlockSpeedMultiplier)
-        {
-            Pay(product);
-            RefreshUI();
-            product.timer = 0;
-        }
-    }
-
-    private void Pay(ProductsData product)
-    {
-        var amount = Payout(product);
-        data.coins += amount;
-        data.cumulativeCoins += amount;
-    }
-
     /// <summary>Coins one batch of the line pays now, every multiplier applied left to right.</summary>
-    public LargeNumber Payout(ProductsData p) =>
-        p.totalProduction
-        * data.prestigeMultiplier
-        * data.profitMultiplier
-        * (LargeNumber)p.productMultiplier
-        * (LargeNumber)p.unlockProfitMultiplier
-        * (LargeNumber)EquipmentBoostCalculator.CalculateXProductGearBoost(p.productType)
-        * (LargeNumber)EquipmentBoostCalculator.CalculateAllProfitGearBoost()
-        * (LargeNumber)EquipmentBoostCalculator.CalculateSetMultiplier(p.productType)
-        * (LargeNumber)data.boostMultiplier;
+    public LargeNumber Payout(ProductsData p) => Session.Payout(p);
 
     /// <summary>Coins per second of the managed lines; divides by the batch time before milestone speed-ups.</summary>
-    public void CalculateIncome()
-    {
-        LargeNumber income = 0;
-        foreach (var p in ProductsList)
-        {
-            if (!p.manager) continue;
-            income += Payout(p) / (LargeNumber)p.timerCap;
-        }
-        data.income = income;
-    }
+    public void CalculateIncome() => Session.CalculateIncome();
 
     /// <summary>The row's collect button: starts a batch when none is under way.</summary>
     public void CollectProductButton(int ID)
     {
-        var p = Product(ID);
-        if (p != null && p.timer == 0) { p.loading = true; Sound.Play(Sound.Collect); }
+        if (Session.StartBatch(ID)) Sound.Play(Sound.Collect);
     }
 
     /// <summary>The row's unlock button.</summary>
     public void UnlockProduct(int ID)
     {
-        var p = Product(ID);
-        if (p != null && data.coins >= p.initialCost)
+        if (Session.UnlockLine(ID) && Product(ID) is { } p)
         {
-            data.coins -= p.initialCost;
             var row = DataToObject(p);
             row.locked.SetActive(false);
             row.unlocked.SetActive(true);
-            p.unlocked = true;
         }
         RefreshUI();
     }
@@ -348,9 +307,7 @@ public partial class InGameManager : Component
     /// <summary>A debug button: a thousand times the coins, counted as earned.</summary>
     public void MultiplyCoins()
     {
-        var old = data.coins;
-        data.coins = data.coins * 1000;
-        data.cumulativeCoins += data.coins - old;
+        Session.MultiplyCoins();
         RefreshUI();
     }
 
@@ -375,79 +332,31 @@ public partial class InGameManager : Component
     public int DataToInt(ProductsData product) => (int)product.productType;
 
     /// <summary>The first record of the line with that <see cref="ProductType"/> value.</summary>
-    public ProductsData? Product(int ID)
-    {
-        for (int i = 0; i < ProductsList.Count; i++)
-            if ((int)ProductsList[i].productType == ID) return ProductsList[i];
-        return null;
-    }
+    public ProductsData? Product(int ID) => Session.Product(ID);
 
-    /// <summary>The milestone ladder of a line: the first unlock entry for it.</summary>
-    public List<UnlockObject.UnlockUpgrades> LadderOf(ProductType type)
-    {
-        for (int i = 0; i < unlockObjects.Count; i++)
-            if (unlockObjects[i].productType == type) return unlockObjects[i].unlocksList;
-        throw new InvalidOperationException($"No unlock ladder for {type}.");
-    }
+    /// <summary>The milestone ladder of a line (the one its unlock entry shows).</summary>
+    public List<UnlockObject.UnlockUpgrades> LadderOf(ProductType type) => Session.LadderOf(type);
 
-    private void AddProductUpgradesListList()
-    {
-        ProductUpgradesListList.Add(PotionUpgrades);
-        ProductUpgradesListList.Add(WoodenShieldUpgrades);
-        ProductUpgradesListList.Add(IronSwordUpgrades);
-        ProductUpgradesListList.Add(QuarterStaffUpgrades);
-        ProductUpgradesListList.Add(MediumArmorUpgrades);
-        ProductUpgradesListList.Add(LongBowUpgrades);
-        ProductUpgradesListList.Add(MagicNecklaceUpgrades);
-        ProductUpgradesListList.Add(EnchantingStoneUpgrades);
-        ProductUpgradesListList.Add(HeavyArmorUpgrades);
-        ProductUpgradesListList.Add(EternalSwordUpgrades);
-    }
+    private void AddProductUpgradesListList() => Session.JoinProductUpgradeLists();
 
-    private void SetItems()
-    {
-        var im = itemManager;
-        Items.Add(im.ShopkeeperHat!);
-        Items.Add(im.ShopkeeperChest!);
-        Items.Add(im.ShopkeeperPants!);
-        Items.Add(im.MerchantHat!);
-        Items.Add(im.MerchantChest!);
-        Items.Add(im.MerchantPants!);
-        Items.Add(im.AlchemistHat!);
-        Items.Add(im.AlchemistChest!);
-        Items.Add(im.AlchemistPants!);
-        Items.Add(im._3HoursBoost!);
-        Items.Add(im._8HoursBoost!);
-        Items.Add(im._12HoursBoost!);
-        Items.Add(im._1000Gems!);
-        Items.Add(im._100Gems!);
-        Items.Add(im._300Gems!);
-
-        SetBonusList.Add(new SetBonus(ProductType.all, 2.0f, ItemSet.testSetAll, "test set all", "adds some value for all"));
-        SetBonusList.Add(new SetBonus(ProductType.potion, 1.2f, ItemSet.testSetPotion, "test set potion", "adds some value for potion"));
-        SetBonusList.Add(new SetBonus(ProductType.all, 0.3f, ItemSet.ShopkeeperSet, "Shopkeeper's Set", "Adds 0.3x bonus profit to all investments"));
-        SetBonusList.Add(new SetBonus(ProductType.all, 0.5f, ItemSet.merchantSet, "Merchant's Set", "Adds 0.8x bonus profit to all investements"));
-        SetBonusList.Add(new SetBonus(ProductType.potion, 1.0f, ItemSet.alchemistSet, "Alchemist's Set", "Adds 1x bonus profit to potion products"));
-    }
+    // The catalogue's items in their order, and the set bonuses as they ship.
+    private void SetItems() => Session.SetItems(itemManager);
 
     // ---- save, load and focus ----
 
     /// <summary>Raised after the save files were all written: what was in memory is now on the disk.</summary>
-    public event Action? Saved;
+    public event Action? Saved
+    {
+        add => Session.FilesSaved += value;
+        remove => Session.FilesSaved -= value;
+    }
 
     /// <summary>Writes the save files; false when one of them could not be written (logged).</summary>
-    public bool SaveJson()
-    {
-        // Only written: nothing reads it back.
-        PrefKeys.SetDateTime(PrefKeys.OfflineTime, DateTime.Now);
-        bool saved = SaveManager.Save(data);
-        if (saved) Saved?.Invoke();
-        return saved;
-    }
+    public bool SaveJson() => Session.WriteSaveFiles();
 
     public void LoadJson()
     {
-        SaveManager.Load(ref data);
+        Session.Load();
         RefreshUI();
     }
 
@@ -462,12 +371,18 @@ public partial class InGameManager : Component
         RefreshUI();
     }
 
+    // Set by the close path just before it tells the game it lost focus, so the log says why it saved.
+    private bool closing;
+
+    /// <summary>The game is closing: the focus loss that follows saves for that reason.</summary>
+    public void Closing() => closing = true;
+
     protected override void OnFocus(bool hasFocus)
     {
         if (!hasFocus)
         {
-            SaveJson();
-            PrefKeys.SetSeconds(PrefKeys.LastActivityTime, TimeManager.NtpTime() / 1000);
+            // The close path runs this too; the game is saved, then stamped, by the one saver.
+            Session.Save(closing ? SaveReason.Close : SaveReason.FocusLost);
             return;
         }
         if (watchingOfflineAd) return;

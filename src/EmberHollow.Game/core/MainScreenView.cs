@@ -2,22 +2,28 @@ using EmberHollow.Engine;
 
 namespace EmberHollow.Game;
 
-/// <summary>One product row's widgets, for its <see cref="Products"/> component.</summary>
+/// <summary>One product row's widgets and its <see cref="Products"/> component.</summary>
 public sealed record RowParts(
-    SceneObject Root, int Index, string Name, string Icon,
+    Products Controller, SceneObject Root, int Index, string Name, string Icon,
     Label LevelText, Label NameText, Label PowerText, Label TimerText, Image FillBar, Image UnlockFillBar,
     SceneObject CollectButtonObject, SceneObject ManagedMark, Button CollectButton,
     PriceButtonParts Buy, SceneObject Unlocked, SceneObject Locked,
     Image IconLocked, Image IconUnlocked, Button UnlockButton, Image UnlockFace, Label UnlockPriceText);
 
-/// <summary>What the main screen is made of: the header's labels and buttons, the toolbar and the ten rows.</summary>
+/// <summary>
+/// What the main screen is made of: the header's labels and buttons, the toolbar, the ten rows, and the two
+/// pieces it makes many of (the coin effect of a purchase and the card of a milestone).
+/// </summary>
 public sealed record MainScreenParts(
     SceneObject Screen,
     Label TotalCoinNumberText, Label TotalCoinStringText, Label IncomeText, Label InGameGemText,
     Button WatchAdForBoostButton, Label WatchAdForBoostText, Image Get2xOuterImage,
     Button MenuButton, SceneObject MenuPanelNotify, Label FpsCounter,
     Button BuyMultiplierButton, Label BuyMultiplierButtonText, RewardButtonsParts RewardButtons,
-    SceneObject ProductsScroll, IReadOnlyList<RowParts> Rows);
+    SceneObject ProductsScroll, IReadOnlyList<RowParts> Rows, Template CoinEffect, Template NotificationCard);
+
+/// <summary>Everything the game manager shows the game on: the main screen, the panels, and the top and hint layers.</summary>
+public sealed record ScreenParts(MainScreenParts Main, TabPanels Panels, TopLayerParts Top, HintLayerParts Hints);
 
 /// <summary>
 /// Builds the main screen in its finished look: the header with coins, income, gems and the boost, the
@@ -37,19 +43,7 @@ public static class MainScreenView
     public const float RowMiddleLeft = 204, RowMiddleRight = 684;
 
     /// <summary>Display names and icons of the rows, in line order.</summary>
-    public static readonly IReadOnlyList<(string Name, string Icon)> Lines =
-    [
-        ("Healing Potion", "icons/health-potion"),
-        ("Wooden Shield", "icons/round-shield"),
-        ("Iron Sword", "icons/broadsword"),
-        ("Quarterstaff", "icons/bo"),
-        ("Medium Armor", "icons/chain-mail"),
-        ("Long Bow", "icons/bow-arrow"),
-        ("Magic Necklace", "icons/gem-necklace"),
-        ("Enchanting Stone", "icons/rune-stone"),
-        ("Heavy Armor", "icons/breastplate"),
-        ("Eternal Sword", "icons/shining-sword"),
-    ];
+    public static readonly IReadOnlyList<(string Name, string Icon)> Lines = [.. GameContent.Shipped.Lines.Select(l => (l.Name, l.Icon))];
 
     public static MainScreenParts Build(SceneObject parent)
     {
@@ -78,9 +72,24 @@ public static class MainScreenView
         scroll.AddComponent<ScrollView>().Content = content;
         var rows = new RowParts[Lines.Count];
         for (int i = 0; i < rows.Length; i++) rows[i] = Row(content, i);
+        AttachTooltips(rows, income);
 
         return new MainScreenParts(screen, coinNumber, coinString, income, gems, boostButton, boostText, glow,
-            menuButton, menuBadge, fps, modeButton, modeText, rewards, scroll, rows);
+            menuButton, menuBadge, fps, modeButton, modeText, rewards, scroll, rows, MainTemplates.CoinEffect(), MainTemplates.Notification());
+    }
+
+    // What the rows and the income say when the mouse rests on them, read from the game running then.
+    private static void AttachTooltips(IReadOnlyList<RowParts> rows, Label income)
+    {
+        foreach (var row in rows)
+        {
+            int id = row.Index;
+            Tooltips.Attach(row.Root, () => InGameManager.instance is { } m ? Tooltips.Milestone(m, id) : null);
+            Tooltips.Attach(row.Buy.Button.SceneObject, () => InGameManager.instance is { } m ? Tooltips.Buy(m, id) : null);
+            Tooltips.Attach(row.UnlockButton.SceneObject, () => InGameManager.instance is { } m ? Tooltips.Unlock(m, id) : null);
+        }
+        // The whole income well speaks, its caption included.
+        Tooltips.Attach(income.SceneObject.Parent ?? income.SceneObject, () => InGameManager.instance is { } m ? Tooltips.Income(m) : null);
     }
 
     // ---- header: coins, income, gems, the boost ----
@@ -165,6 +174,7 @@ public static class MainScreenView
         var (name, icon) = Lines[index];
         var row = new SceneObject("Row" + index + "_" + name.Replace(" ", ""), content);
         row.Rect.TopStrip(index * RowPitch, RowHeight);
+        var controller = row.AddComponent<Products>();
         Theme.Panel("RowBack", row, Theme.RowPicture).SceneObject.Rect.Stretch();
 
         var unlocked = new SceneObject("Unlocked", row);
@@ -180,9 +190,11 @@ public static class MainScreenView
         var nameText = Theme.Label("ProductName", row, "", 44, Theme.Text, TextAlign.Left, Theme.BoldFont);
         nameText.SceneObject.Rect.At(204, 12, 480, 58);
 
-        return new RowParts(row, index, name, icon, face.Level, nameText, face.Power, face.Timer, face.Batch.Fill,
+        var parts = new RowParts(controller, row, index, name, icon, face.Level, nameText, face.Power, face.Timer, face.Batch.Fill,
             face.Milestone.Fill, face.Collect, face.Managed, face.CollectButton, face.Buy, unlocked, locked,
             iconLocked, face.Icon, unlockButton, unlockFace, unlockPrice);
+        controller.parts = parts;
+        return parts;
     }
 
     private sealed record UnlockedParts(Image Icon, SceneObject Collect, Button CollectButton, SceneObject Managed,

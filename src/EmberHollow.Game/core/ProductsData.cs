@@ -9,8 +9,8 @@ namespace EmberHollow.Game;
 /// </summary>
 public class ProductsData
 {
-    /// <summary>Every product record loaded so far, in load order; never saved.</summary>
-    public static readonly List<ProductsData> Singletons = new();
+    /// <summary>Every product record of the current game loaded so far, in load order; never saved.</summary>
+    public static List<ProductsData> Singletons => GameSession.Current.Singletons;
 
     [Saved] private ProductType productType_def = ProductType.potion;
     [Saved] private string? productName_def = null;
@@ -53,20 +53,10 @@ public class ProductsData
     public float unlockProfitMultiplier = 1;
 
     /// <summary>
-    /// The shipped record of that name ("Products/HealingPotion"); the same object on every call, so
-    /// whoever holds a record keeps holding the live one across resets.
+    /// The record of that shipped name ("Products/HealingPotion") in the current game; the same object on every
+    /// call, so whoever holds a record keeps holding the live one across resets.
     /// </summary>
-    public static ProductsData Load(string name)
-    {
-        var record = Content.Load<ProductsData>(name);
-        // Content that was reloaded from elsewhere hands out a new object: the old one is unloaded.
-        if (loadedByName.TryGetValue(name, out var previous) && previous != record) previous.OnUnloaded();
-        loadedByName[name] = record;
-        record.OnLoaded();
-        return record;
-    }
-
-    private static readonly Dictionary<string, ProductsData> loadedByName = new(StringComparer.Ordinal);
+    public static ProductsData Load(string name) => GameSession.Current.Record(name);
 
     /// <summary>Registers the record as loaded (once, however often it is loaded by name).</summary>
     public void OnLoaded()

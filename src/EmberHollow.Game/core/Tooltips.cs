@@ -15,8 +15,9 @@ public static class Tooltips
     public const float LongestWait = 999 * 86400f;
 
     private const string Heading = "<color=#FFD77A>";
-    // An open tooltip asks again a few times a second; one builder on the main thread serves them all.
-    private static readonly StringBuilder text = new(512);
+    // An open tooltip asks again a few times a second; one builder per thread serves them all.
+    [ThreadStatic] private static StringBuilder? builder;
+    private static StringBuilder text => builder ??= new StringBuilder(512);
     private const string End = "</color>";
 
     /// <summary>Puts a tooltip with that text on <paramref name="obj"/> (or gives its tooltip the new text).</summary>

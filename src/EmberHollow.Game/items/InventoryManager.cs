@@ -8,7 +8,7 @@ namespace EmberHollow.Game;
 /// The inventory tab: a grid entry per owned copy, the three worn slots and the summary of what the worn
 /// pieces add. Every change ends with <see cref="RefreshUI"/>, so the screen always matches the game record.
 /// </summary>
-public sealed class InventoryManager : Component
+public sealed class InventoryManager : Component, IPanelController
 {
     public const int HeadSlotNumber = 1;
     public const int ChestSlotNumber = 2;
@@ -26,8 +26,30 @@ public sealed class InventoryManager : Component
     /// <summary>Places the grid entry at that index (the grid's layout).</summary>
     public Action<SceneObject, int>? placeEntry;
 
-    // Shown each time the tab opens, the first time included.
-    protected override void OnEnabled() => RefreshUI();
+    /// <summary>The tab's grid, slots, summary and templates, and the slots' unequip buttons.</summary>
+    public void Hand(IPanelParts parts, ScreenBinding binding)
+    {
+        var tab = (InventoryTabParts)parts;
+        contents = tab.Grid;
+        itemTemplate = tab.ItemEntry;
+        itemDetailTemplate = tab.ItemDetails;
+        targetRectTransform = tab.Top.SceneObject;
+        headSlot = tab.HeadSlot;
+        chestSlot = tab.ChestSlot;
+        pantsSlot = tab.PantsSlot;
+        emptySprite = InventoryTabView.EmptySlotPicture;
+        currentBoostsText = tab.CurrentBoostsText;
+        placeEntry = tab.PlaceEntry;
+        tab.HeadUnequip.OnClick.AddListener(() => UnequipItem(HeadSlotNumber));
+        tab.ChestUnequip.OnClick.AddListener(() => UnequipItem(ChestSlotNumber));
+        tab.PantsUnequip.OnClick.AddListener(() => UnequipItem(PantsSlotNumber));
+    }
+
+    // Shown each time the tab opens, the first time included (a tab in a scene that handed it nothing is only a frame).
+    protected override void OnEnabled()
+    {
+        if (contents != null) RefreshUI();
+    }
 
     private static InGameManager M => InGameManager.instance!;
 
@@ -72,11 +94,9 @@ public sealed class InventoryManager : Component
         {
             int slot = SlotNumber(piece.itemSlot);
             UnequipItem(slot);
-            SetWorn(slot, piece);
+            M.Session.Equip(piece);
             SlotImage(slot).Picture = piece.ItemIcon;
-            M.data.InventoryID.Remove(piece.ID);
             itemDetail?.Destroy();
-            M.CalculateIncome();
         }
         RefreshUI();
     }
@@ -87,13 +107,7 @@ public sealed class InventoryManager : Component
     /// </summary>
     public void UnequipItem(int itemType)
     {
-        if (itemType is >= HeadSlotNumber and <= PantsSlotNumber && WornID(itemType) != -1)
-        {
-            M.data.InventoryID.Add(WornID(itemType));
-            SetWorn(itemType, null);
-            SlotImage(itemType).Picture = emptySprite;
-            M.CalculateIncome();
-        }
+        if (M.Session.Unequip(itemType)) SlotImage(itemType).Picture = emptySprite;
         RefreshUI();
     }
 
@@ -103,13 +117,7 @@ public sealed class InventoryManager : Component
     /// </summary>
     public void UseItem(Item itemData, SceneObject? itemDetail)
     {
-        if (M.data.InventoryID.Remove(itemData.ID))
-        {
-            int hours = itemData.ID switch { 110 => 3, 111 => 8, 112 => 12, _ => 0 };
-            if (hours != 0) M.data.coins += M.data.income * 3600 * hours;
-            int gems = itemData.ID switch { 120 => 100, 121 => 300, 122 => 1000, _ => 0 };
-            if (gems != 0) M.AddGems(gems);
-        }
+        if (M.Session.UseItem(itemData)) M.RefreshGemsText();
         itemDetail?.Destroy();
         RefreshUI();
     }
@@ -162,23 +170,4 @@ public sealed class InventoryManager : Component
         ChestSlotNumber => chestSlot,
         _ => pantsSlot,
     };
-
-    private static int WornID(int slot) => slot switch
-    {
-        HeadSlotNumber => M.data.headGearID,
-        ChestSlotNumber => M.data.chestGearID,
-        _ => M.data.pantsGearID,
-    };
-
-    private static void SetWorn(int slot, ApparelItem? piece)
-    {
-        var m = M;
-        int id = piece?.ID ?? -1;
-        switch (slot)
-        {
-            case HeadSlotNumber: m.EquippedHeadGear = piece; m.data.headGearID = id; break;
-            case ChestSlotNumber: m.EquippedChestGaer = piece; m.data.chestGearID = id; break;
-            default: m.EquippendPantsGear = piece; m.data.pantsGearID = id; break;
-        }
-    }
 }

@@ -2,32 +2,20 @@ using EmberHollow.Engine;
 
 namespace EmberHollow.Game;
 
-/// <summary>The inventory tab's parts: the grid, the three worn slots with their unequip buttons, the summary.</summary>
-public sealed record InventoryTabParts(SceneObject Panel, SceneObject Grid, Image HeadSlot, Image ChestSlot, Image PantsSlot,
-    Button HeadUnequip, Button ChestUnequip, Button PantsUnequip, Label CurrentBoostsText) : IPanelParts
+/// <summary>
+/// The inventory tab's parts: the grid, the three worn slots with their unequip buttons, the summary, the
+/// grid's entry and the item details pop-up (on the top layer).
+/// </summary>
+public sealed record InventoryTabParts([property: Panel] SceneObject Panel, SceneObject Grid, Image HeadSlot, Image ChestSlot, Image PantsSlot,
+    Button HeadUnequip, Button ChestUnequip, Button PantsUnequip, Label CurrentBoostsText, Template ItemEntry, Template ItemDetails,
+    TopLayer Top) : IPanelParts
 {
-    public void Bind(ScreenBinding binding)
+    /// <summary>Places grid entry <paramref name="i"/> and makes the grid tall enough to hold it.</summary>
+    public void PlaceEntry(SceneObject entry, int i)
     {
-        var inventory = Panel.AddComponent<InventoryManager>();
-        inventory.contents = Grid;
-        inventory.itemTemplate = InventoryTabView.ItemEntry();
-        inventory.itemDetailTemplate = ItemDetailView.Template(binding.Top);
-        inventory.targetRectTransform = binding.Top.SceneObject;
-        inventory.headSlot = HeadSlot;
-        inventory.chestSlot = ChestSlot;
-        inventory.pantsSlot = PantsSlot;
-        inventory.emptySprite = InventoryTabView.EmptySlotPicture;
-        inventory.currentBoostsText = CurrentBoostsText;
-        var grid = Grid;
-        inventory.placeEntry = (entry, i) =>
-        {
-            entry.Rect.At(i % InventoryTabView.Columns * InventoryTabView.Pitch, i / InventoryTabView.Columns * InventoryTabView.Pitch,
-                InventoryTabView.CellSize, InventoryTabView.CellSize);
-            grid.Rect.TopStrip(0, (i / InventoryTabView.Columns + 1) * InventoryTabView.Pitch);
-        };
-        HeadUnequip.OnClick.AddListener(() => inventory.UnequipItem(InventoryManager.HeadSlotNumber));
-        ChestUnequip.OnClick.AddListener(() => inventory.UnequipItem(InventoryManager.ChestSlotNumber));
-        PantsUnequip.OnClick.AddListener(() => inventory.UnequipItem(InventoryManager.PantsSlotNumber));
+        entry.Rect.At(i % InventoryTabView.Columns * InventoryTabView.Pitch, i / InventoryTabView.Columns * InventoryTabView.Pitch,
+            InventoryTabView.CellSize, InventoryTabView.CellSize);
+        Grid.Rect.TopStrip(0, (i / InventoryTabView.Columns + 1) * InventoryTabView.Pitch);
     }
 }
 
@@ -59,7 +47,8 @@ public static class InventoryTabView
         grid.Rect.TopStrip(0, 0);
         view.AddComponent<ScrollView>().Content = grid;
 
-        return new InventoryTabParts(c.Frame.Panel, grid, head, chest, pants, headOff, chestOff, pantsOff, summary);
+        return new InventoryTabParts(c.Frame.Panel, grid, head, chest, pants, headOff, chestOff, pantsOff, summary,
+            ItemEntry(), ItemDetailView.Template(c.Top), c.Top);
     }
 
     private static void Heading(SceneObject area, string name, string text, float top)

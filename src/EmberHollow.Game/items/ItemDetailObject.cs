@@ -104,8 +104,8 @@ public sealed class ItemDetailObject : Component
     {
         var m = InGameManager.instance;
         if (IsClosed || item == null || m == null) return;
-        if (!m.SpendGems(cost)) return;
-        m.data.InventoryID.Add(item.ID);
+        if (!m.Session.BuyItem(item, cost)) return;
+        m.RefreshGemsText();
         m.RefreshUI();
         ClosePanel();
     }

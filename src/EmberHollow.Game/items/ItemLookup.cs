@@ -8,20 +8,23 @@ namespace EmberHollow.Game;
 /// </summary>
 public static class ItemLookup
 {
-    private static readonly HashSet<int> reported = new();
-    private static InGameManager? reportedFor;
+    private sealed class Reported { public readonly HashSet<int> Ids = new(); public GameSession? For; }
 
     /// <summary>The catalogue item with that ID, or null after one log line naming where the ID was found.</summary>
-    public static Item? Find(InGameManager m, int id, string where)
+    public static Item? Find(InGameManager m, int id, string where) => Find(m.Session, id, where);
+
+    /// <summary>The catalogue item with that ID, or null after one log line naming where the ID was found.</summary>
+    public static Item? Find(GameSession m, int id, string where)
     {
-        var item = EquipmentBoostCalculator.FindItem(m, id);
+        var item = m.FindItem(id);
         if (item != null || id == -1) return item;
-        if (reportedFor != m)
+        var reported = EngineWorld.Current.Local<Reported>();
+        if (reported.For != m)
         {
-            reported.Clear();
-            reportedFor = m;
+            reported.Ids.Clear();
+            reported.For = m;
         }
-        if (reported.Add(id)) Log.Warn($"Item {id} in the {where} is not in the item catalogue; it stays in the save and is not shown");
+        if (reported.Ids.Add(id)) Log.Warn($"Item {id} in the {where} is not in the item catalogue; it stays in the save and is not shown");
         return null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using EmberHollow.Engine;
 using EmberHollow.Numerics;
 
 namespace EmberHollow.Game;
@@ -51,7 +52,13 @@ public static class Notation
     /// The player's choice in the settings: amounts past the small range read as "1.234e15" instead of
     /// "1.234 Quadrillion". Off by default, so every text reads as it always has.
     /// </summary>
-    public static bool Scientific { get; set; }
+    public static bool Scientific
+    {
+        get => EngineWorld.Current.Local<Choice>().Scientific;
+        set => EngineWorld.Current.Local<Choice>().Scientific = value;
+    }
+
+    private sealed class Choice { public bool Scientific; }
 
     /// <summary>Number and name joined by one space, or the grouped full number for a small amount.</summary>
     public static string NotateNumberAndText(LargeNumber number, int normalDigits)

@@ -4,9 +4,9 @@ using EmberHollow.Engine;
 namespace EmberHollow.Game;
 
 /// <summary>
-/// Saves the game every <see cref="autosaveSeconds"/> of play, so a crash loses at most that much.
-/// The last-activity stamp comes from the clock's estimate (last trusted reading plus monotonic time
-/// since), so an autosave never waits on the network, and time played is never paid as time away.
+/// Saves the game every <see cref="autosaveSeconds"/> of play, so a crash loses at most that much. The save
+/// goes through the game's one saver, whose last-activity stamp never waits on the network, so time played is
+/// never paid as time away.
 /// </summary>
 public class Autosave : Component
 {
@@ -50,13 +50,10 @@ public class Autosave : Component
         if (!hasFocus) sinceSave = 0;
     }
 
-    /// <summary>Writes the save files and stamps "LastActivityTime" without touching the network.</summary>
+    /// <summary>Writes the save files, stamps "LastActivityTime" and writes the prefs, for the autosave's reason.</summary>
     public void SaveNow()
     {
-        var manager = InGameManager.instance;
-        if (manager is null) return;
-        manager.SaveJson();
-        PrefKeys.SetSeconds(PrefKeys.LastActivityTime, Math.Floor(TimeManager.EstimatedNow() / 1000));
-        Prefs.Save();
+        if (InGameManager.instance is not { } manager) return;
+        manager.Session.Save(SaveReason.Autosave);
     }
 }

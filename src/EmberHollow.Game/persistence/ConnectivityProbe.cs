@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net.Security;
 using System.Security.Cryptography.X509Certificates;
 using EmberHollow.Engine;
+using EmberHollow.Platform;
 
 namespace EmberHollow.Game;
 
@@ -14,13 +15,20 @@ public interface IConnectivityProbe
 /// <summary>The probe the game's online checks use; the boot installs a fresh one, tests put doubles here.</summary>
 public static class Connectivity
 {
-    public static IConnectivityProbe Probe { get; set; } = new HttpConnectivityProbe();
+    public static IConnectivityProbe Probe
+    {
+        get => EngineWorld.Current.Local<Installed>().Probe ??= new HttpConnectivityProbe();
+        set => EngineWorld.Current.Local<Installed>().Probe = value;
+    }
+
+    private sealed class Installed { public IConnectivityProbe? Probe; }
 }
 
 /// <summary>
-/// Online means a GET of the <c>probeURL</c> page completes: the connection is made and the final answer has a
-/// status below 300 after redirects. Only the headers are awaited; the body is never read. Each probe opens a
-/// fresh connection, so an old kept-alive one cannot answer for a network that has since gone away.
+/// Online means the machine reports a network and a GET of the <c>probeURL</c> page completes: the connection is
+/// made and the final answer has a status below 300 after redirects. Only the headers are awaited; the body is
+/// never read. Each probe opens a fresh connection, so an old kept-alive one cannot answer for a network that
+/// has since gone away.
 /// </summary>
 public sealed class HttpConnectivityProbe : IConnectivityProbe, IDisposable
 {
@@ -85,6 +93,9 @@ public sealed class HttpConnectivityProbe : IConnectivityProbe, IDisposable
 
     public Task<bool> IsOnlineAsync()
     {
+        // A machine that reports no network (or a player who set it to count as offline) is not asked again
+        // over the wire: nothing is sent.
+        if (!Services.IsNetworkReachable) return Task.FromResult(false);
         var url = ConfiguredUrl(out var problem);
         if (url == null)
         {

@@ -14,23 +14,27 @@ public static class FrameClock
     // a reading older than this is never shared.
     private static readonly TimeSpan MaxShareAge = TimeSpan.FromSeconds(2);
 
-    private static long frame = -1;
-    private static long takenAt;
-    private static double milliseconds;
+    private sealed class Shared
+    {
+        public long Frame = -1;
+        public long TakenAt;
+        public double Milliseconds;
+    }
 
     /// <summary>Milliseconds since 1900-01-01 UTC, whole seconds, as <see cref="TimeManager.NtpTime"/> gives them.</summary>
     public static double NtpTime()
     {
-        if (frame == Time.FrameCount && Stopwatch.GetElapsedTime(takenAt) < MaxShareAge) return milliseconds;
-        milliseconds = TimeManager.NtpTime();
-        frame = Time.FrameCount;
-        takenAt = Stopwatch.GetTimestamp();
-        return milliseconds;
+        var s = EngineWorld.Current.Local<Shared>();
+        if (s.Frame == Time.FrameCount && Stopwatch.GetElapsedTime(s.TakenAt) < MaxShareAge) return s.Milliseconds;
+        s.Milliseconds = TimeManager.NtpTime();
+        s.Frame = Time.FrameCount;
+        s.TakenAt = Stopwatch.GetTimestamp();
+        return s.Milliseconds;
     }
 
     /// <summary>Whole trusted seconds now.</summary>
     public static double NowSeconds() => Math.Floor(NtpTime() / 1000);
 
     /// <summary>Forgets the shared reading (a new run of the world).</summary>
-    public static void Reset() => frame = -1;
+    public static void Reset() => EngineWorld.Current.Local<Shared>().Frame = -1;
 }

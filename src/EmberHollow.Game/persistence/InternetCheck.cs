@@ -1,19 +1,28 @@
 using System.Collections;
 using EmberHollow.Engine;
+using EmberHollow.Platform;
 
 namespace EmberHollow.Game;
 
 /// <summary>
 /// Online checks: each operation starts a task that probes once, without blocking the frame, and records
 /// the outcome in <see cref="InGameManager.hasInternetConnection"/>. Components that grant something only
-/// while online run <see cref="BeforeAction"/> as their own task.
+/// while online run <see cref="BeforeAction(Action?)"/> as their own task; what needs the connection without
+/// checking first asks <see cref="SaysOffline"/> when pressed.
 /// </summary>
 public class InternetCheck : Component
 {
+    // What the panel names when a press finds no connection.
+    public const string AdsNeed = "Ads need a network connection.";
+    public const string FreeGemsNeed = "Free gems come with an ad, which needs a network connection.";
+    public const string OneHourNeed = "The one-hour grant needs a network connection.";
+    public const string GameServicesNeed = "Game services need a network connection.";
+    public const string OfflineEarningsNeed = "Your earnings while away are paid once the game is back online; the time is kept until then.";
+
     /// <summary>Records the outcome; shows nothing.</summary>
     public void CheckNetworkConnection() => StartTask(Probe(onOnline: null, showPanelOnFailure: false, hidePanelOnSuccess: false));
 
-    /// <summary>The error panel's Retry: online hides the panel, still offline leaves it as it is.</summary>
+    /// <summary>The error panel's Retry: online hides the panel (and pays a time away a failed check kept), still offline leaves it as it is.</summary>
     public void RetryNetworkConnection() => StartTask(Probe(onOnline: null, showPanelOnFailure: false, hidePanelOnSuccess: true));
 
     /// <summary>Offline shows the error panel.</summary>
@@ -26,11 +35,35 @@ public class InternetCheck : Component
     public static IEnumerator BeforeAction(Action? action) =>
         Probe(action, showPanelOnFailure: true, hidePanelOnSuccess: false);
 
-    /// <summary>The same with an action for the offline case too (a claim that must let go of its press).</summary>
-    public static IEnumerator BeforeAction(Action? action, Action? offline) =>
-        Probe(action, showPanelOnFailure: true, hidePanelOnSuccess: false, onOffline: offline);
+    /// <summary>
+    /// The same with an action for the offline case too (a claim that must let go of its press), and what the
+    /// panel names as needing the connection.
+    /// </summary>
+    public static IEnumerator BeforeAction(Action? action, Action? offline, string? need = null) =>
+        Probe(action, showPanelOnFailure: true, hidePanelOnSuccess: false, onOffline: offline, need: need);
 
-    private static IEnumerator Probe(Action? onOnline, bool showPanelOnFailure, bool hidePanelOnSuccess, Action? onOffline = null)
+    /// <summary>
+    /// For a press that needs the connection and checks nothing first: when the machine reports no network, the
+    /// network error panel says what needed it and the press does nothing else (true). The player retries from
+    /// the panel or presses again once back online.
+    /// </summary>
+    public static bool SaysOffline(string need)
+    {
+        if (Services.IsNetworkReachable) return false;
+        ShowNetworkError(need);
+        return true;
+    }
+
+    /// <summary>Shows the network error panel above every other overlay, naming what needed the connection.</summary>
+    public static void ShowNetworkError(string? need = null)
+    {
+        if (InGameManager.instance?.NetworkError is not { } parts) return;
+        parts.Message.Text = NetworkErrorPanelView.MessageFor(need);
+        TopLayer.ShowOnTop(parts.Overlay);
+    }
+
+    private static IEnumerator Probe(Action? onOnline, bool showPanelOnFailure, bool hidePanelOnSuccess, Action? onOffline = null,
+        string? need = null)
     {
         Task<bool> probe;
         try { probe = Connectivity.Probe.IsOnlineAsync(); }
@@ -48,7 +81,11 @@ public class InternetCheck : Component
         if (manager != null) manager.hasInternetConnection = online;
         if (online)
         {
-            if (hidePanelOnSuccess) manager?.NetworkErrorPanel?.SetActive(false);
+            if (hidePanelOnSuccess)
+            {
+                TopLayer.HideFromTop(manager?.NetworkErrorPanel);
+                manager?.offline.PayKeptTimeAway();
+            }
             if (onOnline == null) yield break;
             // The action reads the trusted clock: a reading asked for at start or on return settles first.
             yield return new WaitTask(TimeManager.Settled);
@@ -56,7 +93,7 @@ public class InternetCheck : Component
         }
         else
         {
-            if (showPanelOnFailure && manager?.NetworkErrorPanel is { } panel) TopLayer.ShowOnTop(panel);
+            if (showPanelOnFailure) ShowNetworkError(need);
             onOffline?.Invoke();
         }
     }

@@ -23,7 +23,38 @@ public class OfflineManager : Component
     /// <summary>Shortest time away, in seconds, that shows the pop-up and pays.</summary>
     public int tresholdTimeSec = DefaultThresholdSeconds;
 
+    /// <summary>Trusted seconds when a time away began that a failed check could not pay yet.</summary>
+    public const string KeptAwaySinceKey = "OfflineKeptAwaySince";
+    /// <summary>Seconds played since that time away began (they are no time away).</summary>
+    public const string KeptPlayedKey = "OfflineKeptPlayedSeconds";
+
     private TaskRunner? check;
+    private double checkStartedAt;
+    // A time away a failed check could not pay: kept (in the prefs too) until a check passes, so playing
+    // offline loses none of it. The seconds played since are taken off when it is paid.
+    private bool kept;
+    private double keptSince, keptPlayed;
+    private long keptPlayedWritten = -1;
+
+    /// <summary>Whether a time away waits for a check to pass before it is paid.</summary>
+    public bool HasKeptTimeAway => kept;
+
+    protected override void OnCreate()
+    {
+        if (!PrefKeys.TryGetSeconds(KeptAwaySinceKey, out keptSince)) return;
+        kept = true;
+        keptPlayed = Math.Max(0, PrefKeys.GetSeconds(KeptPlayedKey, 0));
+    }
+
+    protected override void OnFrame()
+    {
+        if (!kept) return;
+        keptPlayed += Time.DeltaTime;
+        long whole = (long)keptPlayed;
+        if (whole == keptPlayedWritten) return;
+        keptPlayedWritten = whole;
+        PrefKeys.SetSeconds(KeptPlayedKey, whole);
+    }
 
     /// <summary>At start and on regaining focus: checks once online, unless the pop-up is on screen or no stamp exists.</summary>
     public void LoadOfflineProduction()
@@ -41,7 +72,42 @@ public class OfflineManager : Component
     {
         // The stamp is read now: an autosave while the probe waits would otherwise shorten the time away.
         if (!PrefKeys.TryGetSeconds(PrefKeys.LastActivityTime, out double stored)) return;
-        check = StartTask(InternetCheck.BeforeAction(() => Calculate(stored)));
+        checkStartedAt = Time.GameTime;
+        check = StartTask(InternetCheck.BeforeAction(() => Calculate(kept ? keptSince + keptPlayed : stored),
+            offline: () => KeepTimeAway(stored), need: InternetCheck.OfflineEarningsNeed));
+    }
+
+    /// <summary>
+    /// A check failed: the time away from <paramref name="stored"/> is kept for the next check that passes. One
+    /// kept already counts from its own, earlier start; the play since then is counted apart and taken off.
+    /// </summary>
+    private void KeepTimeAway(double stored)
+    {
+        if (kept) return;
+        kept = true;
+        keptSince = stored;
+        // The frames spent waiting for the probe were play, not time away.
+        keptPlayed = Math.Max(0, Time.GameTime - checkStartedAt);
+        keptPlayedWritten = (long)keptPlayed;
+        PrefKeys.SetSeconds(KeptAwaySinceKey, keptSince);
+        PrefKeys.SetSeconds(KeptPlayedKey, keptPlayedWritten);
+        Log.Info("Offline earnings kept until the game is back online.");
+    }
+
+    /// <summary>The connection is back (the error panel's Retry passed): a kept time away is checked and paid now.</summary>
+    public void PayKeptTimeAway()
+    {
+        if (kept) LoadOfflineProduction();
+    }
+
+    /// <summary>Drops a kept time away: the game it belonged to was replaced or deleted.</summary>
+    public void ForgetKeptTimeAway()
+    {
+        kept = false;
+        keptSince = keptPlayed = 0;
+        keptPlayedWritten = -1;
+        Prefs.DeleteKey(KeptAwaySinceKey);
+        Prefs.DeleteKey(KeptPlayedKey);
     }
 
     /// <summary>Computes the time away from the stored stamp and, if long enough, pays and shows the gain.</summary>
@@ -72,6 +138,8 @@ public class OfflineManager : Component
         if (m == null) return;
         double now = FrameClock.NtpTime();
         m.watchingOfflineAd = false;
+        // Whatever comes of it, a kept time away is settled by this calculation.
+        if (kept) ForgetKeptTimeAway();
 
         var (elapsed, gain, boost) = Compute(m.data.income, now / 1000, stored, m.data.adBoostTimer);
         m.data.adBoostTimer = boost;
@@ -82,7 +150,7 @@ public class OfflineManager : Component
         if (gain.IsZero || elapsed < tresholdTimeSec) return;
 
         if (m.offlinePopUp is { } popUp) TopLayer.ShowOnTop(popUp);
-        m.data.coins += gain;
+        m.Session.GrantCoins(gain, CoinSource.TimeAway);
         m.RefreshUI();
 
         // Each pop-up's buttons act on its own gain only.
@@ -107,6 +175,8 @@ public class OfflineManager : Component
     /// </summary>
     public void Gain2xReward(LargeNumber coinGains)
     {
+        // Without a network there is no ad to watch: the pop-up stays, and its plain claim still closes it.
+        if (InternetCheck.SaysOffline(InternetCheck.AdsNeed)) return;
         if (rewardedAdOfflineReward != null)
         {
             rewardedAdOfflineReward.onRewarded = () => PayDoubled(coinGains);
@@ -119,8 +189,8 @@ public class OfflineManager : Component
     {
         var m = InGameManager.instance;
         if (m == null) return;
-        m.offlinePopUp?.SetActive(false);
-        m.data.coins += totalGain;
+        TopLayer.HideFromTop(m.offlinePopUp);
+        m.Session.GrantCoins(totalGain, CoinSource.TimeAway);
         m.RefreshUI();
     }
 
@@ -128,7 +198,7 @@ public class OfflineManager : Component
     {
         var m = InGameManager.instance;
         if (m == null) return;
-        m.data.coins += coinGains;
+        m.Session.GrantCoins(coinGains, CoinSource.TimeAwayDoubled);
         m.RefreshUI();
     }
 }

@@ -40,7 +40,6 @@ public static class OfflinePopUpView
     public static void Bind(OfflinePopUpParts parts, InGameManager m, TopLayer layer)
     {
         var offline = m.offline;
-        m.offlinePopUp = parts.Overlay;
         offline.timeAwayText = parts.TimeAway;
         offline.gainsText = parts.Gains;
         offline.gains2xText = parts.Gains2x;

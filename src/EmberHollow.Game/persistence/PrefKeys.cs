@@ -112,11 +112,12 @@ public static class PrefKeys
         return false;
     }
 
-    private static readonly HashSet<(string Key, string Text)> reported = new();
+    private sealed class Reported { public readonly HashSet<(string Key, string Text)> Values = new(); }
 
     // Some readers ask every frame (the badges): one line per bad value is enough.
     private static void ReportUnreadable(string key, string text, string expected)
     {
+        var reported = EngineWorld.Current.Local<Reported>().Values;
         lock (reported)
         {
             if (reported.Count > 100) reported.Clear();

@@ -60,16 +60,31 @@ public static class SaveManager
     /// protects against a crash of the game or a full disk, and after a power cut a file left empty is
     /// found damaged and its backup, written a save earlier, loads. On costs about 0.8 ms per file here.
     /// </summary>
-    public static bool FlushToDisk { get; set; }
+    public static bool FlushToDisk { get => S.FlushToDisk; set => S.FlushToDisk = value; }
 
     /// <summary>Runs after a file's temporary copy is written and flushed, before the save is committed.</summary>
-    internal static Action<string>? BeforeReplace;
+    internal static Action<string>? BeforeReplace { get => S.BeforeReplace; set => S.BeforeReplace = value; }
 
     /// <summary>What the player is told while saves fail ("Could not save: the disk is full"); null once a save succeeds.</summary>
-    public static string? Notice { get; private set; }
+    public static string? Notice => S.Notice;
 
     /// <summary>Raised on the saving thread when <see cref="Notice"/> changes.</summary>
-    public static event Action? NoticeChanged;
+    public static event Action? NoticeChanged
+    {
+        add => S.NoticeChanged += value;
+        remove => S.NoticeChanged -= value;
+    }
+
+    // Each game's own: its notice, its disk policy and the tests' hook.
+    private sealed class State
+    {
+        public bool FlushToDisk;
+        public Action<string>? BeforeReplace;
+        public string? Notice;
+        public Action? NoticeChanged;
+    }
+
+    private static State S => EngineWorld.Current.Local<State>();
 
     /// <summary>
     /// Writes the game state to "playerData.txt" and every product of the manager's list to its own file.
@@ -111,7 +126,7 @@ public static class SaveManager
         for (int i = 0; i < manager.ProductsList.Count; i++)
         {
             var p = manager.ProductsList[i];
-            var ladder = manager.unlockObjects.FirstOrDefault(u => u.productType == p.productType)?.unlocksList;
+            var ladder = (int)p.productType >= 0 && (int)p.productType < manager.Session.Content.Lines.Count ? manager.Session.LadderOf(p.productType) : null;
             if (ladder is { Count: > 0 }) p.unlockLevel = InRange(p.unlockLevel, ladder.Count - 1, p.productName, "unlockLevel");
             int line = (int)p.productType;
             if (line >= 0 && line < manager.ProductUpgradesListList.Count && manager.ProductUpgradesListList[line] is { Count: > 0 } upgrades)
@@ -168,10 +183,13 @@ public static class SaveManager
         }
 
         // Each file waits on the file system for most of its time, so the eleven overlap.
+        var state = S;
+        bool flush = state.FlushToDisk;
+        var beforeReplace = state.BeforeReplace;
         var (failure, failed) = RunEach(files.Length, i =>
         {
-            AtomicFile.WriteTemp(files[i], texts[i], FlushToDisk);
-            BeforeReplace?.Invoke(files[i]);
+            AtomicFile.WriteTemp(files[i], texts[i], flush);
+            beforeReplace?.Invoke(files[i]);
         });
         string failedName = failure is null ? "" : Path.GetFileName(files[failed]);
         if (failure is null)
@@ -284,9 +302,10 @@ public static class SaveManager
 
     private static void SetNotice(string? notice)
     {
-        if (Notice == notice) return;
-        Notice = notice;
-        NoticeChanged?.Invoke();
+        var state = S;
+        if (state.Notice == notice) return;
+        state.Notice = notice;
+        state.NoticeChanged?.Invoke();
     }
 
     public static bool Load(GameData data, IReadOnlyList<ProductsData> products)

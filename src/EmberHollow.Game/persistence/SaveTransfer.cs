@@ -6,8 +6,10 @@ using EmberHollow.Engine;
 namespace EmberHollow.Game;
 
 /// <summary>
-/// Save export, import and deletion for the settings tab. An export is one JSON file holding the eleven save
-/// files' texts by name; an import is checked whole before anything changes, the current game is exported
+/// Save export, import and deletion for the settings tab and a file dropped on the window. An export is one
+/// JSON file holding the eleven save files' texts by name, and beside them the statistics and the player's
+/// settings in members of their own that an import without them never reads. An import is checked whole
+/// before anything changes and asks first, showing both games side by side; the current game is exported
 /// first as a backup, and the imported records go through the ordinary save and load.
 /// </summary>
 public static class SaveTransfer
@@ -26,7 +28,7 @@ public static class SaveTransfer
     /// <summary>Writes the save as it is now to a new file in the export folder.</summary>
     public static Result Export(InGameManager m, string prefix = "ember-hollow-save")
     {
-        var name = prefix + "-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".json";
+        var name = prefix + "-" + DeviceClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".json";
         var path = Path.Combine(ExportDirectory, name);
         try
         {
@@ -41,7 +43,10 @@ public static class SaveTransfer
         }
     }
 
-    /// <summary>The export's text: the format, the game's version, and each record's one-line JSON under its file name.</summary>
+    /// <summary>
+    /// The export's text: the format, the game's version, when it was written, each record's one-line JSON under
+    /// its file name, then the statistics and the player's settings.
+    /// </summary>
     public static string Bundle(InGameManager m)
     {
         var names = SaveManager.FileNames(m.ProductsList);
@@ -52,20 +57,30 @@ public static class SaveTransfer
             w.WriteString("format", Format);
             w.WriteNumber("formatVersion", FormatVersion);
             w.WriteString("gameVersion", AppPlatform.Version);
+            w.WriteString(ExportedAtMember, DeviceClock.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture));
             w.WriteStartObject("files");
             w.WriteString(SaveManager.playerDataFileName, RecordJson.Serialize(m.data));
             for (int i = 0; i < m.ProductsList.Count; i++) w.WriteString(names[i], RecordJson.Serialize(m.ProductsList[i]));
             w.WriteEndObject();
+            if (m.GetComponent<Statistics>() is { } statistics) SaveSections.WriteStatistics(w, statistics.Figures());
+            SaveSections.WriteSettings(w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    /// <summary>Reads <see cref="ImportPath"/>, checks it, keeps the current game as an export, then plays the imported one.</summary>
-    public static Result Import(InGameManager m) => Import(m, ImportPath);
+    public const string ExportedAtMember = "exportedAt";
 
-    public static Result Import(InGameManager m, string path)
+    /// <summary>A bundle read and checked whole, nothing changed yet: where it came from, what an import would bring, and the game it is.</summary>
+    public sealed record Offer(string Source, Dictionary<string, string> Files, SaveSections.Read Sections, GameSummary Game);
+
+    /// <summary>
+    /// Reads <paramref name="path"/> through the guarded read and checks all of it, changing nothing. The path
+    /// chooses only what is read: nothing is ever written there or beside it.
+    /// </summary>
+    public static Result Read(InGameManager m, string path, out Offer? offer)
     {
+        offer = null;
         // The guarded read: a pipe, a device or a huge file is refused instead of hanging or filling memory.
         switch (AtomicFile.TryReadText(path, out var text, out var unreadable))
         {
@@ -74,20 +89,94 @@ public static class SaveTransfer
             case ReadOutcome.Unreadable: return new Result(false, "Could not read " + path + ": " + unreadable + ". Nothing was changed.");
         }
 
-        if (!TryRead(m, text, out var files, out var problem))
+        // An export from before the statistics went along says nothing of its time; its file's own date stands in.
+        return ReadBundle(m, text, path, "That file is not an Ember Hollow save", LastWritten(path), out offer);
+    }
+
+    /// <summary>
+    /// Checks a bundle's text (a file's, the cloud's) whole, changing nothing. <paramref name="source"/> names it
+    /// in the log, <paramref name="refusal"/> starts the refusal, and <paramref name="savedAt"/> stands in for a
+    /// bundle that does not say when it was exported.
+    /// </summary>
+    public static Result ReadBundle(InGameManager m, string text, string source, string refusal, DateTime? savedAt, out Offer? offer)
+    {
+        offer = null;
+        if (!TryRead(m, text, out var files, out var problem) || !SaveSections.TryRead(text, out var sections, out problem))
         {
             Log.Warn("Import refused: " + problem);
-            return new Result(false, "That file is not an Ember Hollow save (" + problem + "). Nothing was changed.");
+            return new Result(false, refusal + " (" + problem + "). Nothing was changed.");
         }
 
-        var backup = Export(m, "before-import");
+        var theirs = new GameData();
+        RecordJson.Populate(theirs, files[SaveManager.playerDataFileName]);
+        offer = new Offer(source, files, sections, GameSummary.Of(theirs, sections.Statistics?.TimePlayedSeconds, sections.ExportedAt ?? savedAt));
+        return new Result(true, "");
+    }
+
+    /// <summary>The game on screen, as the question shows it beside an import: its time played and its last save.</summary>
+    public static GameSummary Current(InGameManager m) =>
+        GameSummary.Of(m.data, m.GetComponent<Statistics>()?.TimePlayedSeconds,
+            LastWritten(SaveManager.path + SaveManager.playerDataFileName));
+
+    private static DateTime? LastWritten(string path)
+    {
+        try { return File.Exists(path) ? File.GetLastWriteTimeUtc(path) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>
+    /// Reads <paramref name="path"/> and, when it is a save, asks on the top layer whether to play it instead of
+    /// the game on screen, both side by side. <paramref name="told"/> hears how it ended: refused, kept or imported.
+    /// </summary>
+    public static GameComparisonParts? AskToImport(InGameManager m, TopLayer layer, string path, Action<Result> told)
+    {
+        var read = Read(m, path, out var offer);
+        if (offer == null)
+        {
+            told(read);
+            return null;
+        }
+        return GameComparison.Ask(layer, ImportQuestionName, "Import this save?",
+            ("This game", Current(m)), ("The file", offer.Game),
+            "The file's game replaces this one. This game is kept first as an export, so you can go back to it.",
+            new Answer("Import", Theme.YellowButton, () => told(Import(m, offer))),
+            new Answer("Keep mine", Theme.GrayButton, () => told(new Result(true, KeptMessage))));
+    }
+
+    /// <summary>What the answer that keeps the game on screen says.</summary>
+    public const string KeptMessage = "Nothing was imported; your game is as it was.";
+
+    public const string ImportQuestionName = "ImportQuestion";
+
+    /// <summary>Reads <see cref="ImportPath"/>, checks it, keeps the current game as an export, then plays the imported one, without asking.</summary>
+    public static Result Import(InGameManager m) => Import(m, ImportPath);
+
+    /// <summary>Reads, checks and imports <paramref name="path"/> without asking (the question's answer, tools).</summary>
+    public static Result Import(InGameManager m, string path)
+    {
+        var read = Read(m, path, out var offer);
+        return offer == null ? read : Import(m, offer);
+    }
+
+    /// <summary>
+    /// Plays the game of a checked bundle: the current game exported first, then the records, the statistics and
+    /// the settings it carries, then one save.
+    /// </summary>
+    public static Result Import(InGameManager m, Offer offer, string backupPrefix = "before-import")
+    {
+        var backup = Export(m, backupPrefix);
         if (!backup.Ok) return new Result(false, "Nothing was changed: the current save could not be kept first. " + backup.Message);
 
-        Replace(m, files);
-        // The imported coins were not earned here.
-        m.SceneObject.GetComponent<Statistics>()?.Rebaseline();
-        bool saved = m.SaveJson();
-        Log.Info("Save imported from " + path);
+        Replace(m, offer.Files);
+        // A time away the old game kept for a check is no part of the new one.
+        m.offline?.ForgetKeptTimeAway();
+        var statistics = m.SceneObject.GetComponent<Statistics>();
+        if (offer.Sections.Statistics is { } figures) statistics?.Restore(figures);
+        // The imported levels were not bought here.
+        else statistics?.Rebaseline();
+        if (offer.Sections.Settings is { } settings) SaveSections.Apply(settings);
+        bool saved = m.Session.Save(SaveReason.Import);
+        Log.Info("Save imported from " + offer.Source);
         return new Result(saved, saved ? "Save imported. Your previous game is kept in " + ExportDirectory
             : "Save imported, but it could not be written yet; it will be at the next save.");
     }
@@ -195,6 +284,7 @@ public static class SaveTransfer
         foreach (var key in PlayerChoiceKeys)
             if (Prefs.HasKey(key)) kept[key] = (Prefs.GetInt(key, int.MinValue), Prefs.GetString(key), Prefs.GetInt(key, int.MinValue) != int.MinValue);
         m.DeleteSave();
+        m.offline?.ForgetKeptTimeAway();
         foreach (var (key, v) in kept)
             if (v.IsInt) Prefs.SetInt(key, v.Int);
             else Prefs.SetString(key, v.Text);
@@ -203,7 +293,7 @@ public static class SaveTransfer
         GameSettings.Apply();
         m.RefreshUI();
         m.CalculateIncome();
-        bool saved = m.SaveJson();
+        bool saved = m.Session.Save(SaveReason.Delete);
         Log.Info("Save deleted by the player.");
         m.SceneObject.GetComponent<Statistics>()?.StartAgain();
         return new Result(saved, "Your save was deleted. A new game begins; the tutorial greets you at the next start.");

@@ -33,12 +33,25 @@ public class TimeManager : Component
     private static readonly DateTime Era0 = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
     private static readonly DateTime Era0Utc = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    private static readonly object gate = new();
-    private static Endpoint? configured;
-    private static Reading? lastReading;
-    private static Task<double>? inFlight;
-    // Bumped when the server or the game changes, so an answer to an older question is dropped.
-    private static int generation;
+    // Each game has its own clock: its server, its last reading and the question in flight.
+    private sealed class Clock
+    {
+        public readonly object Gate = new();
+        public Endpoint? Configured;
+        public Reading? LastReading;
+        public Task<double>? InFlight;
+        // Bumped when the server or the game changes, so an answer to an older question is dropped.
+        public int Generation;
+
+        public void ForgetLocked()
+        {
+            Generation++;
+            LastReading = null;
+            InFlight = null;
+        }
+    }
+
+    private static Clock S => EngineWorld.Current.Local<Clock>();
 
     private sealed record Endpoint(string Host, int Port);
 
@@ -50,34 +63,30 @@ public class TimeManager : Component
         ArgumentException.ThrowIfNullOrWhiteSpace(host);
         ArgumentOutOfRangeException.ThrowIfLessThan(port, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(port, IPEndPoint.MaxPort);
-        lock (gate)
+        var s = S;
+        lock (s.Gate)
         {
-            configured = new Endpoint(host, port);
-            ForgetLocked();
+            s.Configured = new Endpoint(host, port);
+            s.ForgetLocked();
         }
     }
 
     /// <summary>Goes back to reading the server from the settings.</summary>
     public static void UseSettings()
     {
-        lock (gate)
+        var s = S;
+        lock (s.Gate)
         {
-            configured = null;
-            ForgetLocked();
+            s.Configured = null;
+            s.ForgetLocked();
         }
     }
 
     /// <summary>Drops the last reading and any exchange in flight: a new game starts from no reading.</summary>
     public static void Forget()
     {
-        lock (gate) ForgetLocked();
-    }
-
-    private static void ForgetLocked()
-    {
-        generation++;
-        lastReading = null;
-        inFlight = null;
+        var s = S;
+        lock (s.Gate) s.ForgetLocked();
     }
 
     /// <summary>The server the next query goes to.</summary>
@@ -85,7 +94,7 @@ public class TimeManager : Component
     {
         get
         {
-            var endpoint = Volatile.Read(ref configured);
+            var endpoint = Volatile.Read(ref S.Configured);
             return endpoint is not null
                 ? (endpoint.Host, endpoint.Port)
                 : (Settings.GetString(HostSetting, DefaultHost), Settings.GetInt(PortSetting, DefaultPort));
@@ -100,7 +109,7 @@ public class TimeManager : Component
     /// </summary>
     public static double NtpTime()
     {
-        var reading = Volatile.Read(ref lastReading);
+        var reading = Volatile.Read(ref S.LastReading);
         if (reading is null || Stopwatch.GetElapsedTime(reading.Timestamp).TotalSeconds >= RefreshAfterSeconds)
             Refresh();
         return Estimate(reading);
@@ -110,7 +119,7 @@ public class TimeManager : Component
     /// The same time as <see cref="NtpTime"/> without ever asking the server, for stamps taken on a
     /// timer (the autosave).
     /// </summary>
-    public static double EstimatedNow() => Estimate(Volatile.Read(ref lastReading));
+    public static double EstimatedNow() => Estimate(Volatile.Read(ref S.LastReading));
 
     private static double Estimate(Reading? reading)
     {
@@ -129,17 +138,18 @@ public class TimeManager : Component
     /// would be answered with a time from before the return.</param>
     public static Task<double> Refresh(bool renew)
     {
-        lock (gate)
+        var s = S;
+        lock (s.Gate)
         {
-            if (inFlight is { IsCompleted: false })
+            if (s.InFlight is { IsCompleted: false })
             {
-                if (!renew) return inFlight;
-                generation++; // the older answer is dropped when it comes
+                if (!renew) return s.InFlight;
+                s.Generation++; // the older answer is dropped when it comes
             }
             var (host, port) = Server;
-            int asked = generation;
-            inFlight = Task.Run(() => Exchange(host, port, asked));
-            return inFlight;
+            int asked = s.Generation;
+            s.InFlight = Task.Run(() => Exchange(s, host, port, asked));
+            return s.InFlight;
         }
     }
 
@@ -148,11 +158,12 @@ public class TimeManager : Component
     {
         get
         {
-            lock (gate) return inFlight ?? Task.CompletedTask;
+            var s = S;
+            lock (s.Gate) return s.InFlight ?? Task.CompletedTask;
         }
     }
 
-    private static double Exchange(string host, int port, int asked)
+    private static double Exchange(Clock s, string host, int port, int asked)
     {
         double milliseconds;
         Exception? failure = null;
@@ -166,11 +177,11 @@ public class TimeManager : Component
             milliseconds = DeviceUtcSeconds() * 1000.0;
         }
 
-        lock (gate)
+        lock (s.Gate)
         {
-            if (asked != generation) return milliseconds; // the game or the server changed meanwhile
+            if (asked != s.Generation) return milliseconds; // the game or the server changed meanwhile
             // A failed query is a reading too: the documented fallback is the device clock from then on.
-            lastReading = new Reading(milliseconds, Stopwatch.GetTimestamp());
+            s.LastReading = new Reading(milliseconds, Stopwatch.GetTimestamp());
         }
         if (failure is not null)
         {
@@ -184,6 +195,7 @@ public class TimeManager : Component
     /// Whole seconds from 1900-01-01 00:00 to the device's local date and time; the time-zone
     /// offset is kept, so this runs ahead of or behind UTC.
     /// </summary>
+#pragma warning disable RS0030 // the trusted clock: its device fallback is the one place it reads the machine's clock
     public static double LocalTime() => Math.Floor((DateTime.Now - Era0).TotalSeconds);
 
     private Task<double>? firstReading;
@@ -206,9 +218,13 @@ public class TimeManager : Component
     }
 
     private static double DeviceUtcSeconds() => Math.Floor((DateTime.UtcNow - Era0Utc).TotalSeconds);
+#pragma warning restore RS0030
 
     private static uint QueryServer(string host, int port)
     {
+        // An empty ntpHost turns the time server off: nothing is sent, and the device clock stands in (an empty
+        // name would otherwise resolve to this machine's own addresses).
+        if (string.IsNullOrWhiteSpace(host)) throw new InvalidOperationException("No time server is set (ntpHost is empty).");
         // Only IPv4 is spoken here; a name that resolves to IPv6 first must still work.
         var address = Array.Find(Dns.GetHostAddresses(host), a => a.AddressFamily == AddressFamily.InterNetwork)
             ?? throw new SocketException((int)SocketError.HostNotFound);

@@ -24,6 +24,12 @@ public sealed class ManagerObject : Component
 
     protected override void OnStart()
     {
+        // A tab shown where no game runs (the panels on their own) has no manager to sell.
+        if (ProductLookup.Record(productType) is null)
+        {
+            Enabled = false;
+            return;
+        }
         // A manager hired in the loaded save is not for sale: the entry stays hidden for this scene.
         if (Record().manager) SceneObject.SetActive(false);
         if (prod != null && icon != null) icon.Picture = prod.productIconSprite;
@@ -31,7 +37,18 @@ public sealed class ManagerObject : Component
         ClaimButton.OnClick.AddListener(BuyManager);
     }
 
-    protected override void OnFrame() => RefreshUI();
+    // The entry changes only with the game: a frame in which the game's version stayed the same has nothing to show.
+    private int seenVersion = -1;
+
+    protected override void OnFrame()
+    {
+        int version = GameSession.Current.Version;
+        if (version == seenVersion) return;
+        seenVersion = version;
+        RefreshUI();
+    }
+
+    protected override void OnEnabled() => seenVersion = -1;
 
     private void RefreshUI()
     {
@@ -57,17 +74,7 @@ public sealed class ManagerObject : Component
     /// <summary>Hires the line's manager: its batches start at once and restart by themselves.</summary>
     public void BuyManager()
     {
-        var gm = InGameManager.instance!;
-        var record = Record();
-        if (gm.data.coins < cost || !record.unlocked)
-        {
-            Log.Info("Not enough gold! or not unlocked");
-            return;
-        }
-        gm.data.coins -= cost;
-        record.manager = true;
-        record.loading = true;
-        gm.CalculateIncome();
+        InGameManager.instance!.Session.HireManager(Record(), cost);
     }
 
     private ProductsData Record() => ProductLookup.Record(productType)!;

@@ -3,27 +3,8 @@ using EmberHollow.Engine;
 namespace EmberHollow.Game;
 
 /// <summary>The managers tab's coin total and its entries (with the line icon on each well's corner), in line order.</summary>
-public sealed record ManagersTabParts(Label Coins, SceneObject List, IReadOnlyList<(EntryParts Entry, Image LineIcon)> Entries) : IPanelParts
-{
-    public void Bind(ScreenBinding binding)
-    {
-        binding.Manager.managerUpgradesCoinText = Coins;
-        var list = List.AddComponent<ManagerEntryList>();
-        for (int i = 0; i < Entries.Count; i++)
-        {
-            var type = (ProductType)i;
-            var (entry, lineIcon) = Entries[i];
-            var mo = entry.Root.AddComponent<ManagerObject>();
-            mo.productType = type;
-            mo.Header = ManagersTabView.ManagerNames[i];
-            mo.DescriptionText = entry.Text;
-            mo.ClaimButton = entry.Button!;
-            mo.icon = lineIcon;
-            mo.prod = binding.Row(type);
-            list.entries.Add(mo);
-        }
-    }
-}
+public sealed record ManagersTabParts(Label Coins, SceneObject List, IReadOnlyList<(EntryParts Entry, Image LineIcon, ManagerObject Manager)> Entries)
+    : IPanelParts;
 
 /// <summary>The managers tab: the coin total and one manager for hire per line.</summary>
 public static class ManagersTabView
@@ -43,7 +24,7 @@ public static class ManagersTabView
         var area = c.Frame.Content;
         var coins = Kit.CoinBar(area, "ManagerUpgradesCoin");
         var content = Kit.ScrollList(area, Kit.CoinBarHeight, ManagerNames.Length);
-        var entries = new List<(EntryParts, Image)>();
+        var entries = new List<(EntryParts, Image, ManagerObject)>();
         for (int i = 0; i < ManagerNames.Length; i++)
         {
             var entry = Kit.EntryRow(content, i, (ProductType)i + "Manager", "Hire");
@@ -51,20 +32,41 @@ public static class ManagersTabView
             entry.Icon.Picture = Portrait(i);
             var lineIcon = Theme.Icon("LineIcon", entry.Slot, null);
             lineIcon.SceneObject.Rect.Place(1, 1, 72, 72, 16, 16, 1, 1);
-            entries.Add((entry, lineIcon));
+            var mo = entry.Root.AddComponent<ManagerObject>();
+            mo.productType = (ProductType)i;
+            mo.Header = ManagerNames[i];
+            mo.DescriptionText = entry.Text;
+            mo.ClaimButton = entry.Button!;
+            mo.icon = lineIcon;
+            entries.Add((entry, lineIcon, mo));
         }
         return new ManagersTabParts(coins, content, entries);
     }
 }
 
 /// <summary>
-/// Brings back a manager's entry that was hidden because the save had it hired, once a raiders claim
-/// has let the manager go; without it the line could not be managed again until the game restarts.
+/// The managers tab's controller: gives each entry its row, and brings back a manager's entry that was hidden
+/// because the save had it hired, once a raiders claim has let the manager go; without it the line could not
+/// be managed again until the game restarts.
 /// </summary>
-public sealed class ManagerEntryList : Component
+public sealed class ManagerEntryList : Component, IPanelController
 {
     public readonly List<ManagerObject> entries = new();
+    /// <summary>The list the entries stand in.</summary>
+    public SceneObject? list;
     private int shownMask = -1;
+
+    public void Hand(IPanelParts parts, ScreenBinding binding)
+    {
+        var tab = (ManagersTabParts)parts;
+        list = tab.List;
+        entries.Clear();
+        foreach (var (_, _, manager) in tab.Entries)
+        {
+            manager.prod = binding.Row(manager.productType);
+            entries.Add(manager);
+        }
+    }
 
     protected override void OnFrame()
     {
@@ -90,6 +92,6 @@ public sealed class ManagerEntryList : Component
         int shown = 0;
         for (int i = 0; i < entries.Count; i++)
             if ((mask & 1 << i) != 0) entries[i].SceneObject.Rect.TopStrip(shown++ * pitch, Kit.EntryHeight);
-        SceneObject.Rect.TopStrip(0, shown * pitch);
+        (list ?? SceneObject).Rect.TopStrip(0, shown * pitch);
     }
 }

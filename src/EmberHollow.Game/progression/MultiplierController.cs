@@ -5,7 +5,7 @@ public static class MultiplierController
 {
     public static void CalculateUnlockModifier(ProductsData productData)
     {
-        var ladder = InGameManager.instance!.LadderOf(productData.productType);
+        var ladder = GameSession.Current.LadderOf(productData.productType);
         float speed = 1f, profit = 1f;
         for (int i = 0; i < ladder.Count; i++)
         {

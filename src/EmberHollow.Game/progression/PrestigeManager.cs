@@ -8,14 +8,14 @@ namespace EmberHollow.Game;
 /// The raiders screen: turns the run's earnings into pending raiders and, on a claim, banks them as a
 /// permanent profit boost and starts a new run.
 /// </summary>
-public sealed class PrestigeManager : Component
+public sealed class PrestigeManager : Component, IPanelController
 {
     /// <summary>Cumulative coins that make one raider.</summary>
-    public static readonly LargeNumber RaiderDivisor = 400000000000d;
+    public static readonly LargeNumber RaiderDivisor = GameSession.RaiderDivisor;
     /// <summary>A claim needs strictly more cumulative coins than this.</summary>
-    public static readonly LargeNumber ClaimThreshold = 44444444445d;
+    public static readonly LargeNumber ClaimThreshold = GameSession.ClaimThreshold;
     /// <summary>Each claim must bring at least this much more, in proportion to what was claimed before.</summary>
-    public static readonly LargeNumber GrowthFactor = 0.5;
+    public static readonly LargeNumber GrowthFactor = GameSession.GrowthFactor;
 
     public string greenButtonSprite = "ui/button_green";
     public string grayButtonSprite = "ui/button_gray";
@@ -31,28 +31,45 @@ public sealed class PrestigeManager : Component
 
     private static GameData Data => InGameManager.instance!.data;
 
+    /// <summary>The raiders tab's texts and claim button.</summary>
+    public void Hand(IPanelParts parts, ScreenBinding binding)
+    {
+        var tab = (RaidersTabParts)parts;
+        totalClaimedRaidersText = tab.Claimed;
+        raidersText = tab.Pending;
+        totalMultiplierText = tab.Boost;
+        descriptionText = tab.Description;
+        claimPrestigeButton = tab.Claim;
+    }
+
     /// <summary>Whether a claim is allowed now; the raiders badge asks the same question.</summary>
-    public static bool CanClaim(GameData data) =>
-        data.cumulativeCoins > ClaimThreshold && data.raiders >= data.claimedRaiders + data.claimedRaiders * GrowthFactor;
+    public static bool CanClaim(GameData data) => GameSession.CanClaimRaiders(data);
 
     protected override void OnStart()
     {
+        if (descriptionText == null) return; // a tab shown in a scene that handed it nothing is only a frame
         descriptionText.Text = "Reset your progress to collect some raiders...\nYou will gain "
             + Data.prestigeMultiplierPerRaider.ToString(CultureInfo.InvariantCulture)
             + " multiplier per raider!\nDon't worry, it really worth...";
         claimPrestigeButton.OnClick.AddListener(() => RaidersConfirmation.Press(this));
     }
 
+    // The counts change only with the game: a frame in which the game's version stayed the same has nothing to show.
+    private int seenVersion = -1;
+
     protected override void OnFrame()
     {
+        if (descriptionText == null) return;
+        int version = GameSession.Current.Version;
+        if (version == seenVersion) return;
         CalculatePrestige();
         RefreshUI();
+        seenVersion = GameSession.Current.Version;
     }
 
-    private void CalculatePrestige()
-    {
-        Data.raiders = LargeNumber.Sqrt(Data.cumulativeCoins / RaiderDivisor);
-    }
+    protected override void OnEnabled() => seenVersion = -1;
+
+    private void CalculatePrestige() => GameSession.Current.CalculatePendingRaiders();
 
     private void RefreshUI()
     {
@@ -81,16 +98,9 @@ public sealed class PrestigeManager : Component
     public void ClaimPrestige()
     {
         var gm = InGameManager.instance!;
-        var data = gm.data;
-        if (!CanClaim(data)) return;
+        if (!CanClaim(gm.data)) return;
         Sound.Play(Sound.Claim);
-        data.claimedRaiders += data.raiders;
-        data.prestigeMultiplier = 1 + data.claimedRaiders * data.prestigeMultiplierPerRaider;
-        data.raiders = 0;
-        data.FullReset();
-        UpgradeManager.RestartLevels();
-        UnlockManager.RestartLevels();
+        gm.Session.ClaimRaiders();
         gm.RefreshUI();
-        gm.CalculateIncome();
     }
 }

@@ -6,13 +6,7 @@ namespace EmberHollow.Game;
 internal static class ProductLookup
 {
     /// <summary>The first loaded product record of that line, or null before the records are loaded.</summary>
-    public static ProductsData? Record(ProductType type)
-    {
-        var records = ProductsData.Singletons;
-        for (int i = 0; i < records.Count; i++)
-            if (records[i].productType == type) return records[i];
-        return null;
-    }
+    public static ProductsData? Record(ProductType type) => GameSession.Current.LoadedRecord(type);
 
     public static Image? ImageOf(Button button) => button.TargetImage ?? button.GetComponent<Image>();
 }

@@ -3,18 +3,7 @@ using EmberHollow.Engine;
 namespace EmberHollow.Game;
 
 /// <summary>The raiders tab's texts and its claim button, for the prestige component.</summary>
-public sealed record RaidersTabParts(SceneObject Screen, Label Claimed, Label Pending, Label Boost, Label Description, Button Claim) : IPanelParts
-{
-    public void Bind(ScreenBinding binding)
-    {
-        var pm = Screen.AddComponent<PrestigeManager>();
-        pm.totalClaimedRaidersText = Claimed;
-        pm.raidersText = Pending;
-        pm.totalMultiplierText = Boost;
-        pm.descriptionText = Description;
-        pm.claimPrestigeButton = Claim;
-    }
-}
+public sealed record RaidersTabParts(SceneObject Screen, Label Claimed, Label Pending, Label Boost, Label Description, Button Claim) : IPanelParts;
 
 /// <summary>The raiders tab: what a claim gives, the three counts and the claim button.</summary>
 public static class RaidersTabView

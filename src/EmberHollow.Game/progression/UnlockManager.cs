@@ -1,9 +1,12 @@
+using EmberHollow.Engine;
+
 namespace EmberHollow.Game;
 
 /// <summary>The unlock entries created so far, so the raiders reset can send them back to the start.</summary>
 public static class UnlockManager
 {
-    private static readonly List<UnlockObject> unlockObjects = new();
+    // Each game keeps its own entries: a game beside it must not rewind them.
+    private static List<UnlockObject> unlockObjects => GameSession.Current.UnlockEntries;
 
     public static IReadOnlyList<UnlockObject> UnlockObjects => unlockObjects;
 

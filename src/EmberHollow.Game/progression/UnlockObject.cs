@@ -82,20 +82,6 @@ public class UnlockLadder
 {
     public List<UnlockObject.UnlockUpgrades> unlocksList = new();
 
-    /// <summary>The shipped ladder of that name; positions are renumbered so <c>level</c> always equals the index.</summary>
-    public static List<UnlockObject.UnlockUpgrades> Load(string name)
-    {
-        var ladder = Content.Load<UnlockLadder>(name).unlocksList;
-        var copy = new List<UnlockObject.UnlockUpgrades>(ladder.Count);
-        for (int i = 0; i < ladder.Count; i++)
-        {
-            var u = ladder[i];
-            if (i > 0 && u.tresholdLevel <= ladder[i - 1].tresholdLevel)
-                throw new InvalidDataException($"Ladder '{name}': thresholds must rise ({u.tresholdLevel} after {ladder[i - 1].tresholdLevel}).");
-            if (!(u.mult > 0)) throw new InvalidDataException($"Ladder '{name}': a milestone's factor must be above 0.");
-            copy.Add(new UnlockObject.UnlockUpgrades(i, u.tresholdLevel, u.mult, u.ut));
-        }
-        if (copy.Count == 0) throw new InvalidDataException($"Ladder '{name}' is empty.");
-        return copy;
-    }
+    /// <summary>A copy of the shipped ladder of that name ("Unlocks/HealingPotion"), checked when the content loaded.</summary>
+    public static List<UnlockObject.UnlockUpgrades> Load(string name) => GameContent.Shipped.LadderCopy(name);
 }

@@ -2,32 +2,28 @@ using EmberHollow.Engine;
 
 namespace EmberHollow.Game;
 
-/// <summary>The unlocks tab's entries, one per line in line order; binding gives each its line's ladder.</summary>
-public sealed record UnlocksTabParts(IReadOnlyList<EntryParts> Entries) : IPanelParts
+/// <summary>The unlocks tab's entries, one per line in line order, each with its unlock component.</summary>
+public sealed record UnlocksTabParts(IReadOnlyList<EntryParts> Entries, IReadOnlyList<UnlockObject> Unlocks) : IPanelParts
 {
     /// <summary>The ladder record of each line, in line order.</summary>
-    public static readonly IReadOnlyList<string> LadderNames =
-    [
-        "Unlocks/HealingPotion", "Unlocks/WoodenShield", "Unlocks/IronSword", "Unlocks/Quarterstaff",
-        "Unlocks/MediumArmor", "Unlocks/LongBow", "Unlocks/MagicNecklace", "Unlocks/EnchantingStone",
-        "Unlocks/HeavyArmor", "Unlocks/EternalSword",
-    ];
+    public static readonly IReadOnlyList<string> LadderNames = [.. GameContent.Shipped.Lines.Select(l => l.LadderRecord)];
+}
 
-    public void Bind(ScreenBinding binding)
+/// <summary>
+/// The unlocks tab's controller: gives each entry the game's own ladder of its line (the one the rules read:
+/// the entry only shows it) and its row, and lists the entries for the game manager.
+/// </summary>
+public sealed class UnlocksTab : Component, IPanelController
+{
+    public void Hand(IPanelParts parts, ScreenBinding binding)
     {
-        var unlockObjects = new List<UnlockObject>(Entries.Count);
-        for (int i = 0; i < Entries.Count; i++)
+        var unlocks = ((UnlocksTabParts)parts).Unlocks;
+        foreach (var uo in unlocks)
         {
-            var type = (ProductType)i;
-            var uo = Entries[i].Root.AddComponent<UnlockObject>();
-            uo.productType = type;
-            uo.unlocksList = UnlockLadder.Load(LadderNames[i]);
-            uo.prod = binding.Row(type);
-            uo.icon = Entries[i].Icon;
-            uo.DescriptionText = Entries[i].Text;
-            unlockObjects.Add(uo);
+            uo.unlocksList = binding.Manager.Session.LadderOf(uo.productType);
+            uo.prod = binding.Row(uo.productType);
         }
-        binding.Manager.unlockObjects = unlockObjects;
+        binding.Manager.unlockObjects = [.. unlocks];
     }
 }
 
@@ -38,6 +34,7 @@ public static class UnlocksTabView
     {
         var content = Kit.ScrollList(c.Frame.Content, 0, MainScreenView.Lines.Count);
         var entries = new List<EntryParts>();
+        var unlocks = new List<UnlockObject>();
         for (int i = 0; i < MainScreenView.Lines.Count; i++)
         {
             string name = MainScreenView.Lines[i].Name;
@@ -48,7 +45,12 @@ public static class UnlocksTabView
             entry.Text.SceneObject.Rect.Stretch(192, 76, 24, 12);
             entry.Text.FontSize = 44;
             entries.Add(entry);
+            var uo = entry.Root.AddComponent<UnlockObject>();
+            uo.productType = (ProductType)i;
+            uo.icon = entry.Icon;
+            uo.DescriptionText = entry.Text;
+            unlocks.Add(uo);
         }
-        return new UnlocksTabParts(entries);
+        return new UnlocksTabParts(entries, unlocks);
     }
 }

@@ -1,9 +1,12 @@
+using EmberHollow.Engine;
+
 namespace EmberHollow.Game;
 
 /// <summary>The upgrade entries that have started, in start order, so a raiders claim can rewind them all.</summary>
 public static class UpgradeManager
 {
-    private static readonly List<UpgradeObject> upgradeObjects = new();
+    // Each game keeps its own entries: a game beside it must not rewind them.
+    private static List<UpgradeObject> upgradeObjects => GameSession.Current.UpgradeEntries;
 
     public static IReadOnlyList<UpgradeObject> UpgradeObjects => upgradeObjects;
 

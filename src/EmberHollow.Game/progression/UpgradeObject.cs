@@ -31,9 +31,10 @@ public sealed class UpgradeObject : Component
 
     protected override void OnStart()
     {
+        // A tab shown where no game runs (the panels on their own) has nothing to sell.
+        if (InGameManager.instance is not { } gm) return;
         UpgradeManager.RegisterUpgradeObject(this);
-        var gm = InGameManager.instance!;
-        upgradesList = ListOf(gm, productType);
+        upgradesList = gm.Session.UpgradesOf(productType);
 
         if (prod != null && icon != null) icon.Picture = prod.productIconSprite;
         Header = prod != null ? prod.productName + " Upgrade" : "All";
@@ -60,10 +61,22 @@ public sealed class UpgradeObject : Component
         }
     }
 
+    // The offer changes only with the game: a frame in which the game's version stayed the same has nothing to show.
+    private int seenVersion = -1;
+    private int seenLevel = -1;
+
     protected override void OnFrame()
     {
-        if (!IsCompleted) RefreshUI(upgradesList[upgradeLevel]);
+        if (IsCompleted) return;
+        int version = GameSession.Current.Version;
+        if (version == seenVersion && upgradeLevel == seenLevel) return;
+        seenVersion = version;
+        seenLevel = upgradeLevel;
+        RefreshUI(upgradesList[upgradeLevel]);
     }
+
+    // Scrolled back into view, an entry reads the game again in the frame it shows.
+    protected override void OnEnabled() => seenVersion = -1;
 
     // The refresh only redraws the entry's text and button, so a row scrolled out of view can wait.
     protected override bool StepsOnlyWhileShown => true;
@@ -116,10 +129,8 @@ public sealed class UpgradeObject : Component
     public void UpgradeLevelProd(ProductsData prod)
     {
         var gm = InGameManager.instance!;
-        if (!TryPay(gm, out var u)) return;
-        prod.productMultiplier *= u.mult;
+        if (!gm.Session.BuyUpgrade(productType, upgradeLevel, prod)) return;
         upgradeLevel += 1;
-        prod.upgradeLevel = upgradeLevel;
         AfterPurchase(gm);
     }
 
@@ -127,31 +138,15 @@ public sealed class UpgradeObject : Component
     public void UpgradeLevelAll()
     {
         var gm = InGameManager.instance!;
-        if (!TryPay(gm, out var u)) return;
-        gm.data.profitMultiplier += u.mult;
+        if (!gm.Session.BuyUpgrade(ProductType.all, upgradeLevel, null)) return;
         upgradeLevel += 1;
-        gm.data.allProfitUpgradeLevel = upgradeLevel;
         AfterPurchase(gm);
-    }
-
-    // Takes the price of the offered upgrade, or says why not and leaves everything as it was.
-    private bool TryPay(InGameManager gm, out ProductionUpgrades u)
-    {
-        u = upgradesList[upgradeLevel];
-        if (gm.data.coins < u.cost)
-        {
-            Log.Info("Not enough gold!");
-            return false;
-        }
-        gm.data.coins -= u.cost;
-        return true;
     }
 
     private void AfterPurchase(InGameManager gm)
     {
         if (IsCompleted) ShowCompleted();
         else RefreshUI(upgradesList[upgradeLevel]);
-        gm.CalculateIncome();
         gm.RefreshUI();
     }
 
@@ -160,20 +155,4 @@ public sealed class UpgradeObject : Component
         DescriptionText.Text = CompletedText;
         ClaimButton.SceneObject.SetActive(false);
     }
-
-    private static List<ProductionUpgrades> ListOf(InGameManager gm, ProductType type) => type switch
-    {
-        ProductType.all => gm.AllUpgrades,
-        ProductType.potion => gm.PotionUpgrades,
-        ProductType.woodenShield => gm.WoodenShieldUpgrades,
-        ProductType.ironSword => gm.IronSwordUpgrades,
-        ProductType.quarterstaff => gm.QuarterStaffUpgrades,
-        ProductType.mediumArmor => gm.MediumArmorUpgrades,
-        ProductType.longBow => gm.LongBowUpgrades,
-        ProductType.magicNecklace => gm.MagicNecklaceUpgrades,
-        ProductType.enchantingStone => gm.EnchantingStoneUpgrades,
-        ProductType.heavyArmor => gm.HeavyArmorUpgrades,
-        ProductType.eternalSword => gm.EternalSwordUpgrades,
-        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "No upgrade list for this line."),
-    };
 }

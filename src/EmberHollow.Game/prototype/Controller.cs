@@ -7,7 +7,13 @@ namespace EmberHollow.Game.Prototype;
 /// <summary>The clicker's state and its per-frame economy: coins from production, production levels from generators.</summary>
 public sealed class Controller : Component
 {
-    public static Controller? instance { get; private set; }
+    public static Controller? instance
+    {
+        get => EngineWorld.Current.Local<Single>().Instance;
+        private set => EngineWorld.Current.Local<Single>().Instance = value;
+    }
+
+    private sealed class Single { public Controller? Instance; }
 
     public Data data = null!;
     public Label totalCoinsText = null!;

@@ -7,7 +7,13 @@ namespace EmberHollow.Game.Prototype;
 /// <summary>Builds the three upgrade tabs (click, production, generator), prices their entries and sells them.</summary>
 public sealed class UpgradesManagerV1 : Component
 {
-    public static UpgradesManagerV1? instance { get; private set; }
+    public static UpgradesManagerV1? instance
+    {
+        get => EngineWorld.Current.Local<Single>().Instance;
+        private set => EngineWorld.Current.Local<Single>().Instance = value;
+    }
+
+    private sealed class Single { public UpgradesManagerV1? Instance; }
 
     /// <summary>Index 0 click, 1 production, 2 generator.</summary>
     public UpgradeHandler[] UpgradeHandlers = [new(), new(), new()];

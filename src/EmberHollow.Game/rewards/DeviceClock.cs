@@ -1,3 +1,5 @@
+using EmberHollow.Engine;
+
 namespace EmberHollow.Game;
 
 /// <summary>
@@ -6,14 +8,17 @@ namespace EmberHollow.Game;
 /// </summary>
 public static class DeviceClock
 {
-    private static Func<DateTime>? utcNow;
+    private sealed class Choice { public Func<DateTime>? UtcNow; }
 
     /// <summary>Now, in UTC: differences between two readings are real elapsed time, whatever the time zone does.</summary>
-    public static DateTime UtcNow => utcNow is { } clock ? DateTime.SpecifyKind(clock().ToUniversalTime(), DateTimeKind.Utc) : DateTime.UtcNow;
+#pragma warning disable RS0030 // the device clock itself
+    public static DateTime UtcNow => EngineWorld.Current.Local<Choice>().UtcNow is { } clock
+        ? DateTime.SpecifyKind(clock().ToUniversalTime(), DateTimeKind.Utc) : DateTime.UtcNow;
+#pragma warning restore RS0030
 
     /// <summary>Now, in the device's local time.</summary>
     public static DateTime Now => UtcNow.ToLocalTime();
 
     /// <summary>Reads the time from <paramref name="clock"/> from now on; null goes back to the device clock.</summary>
-    public static void Use(Func<DateTime>? clock) => utcNow = clock;
+    public static void Use(Func<DateTime>? clock) => EngineWorld.Current.Local<Choice>().UtcNow = clock;
 }

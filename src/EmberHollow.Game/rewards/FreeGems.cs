@@ -14,28 +14,28 @@ public class FreeGems : Component
     public Label? freeGemTimerText;
     public Label? popUpTimerText;
     public int freeGemCooldown = 14400;
-    public SceneObject? popUp;
+    [Panel] public SceneObject? popUp;
     /// <summary>The free-gem ad wrapper; the one on this object unless the scene set another.</summary>
     public RewardedAdFreeGem? rewardedAdFreeGem;
 
-    private ClaimTimer timer = null!;
-    private bool claiming;
+    private TimedReward reward = null!;
 
     /// <summary>Seconds since the last claim, as the timer knows it.</summary>
-    public double timePassed { get => timer.timePassed; set => timer.timePassed = value; }
+    public double timePassed { get => reward.Timer.timePassed; set => reward.Timer.timePassed = value; }
 
-    public ClaimTimer Timer => timer;
+    public ClaimTimer Timer => reward.Timer;
+    public TimedReward Reward => reward;
 
     /// <summary>A claim is under way: from the press until the probe fails or the ad ends.</summary>
-    public bool Claiming => claiming;
+    public bool Claiming => reward.Claiming;
 
     protected override void OnCreate()
     {
-        timer = new ClaimTimer(PrefKeys.LastGemClaimTime, freeGemCooldown, ReadyText);
+        reward = new TimedReward(PrefKeys.LastGemClaimTime, freeGemCooldown, ReadyText, waitsForProbe: true);
         rewardedAdFreeGem ??= GetComponent<RewardedAdFreeGem>()
             ?? throw new InvalidOperationException("Free gems need the free-gem ad wrapper.");
         rewardedAdFreeGem.ShowEnded += AdEnded;
-        StartTask(timer.ReReadWhenSettled());
+        StartTask(reward.ReRead());
     }
 
     protected override void OnDestroyed()
@@ -45,49 +45,38 @@ public class FreeGems : Component
 
     protected override void OnFocus(bool hasFocus)
     {
-        if (hasFocus) StartTask(timer.ReReadWhenSettled());
+        if (hasFocus) StartTask(reward.ReRead());
     }
 
     protected override void OnFrame()
     {
-        timer.Tick(Time.DeltaTime);
-        if (freeGemTimerText != null) freeGemTimerText.Text = timer.Text;
-        if (popUpTimerText != null) popUpTimerText.Text = timer.Text;
+        reward.Tick(Time.DeltaTime);
+        if (freeGemTimerText != null) freeGemTimerText.Text = reward.Text;
+        if (popUpTimerText != null) popUpTimerText.Text = reward.Text;
     }
 
-    public void OpenPopUP() => popUp?.SetActive(true);
+    public void OpenPopUP() => Navigator.ShowPanel(popUp);
 
     /// <summary>Starts the online check and then the ad, when the gems are ready and no claim is under way.</summary>
-    public void ClaimGem()
-    {
-        if (claiming || !timer.Ready) return;
-        CheckNetworkBeforeAction();
-    }
+    public void ClaimGem() => reward.Claim(this, ShowAd, check: CheckConnectionBeforeActionNumerator);
 
     /// <summary>The online check and the ad, without looking at the timer.</summary>
-    public void CheckNetworkBeforeAction()
-    {
-        if (claiming) return;
-        claiming = true;
-        StartTask(CheckConnectionBeforeActionNumerator());
-    }
+    public void CheckNetworkBeforeAction() => reward.Claim(this, ShowAd, checkReady: false, check: CheckConnectionBeforeActionNumerator);
 
     private IEnumerator CheckConnectionBeforeActionNumerator() =>
-        InternetCheck.BeforeAction(ShowAd, offline: () => claiming = false);
+        InternetCheck.BeforeAction(ShowAd, offline: reward.Ended, need: InternetCheck.FreeGemsNeed);
 
     private void ShowAd()
     {
         rewardedAdFreeGem!.ShowAd();
-        popUp?.SetActive(false);
+        Navigator.HidePanel(popUp);
     }
 
     private void AdEnded(bool rewarded)
     {
-        claiming = false;
-        if (!rewarded) return;
         // The wrapper stored the claim time; counting from it now, not at the next focus change, keeps a
         // second ad from paying again.
-        timer.Restart();
-        RewardSaves.SaveNow();
+        if (rewarded) reward.Granted();
+        else reward.Ended();
     }
 }

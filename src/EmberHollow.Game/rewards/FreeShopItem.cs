@@ -17,41 +17,44 @@ public class FreeShopItem : Component
     public Item? freeItem;
     public Button? claimButton;
 
-    private ClaimTimer timer = null!;
+    private TimedReward reward = null!;
 
     /// <summary>Seconds since the last claim, as the timer knows it.</summary>
-    public double timePassed { get => timer.timePassed; set => timer.timePassed = value; }
+    public double timePassed { get => reward.Timer.timePassed; set => reward.Timer.timePassed = value; }
 
-    public ClaimTimer Timer => timer;
+    public ClaimTimer Timer => reward.Timer;
+    public TimedReward Reward => reward;
 
     protected override void OnCreate()
     {
-        timer = new ClaimTimer(PrefKeys.LastFreeShopItemClaimTime, freeItemCooldown, ReadyText);
-        StartTask(timer.ReReadWhenSettled());
+        reward = new TimedReward(PrefKeys.LastFreeShopItemClaimTime, freeItemCooldown, ReadyText, waitsForProbe: false);
+        StartTask(reward.ReRead());
     }
 
     protected override void OnFocus(bool hasFocus)
     {
-        if (hasFocus) StartTask(timer.ReReadWhenSettled());
+        if (hasFocus) StartTask(reward.ReRead());
     }
 
     protected override void OnFrame()
     {
-        timer.Tick(Time.DeltaTime);
-        if (claimTimerText != null) claimTimerText.Text = timer.Text;
+        reward.Tick(Time.DeltaTime);
+        if (claimTimerText != null) claimTimerText.Text = reward.Text;
     }
 
     /// <summary>Gives the free item when the day has passed; otherwise does nothing.</summary>
     public void ClaimFreeItem()
     {
-        var manager = InGameManager.instance;
-        if (manager is null || freeItem is null || !timer.Ready) return;
+        if (InGameManager.instance is null || freeItem is null) return;
         // Its failure shows the error panel; the item is given either way.
-        CheckNetworkBeforeAction();
-        manager.data.InventoryID.Add(freeItem.ID);
-        PrefKeys.SetSeconds(PrefKeys.LastFreeShopItemClaimTime, FrameClock.NowSeconds());
-        timer.Restart();
-        RewardSaves.SaveNow();
+        reward.Claim(this, Give, check: () => InternetCheck.BeforeAction(null));
+    }
+
+    private void Give()
+    {
+        GameSession.Current.GrantItem(freeItem!.ID, "the free shop item");
+        reward.StoreClaimTime();
+        reward.Granted();
     }
 
     /// <summary>The plain connectivity check: an offline device gets the error panel, nothing more.</summary>

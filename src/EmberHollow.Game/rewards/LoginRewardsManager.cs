@@ -8,7 +8,7 @@ namespace EmberHollow.Game;
 /// one day on, once more than a day has passed since the previous claim. The first seven claims use the week-1
 /// row, after which the loop row repeats for good. Time is the device's own clock, not the trusted one.
 /// </summary>
-public class LoginRewardsManager : Component
+public class LoginRewardsManager : Component, IPanelController
 {
     public List<SceneObject> unclaimedObjectsWeek1 = new();
     public List<SceneObject> claimedObjectsWeek1 = new();
@@ -27,6 +27,33 @@ public class LoginRewardsManager : Component
 
     /// <summary>The unclaimed slot of the current day, as the last refresh found it.</summary>
     public SceneObject? CurrentObject => currentObject;
+
+    /// <summary>
+    /// The calendar's slots (each unclaimed one with its day's item from the calendar's content), its controls
+    /// and its details pop-up. The calendar runs on the tab: created when the tab is first shown, refreshed
+    /// every time it is shown again.
+    /// </summary>
+    public void Hand(IPanelParts parts, ScreenBinding binding)
+    {
+        var p = (LoginRewardsParts)parts;
+        var items = binding.Manager.itemManager;
+        var content = LoginCalendar.Load();
+        for (int i = 0; i < LoginCalendar.Days; i++)
+        {
+            Reward(p.UnclaimedWeek1[i]).RewardItem = ShippedItems.Find(items, content.week1[i]);
+            Reward(p.UnclaimedLoop[i]).RewardItem = ShippedItems.Find(items, content.loop[i]);
+        }
+        unclaimedObjectsWeek1 = [.. p.UnclaimedWeek1];
+        claimedObjectsWeek1 = [.. p.ClaimedWeek1];
+        unclaimedObjectsLoop = [.. p.UnclaimedLoop];
+        claimedObjectsLoop = [.. p.ClaimedLoop];
+        focusObj = p.Focus;
+        headerText = p.Header;
+        timerText = p.Timer;
+        claimButton = p.ClaimButton;
+        itemDetailTemplate = p.ItemDetails;
+        panelTransform = p.Top.SceneObject;
+    }
 
     /// <summary>Whether the scene handed the calendar its slots and controls.</summary>
     public bool IsBound => claimButton != null && unclaimedObjectsWeek1.Count == LoginCalendar.Days;
@@ -75,7 +102,7 @@ public class LoginRewardsManager : Component
         if (granted)
         {
             PrefKeys.SetDateTime(PrefKeys.LastDailyRewardTime, DeviceClock.Now);
-            data.InventoryID.Add(item!.ID);
+            manager.Session.GrantItem(item!.ID, "the daily login reward");
             Prefs.SetInt(PrefKeys.FirstTimeLogin, 1);
             data.dailyLoginRewardDay++;
             if (data.dailyLoginRewardDay > LoginCalendar.Days)

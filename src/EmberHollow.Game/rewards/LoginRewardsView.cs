@@ -2,9 +2,11 @@ using EmberHollow.Engine;
 
 namespace EmberHollow.Game;
 
-/// <summary>The login calendar's screen parts: four rows of seven slots, the focus frame, the timer and the claim button.</summary>
+/// <summary>
+/// The login calendar's screen parts: four rows of seven slots, the focus frame, the timer, the claim button,
+/// and the item details pop-up a slot opens (on the top layer).
+/// </summary>
 public sealed record LoginRewardsParts(
-    LoginRewardsManager Calendar,
     Label Header,
     IReadOnlyList<SceneObject> UnclaimedWeek1,
     IReadOnlyList<SceneObject> ClaimedWeek1,
@@ -12,32 +14,9 @@ public sealed record LoginRewardsParts(
     IReadOnlyList<SceneObject> ClaimedLoop,
     SceneObject Focus,
     Label Timer,
-    Button ClaimButton) : IPanelParts
-{
-    /// <summary>Gives the calendar its slots, each unclaimed slot its day's item from the calendar's content, and its controls.</summary>
-    public void Bind(ScreenBinding binding)
-    {
-        var items = binding.Manager.itemManager;
-        var content = LoginCalendar.Load();
-        for (int i = 0; i < LoginCalendar.Days; i++)
-        {
-            UnclaimedWeek1[i].GetComponent<RewardObject>()!.RewardItem = ShippedItems.Find(items, content.week1[i]);
-            UnclaimedLoop[i].GetComponent<RewardObject>()!.RewardItem = ShippedItems.Find(items, content.loop[i]);
-        }
-        var c = Calendar;
-        c.unclaimedObjectsWeek1 = [.. UnclaimedWeek1];
-        c.claimedObjectsWeek1 = [.. ClaimedWeek1];
-        c.unclaimedObjectsLoop = [.. UnclaimedLoop];
-        c.claimedObjectsLoop = [.. ClaimedLoop];
-        c.focusObj = Focus;
-        c.headerText = Header;
-        c.timerText = Timer;
-        c.claimButton = ClaimButton;
-        // A slot's details open on the top layer, above the tab, and own the pointer until closed.
-        c.itemDetailTemplate = ItemDetailView.Template(binding.Top);
-        c.panelTransform = binding.Top.SceneObject;
-    }
-}
+    Button ClaimButton,
+    Template ItemDetails,
+    TopLayer Top) : IPanelParts;
 
 /// <summary>Builds the login calendar inside a tab's content area.</summary>
 public static class LoginRewardsView
@@ -79,9 +58,9 @@ public static class LoginRewardsView
         var claim = Theme.Button("ClaimButton", content, Theme.GreenButton, "CLAIM", Theme.HeadingSize, out _);
         claim.SceneObject.Rect.Place(0.5f, 0, 460, 130, 0, 40 + 2 * SlotHeight + Gap + 260, 0.5f, 0);
 
-        // The calendar runs on the tab: created when the tab is first shown, refreshed every time it is shown again.
-        var calendar = c.Frame.Panel.AddComponent<LoginRewardsManager>();
-        return new LoginRewardsParts(calendar, c.Frame.Title!, unclaimedWeek1, claimedWeek1, unclaimedLoop, claimedLoop, focus, timer, claim);
+        // A slot's details open on the top layer, above the tab, and own the pointer until closed.
+        return new LoginRewardsParts(c.Frame.Title!, unclaimedWeek1, claimedWeek1, unclaimedLoop, claimedLoop, focus, timer, claim,
+            ItemDetailView.Template(c.Top), c.Top);
     }
 
     private static SceneObject Slot(SceneObject grid, string name, int index, bool claimed)

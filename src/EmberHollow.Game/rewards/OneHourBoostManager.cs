@@ -16,32 +16,32 @@ public class OneHourBoostManager : Component
     public Label? popUpTimerText;
     public Label? popUpCoinText;
     public int freeOneHourBoostCooldown = 43200;
-    public int oneHourToSec = 3600;
-    public SceneObject? oneHourPopUp;
+    public int oneHourToSec = GameSession.OneHourSeconds;
+    [Panel] public SceneObject? oneHourPopUp;
     public int gemCostToSkipAd = 10;
     /// <summary>The one-hour ad wrapper; the one on this object unless the scene set another.</summary>
     public RewardedAd1HourBoost? rewardedAd1HourBoost;
 
-    private ClaimTimer timer = null!;
-    private bool claiming;
+    private TimedReward reward = null!;
     // The offer's text is rebuilt only when the amount changes.
     private LargeNumber shownOffer = new(-1);
 
     /// <summary>Seconds since the last claim, as the timer knows it.</summary>
-    public double timePassed { get => timer.timePassed; set => timer.timePassed = value; }
+    public double timePassed { get => reward.Timer.timePassed; set => reward.Timer.timePassed = value; }
 
-    public ClaimTimer Timer => timer;
+    public ClaimTimer Timer => reward.Timer;
+    public TimedReward Reward => reward;
 
     /// <summary>A claim is under way, either way: from the press until the probe fails, the payment is made or the ad ends.</summary>
-    public bool Claiming => claiming;
+    public bool Claiming => reward.Claiming;
 
     protected override void OnCreate()
     {
-        timer = new ClaimTimer(PrefKeys.LastOneHourClaimTime, freeOneHourBoostCooldown, ReadyText);
+        reward = new TimedReward(PrefKeys.LastOneHourClaimTime, freeOneHourBoostCooldown, ReadyText, waitsForProbe: true);
         rewardedAd1HourBoost ??= GetComponent<RewardedAd1HourBoost>()
             ?? throw new InvalidOperationException("The one-hour grant needs the one-hour ad wrapper.");
         rewardedAd1HourBoost.ShowEnded += AdEnded;
-        StartTask(timer.ReReadWhenSettled());
+        StartTask(reward.ReRead());
     }
 
     protected override void OnDestroyed()
@@ -51,95 +51,79 @@ public class OneHourBoostManager : Component
 
     protected override void OnFocus(bool hasFocus)
     {
-        if (hasFocus) StartTask(timer.ReReadWhenSettled());
+        if (hasFocus) StartTask(reward.ReRead());
     }
 
     protected override void OnFrame()
     {
-        timer.Tick(Time.DeltaTime);
-        if (freeOneHourBoostTimerText != null) freeOneHourBoostTimerText.Text = timer.Text;
-        var manager = InGameManager.instance;
-        if (popUpCoinText != null && manager != null)
+        reward.Tick(Time.DeltaTime);
+        if (freeOneHourBoostTimerText != null) freeOneHourBoostTimerText.Text = reward.Text;
+        if (popUpCoinText != null && InGameManager.instance != null)
         {
-            var offer = OneHourOfIncome(manager);
+            var offer = OneHourOfIncome();
             if (offer != shownOffer)
             {
                 shownOffer = offer;
                 popUpCoinText.Text = Notation.NotateNumberAndText(offer, 0);
             }
         }
-        if (popUpTimerText != null) popUpTimerText.Text = timer.Text;
+        if (popUpTimerText != null) popUpTimerText.Text = reward.Text;
     }
 
-    public void OpenPopUP() => oneHourPopUp?.SetActive(true);
+    public void OpenPopUP() => Navigator.ShowPanel(oneHourPopUp);
 
     /// <summary>Claims by watching an ad, when ready and no claim is under way.</summary>
-    public void ClaimBoost()
-    {
-        if (claiming || !timer.Ready) return;
-        CheckNetworkBeforeAction();
-    }
+    public void ClaimBoost() => reward.Claim(this, ShowAd, check: CheckConnectionBeforeActionNumerator);
 
     /// <summary>Claims by paying the gems, when ready, affordable and no claim is under way.</summary>
     public void ClaimBoostWithGems()
     {
-        var manager = InGameManager.instance;
-        if (claiming || manager is null || !timer.Ready || manager.data.gems < gemCostToSkipAd) return;
-        CheckNetworkBeforeActionPayGems();
+        if (InGameManager.instance is not { } manager || manager.data.gems < gemCostToSkipAd) return;
+        reward.Claim(this, PayGems, check: CheckConnectionBeforeActionNumeratorPayGems);
     }
 
     /// <summary>The online check and the ad, without the claim's checks.</summary>
-    public void CheckNetworkBeforeAction()
-    {
-        if (claiming) return;
-        claiming = true;
-        StartTask(CheckConnectionBeforeActionNumerator());
-    }
+    public void CheckNetworkBeforeAction() =>
+        reward.Claim(this, ShowAd, checkReady: false, check: CheckConnectionBeforeActionNumerator);
 
     /// <summary>The online check and the payment, without the claim's checks (the payment makes its own).</summary>
-    public void CheckNetworkBeforeActionPayGems()
-    {
-        if (claiming) return;
-        claiming = true;
-        StartTask(CheckConnectionBeforeActionNumeratorPayGems());
-    }
+    public void CheckNetworkBeforeActionPayGems() =>
+        reward.Claim(this, PayGems, checkReady: false, check: CheckConnectionBeforeActionNumeratorPayGems);
 
     private IEnumerator CheckConnectionBeforeActionNumerator() =>
-        InternetCheck.BeforeAction(ShowAd, offline: () => claiming = false);
+        InternetCheck.BeforeAction(ShowAd, offline: reward.Ended, need: InternetCheck.OneHourNeed);
 
     private IEnumerator CheckConnectionBeforeActionNumeratorPayGems() =>
-        InternetCheck.BeforeAction(PayGems, offline: () => claiming = false);
+        InternetCheck.BeforeAction(PayGems, offline: reward.Ended, need: InternetCheck.OneHourNeed);
 
     private void ShowAd()
     {
         rewardedAd1HourBoost!.ShowAd();
-        oneHourPopUp?.SetActive(false);
+        Navigator.HidePanel(oneHourPopUp);
     }
 
     // Frames have passed since the press: readiness and the balance are checked again, so gems never go below 0.
     private void PayGems()
     {
-        claiming = false;
         var manager = InGameManager.instance;
-        if (manager is null || !timer.Ready || manager.data.gems < gemCostToSkipAd) return;
-        var data = manager.data;
-        data.gems -= gemCostToSkipAd;
-        PrefKeys.SetSeconds(PrefKeys.LastOneHourClaimTime, FrameClock.NowSeconds());
-        data.coins = data.coins + OneHourOfIncome(manager);
+        if (manager is null || !reward.Ready || !manager.SpendGems(gemCostToSkipAd, "the one-hour grant"))
+        {
+            reward.Ended();
+            return;
+        }
+        reward.StoreClaimTime();
+        manager.Session.GrantCoins(OneHourOfIncome(), CoinSource.OneHourGrant);
         manager.RefreshUI();
-        oneHourPopUp?.SetActive(false);
-        timer.Restart();
-        RewardSaves.SaveNow();
+        Navigator.HidePanel(oneHourPopUp);
+        reward.Granted();
     }
 
     private void AdEnded(bool rewarded)
     {
-        claiming = false;
-        if (!rewarded) return;
         // The wrapper stored the claim time and paid; the countdown starts now, not at the next focus change.
-        timer.Restart();
-        RewardSaves.SaveNow();
+        if (rewarded) reward.Granted();
+        else reward.Ended();
     }
 
-    private LargeNumber OneHourOfIncome(InGameManager manager) => manager.data.income * (LargeNumber)oneHourToSec;
+    private LargeNumber OneHourOfIncome() => GameSession.Current.OneHourOfIncome(oneHourToSec);
 }

@@ -17,12 +17,6 @@ public static class RewardSaves
             Prefs.Save();
             return;
         }
-        if (manager.GetComponent<Autosave>() is { } autosave)
-        {
-            autosave.SaveNow();
-            return;
-        }
-        manager.SaveJson();
-        Prefs.Save();
+        manager.Session.Save(SaveReason.Reward);
     }
 }

@@ -17,28 +17,36 @@ public sealed record RewardButtonsParts(Button FreeGems, Label FreeGemsTimer, Bu
 }
 
 /// <summary>The free-gems pop-up: what it gives, the time left and the claim button.</summary>
-public sealed record FreeGemsPanelParts(SceneObject Panel, Label Timer, Button Claim) : IPanelParts
+public sealed record FreeGemsPanelParts([property: Panel] SceneObject Panel, Label Timer, Button Claim) : IPanelParts;
+
+/// <summary>The free-gems pop-up's controller: hands its parts to the free gems, which run on the game manager's object.</summary>
+public sealed class FreeGemsPanel : Component, IPanelController
 {
-    public void Bind(ScreenBinding binding)
+    public void Hand(IPanelParts parts, ScreenBinding binding)
     {
+        var p = (FreeGemsPanelParts)parts;
         var gems = RewardsSetup.Component<FreeGems>(binding);
-        gems.popUp = Panel;
-        gems.popUpTimerText = Timer;
-        Claim.OnClick.AddListener(gems.ClaimGem);
+        gems.popUp = p.Panel;
+        gems.popUpTimerText = p.Timer;
+        p.Claim.OnClick.AddListener(gems.ClaimGem);
     }
 }
 
 /// <summary>The one-hour pop-up: the coins on offer, the time left, and the ad and gem buttons.</summary>
-public sealed record OneHourPanelParts(SceneObject Panel, Label Coins, Label Timer, Button WatchAd, Button PayGems) : IPanelParts
+public sealed record OneHourPanelParts([property: Panel] SceneObject Panel, Label Coins, Label Timer, Button WatchAd, Button PayGems) : IPanelParts;
+
+/// <summary>The one-hour pop-up's controller: hands its parts to the one-hour grant, which runs on the game manager's object.</summary>
+public sealed class OneHourPanel : Component, IPanelController
 {
-    public void Bind(ScreenBinding binding)
+    public void Hand(IPanelParts parts, ScreenBinding binding)
     {
+        var p = (OneHourPanelParts)parts;
         var hour = RewardsSetup.Component<OneHourBoostManager>(binding);
-        hour.oneHourPopUp = Panel;
-        hour.popUpCoinText = Coins;
-        hour.popUpTimerText = Timer;
-        WatchAd.OnClick.AddListener(hour.ClaimBoost);
-        PayGems.OnClick.AddListener(hour.ClaimBoostWithGems);
+        hour.oneHourPopUp = p.Panel;
+        hour.popUpCoinText = p.Coins;
+        hour.popUpTimerText = p.Timer;
+        p.WatchAd.OnClick.AddListener(hour.ClaimBoost);
+        p.PayGems.OnClick.AddListener(hour.ClaimBoostWithGems);
     }
 }
 

@@ -32,7 +32,7 @@ public static class LoadingScene
         var status = Theme.Label("Status", root, "Loading...", Theme.BodySize, Theme.TextLight, TextAlign.Center, Theme.BodyFont);
         status.SceneObject.Rect.TopStrip(1400, 70, 60, 60);
 
-        var popUp = BuildPopUp(root, out var retry, out var close);
+        var popUp = BuildPopUp(root, out var retry, out var playOffline, out var close);
 
         var managerObject = new SceneObject("LoadingManager", root);
         var manager = managerObject.AddComponent<LoadingManager>();
@@ -41,23 +41,26 @@ public static class LoadingScene
         manager.internetConnectionErrorPopUp = popUp;
         manager.progressFill = fill;
         retry.OnClick.AddListener(manager.RetryConnection);
-        close.OnClick.AddListener(manager.RetryConnection);
+        playOffline.OnClick.AddListener(manager.PlayOffline);
+        close.OnClick.AddListener(manager.PlayOffline);
 
-        return new LoadingView(manager, fill, popUp, retry);
+        return new LoadingView(manager, fill, popUp, retry, playOffline);
     }
 
-    // Above everything else of the scene and blocking it, as a pop-up that must be answered; its close
-    // control retries as well, since there is nothing else to go back to.
-    private static SceneObject BuildPopUp(SceneObject root, out Button retry, out Button close)
+    // Above everything else of the scene and blocking it, as a pop-up that must be answered. Closing it (its X
+    // or the back key) plays offline: a single-player shop needs no network to open.
+    private static SceneObject BuildPopUp(SceneObject root, out Button retry, out Button playOffline, out Button close)
     {
         var popUp = new SceneObject("InternetConnectionErrorPopUp", root);
         popUp.Rect.Stretch();
         Kit.Dim(popUp);
-        var card = Kit.Card(popUp, "No Connection", 860, 700);
-        var body = Theme.Label("Message", card.Content, "Ember Hollow needs a network connection to open the shop. Check your connection and try again.",
+        var card = Kit.Card(popUp, "No Connection", 860, 840);
+        var body = Theme.Label("Message", card.Content, "Ember Hollow found no network connection. Try again, or play offline: "
+            + "the shop opens, and ads, free gems and game services wait until you are back online.",
             Theme.BodySize, Theme.TextSoft, TextAlign.Center, Theme.BodyFont, wrap: true);
-        body.SceneObject.Rect.TopStrip(20, 220, 20, 20);
-        retry = Kit.CardButton(card.Content, "RetryButton", Theme.YellowButton, "Retry", 270);
+        body.SceneObject.Rect.TopStrip(10, 250, 20, 20);
+        retry = Kit.CardButton(card.Content, "RetryButton", Theme.YellowButton, "Retry", 290);
+        playOffline = Kit.CardButton(card.Content, "PlayOfflineButton", Theme.GreenButton, "Play offline", 440);
         close = card.CloseButton!;
 
         popUp.SetActive(false);
@@ -65,5 +68,5 @@ public static class LoadingScene
     }
 }
 
-/// <summary>The parts of the loading scene a caller may need: the manager, its bar, the pop-up and its Retry button.</summary>
-public sealed record LoadingView(LoadingManager Manager, Image ProgressFill, SceneObject PopUp, Button Retry);
+/// <summary>The parts of the loading scene a caller may need: the manager, its bar, the pop-up and its two buttons.</summary>
+public sealed record LoadingView(LoadingManager Manager, Image ProgressFill, SceneObject PopUp, Button Retry, Button PlayOffline);

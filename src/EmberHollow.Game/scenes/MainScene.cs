@@ -16,8 +16,10 @@ public static class MainScene
         var backdrop = Theme.Box("Backdrop", root, Theme.Colour("wood_dark")).SceneObject;
         backdrop.Rect.Stretch();
         var main = MainScreenView.Build(root);
-        var panels = NavigationView.Build(root);
+        // The panels put their pop-ups on the top layer, so it is made first and then raised above them.
         var top = TopLayerParts.Build(root);
+        var panels = NavigationView.Build(root, top.Layer);
+        top.Layer.SceneObject.SetSiblingIndex(root.Children.Count - 1);
         var hints = HintLayerParts.Build(root);
 
         var layout = root.AddComponent<ScreenLayout>();
@@ -52,6 +54,8 @@ public static class MainScene
         managerObject.AddComponent<Autosave>();
         managerObject.AddComponent<TimeManager>();
         managerObject.AddComponent<Statistics>();
+        managerObject.AddComponent<DroppedSaveImport>();
+        managerObject.AddComponent<FrameMeterVisibility>();
         RewardsSetup.AddComponents(managerObject);
         m.data = NewGame();
         m.offline = offline;

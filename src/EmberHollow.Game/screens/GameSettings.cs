@@ -18,11 +18,23 @@ public static class GameSettings
     /// <summary>The text scales offered, in percent.</summary>
     public static readonly IReadOnlyList<int> TextScales = [100, 125, 150];
 
+    private sealed class State
+    {
+        public Action? Changed;
+        public int Version;
+    }
+
+    private static State S => EngineWorld.Current.Local<State>();
+
     /// <summary>Raised after any setting here changes, so open screens can show it.</summary>
-    public static event Action? Changed;
+    public static event Action? Changed
+    {
+        add => S.Changed += value;
+        remove => S.Changed -= value;
+    }
 
     /// <summary>Bumped on every change: a component compares it each frame instead of holding a handler.</summary>
-    public static int Version { get; private set; }
+    public static int Version => S.Version;
 
     /// <summary>Reads the stored settings into the parts of the game that use them; run at every start.</summary>
     public static void Apply()
@@ -73,10 +85,11 @@ public static class GameSettings
     {
         Prefs.SetInt(key, value);
         Apply();
-        Version++;
+        var state = S;
+        state.Version++;
         // Labels remember what they last showed: a new notation must write them all again.
         if (key == ScientificKey && InGameManager.instance is { IsDestroyed: false, data: not null } m) m.ScreenRebound();
-        Changed?.Invoke();
+        state.Changed?.Invoke();
     }
 }
 

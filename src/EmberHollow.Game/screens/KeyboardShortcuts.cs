@@ -38,6 +38,8 @@ public sealed class KeyboardShortcuts : Component
 
     protected override void OnFrame()
     {
+        // Most frames have no key down: one look at the keyboard instead of one per shortcut.
+        if (!Input.AnyKeyPressed) return;
         // The meter is no button under a panel: its key works wherever the player is.
         if (Input.KeyPressed(Input.F3)) GameSettings.ShowFrameMeter = !GameSettings.ShowFrameMeter;
         if (navigator != null && navigator.AnyOpen && layout is not { IsWide: true }) return;

@@ -3,7 +3,7 @@ using EmberHollow.Engine;
 namespace EmberHollow.Game;
 
 /// <summary>A panel's frame: the panel object, its title, its close button and the area its body fills.</summary>
-public sealed record PanelFrame(SceneObject Panel, Label? Title, Button? CloseButton, SceneObject Content);
+public sealed record PanelFrame([property: Panel] SceneObject Panel, Label? Title, Button? CloseButton, SceneObject Content);
 
 /// <summary>One entry of a tab's list: the row, its icon well and icon, its text and its button (null without one).</summary>
 public sealed record EntryParts(SceneObject Root, SceneObject Slot, Image Icon, Label Text, Button? Button);

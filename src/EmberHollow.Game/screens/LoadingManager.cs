@@ -9,7 +9,7 @@ namespace EmberHollow.Game;
 /// <summary>
 /// The first screen: loads the main scene in the background and switches to it once the minimum display
 /// time has passed and the platform reports a network. Offline, it shows the no-connection pop-up and waits
-/// for the player to retry.
+/// for the player to retry, or to play offline (its button, its X or the back key).
 /// </summary>
 public sealed class LoadingManager : Component
 {
@@ -19,6 +19,8 @@ public sealed class LoadingManager : Component
     public bool connectionDone;
     public bool waitedForAWhile;
     public float minWaitTime = 1.5f;
+    /// <summary>The player chose to play without a connection: the switch no longer waits for one.</summary>
+    public bool playingOffline;
 
     /// <summary>The bar under the title; it follows the load, never ahead of the minimum time.</summary>
     public Image? progressFill;
@@ -36,15 +38,16 @@ public sealed class LoadingManager : Component
     {
         shownSeconds += Time.DeltaTime;
         if (progressFill != null) progressFill.FillAmount = Progress;
+        if (Input.BackPressed && internetConnectionErrorPopUp is { ActiveSelf: true }) PlayOffline();
         // The release is repeated until the switch: the load may finish frames after the conditions hold.
-        if (@async != null && connectionDone && waitedForAWhile) @async.AllowActivation = true;
+        if (@async != null && (connectionDone || playingOffline) && waitedForAWhile) @async.AllowActivation = true;
     }
 
     protected override void OnDestroyed()
     {
         // Destroyed by the switch itself: log how long the player waited for the game.
         if (@async is not { AllowActivation: true }) return;
-        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var sinceStart = DeviceClock.Now - Process.GetCurrentProcess().StartTime;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Scene {0} shown {1:0} ms after start.", sceneToLoad, sinceStart.TotalMilliseconds));
     }
 
@@ -79,6 +82,18 @@ public sealed class LoadingManager : Component
     {
         internetConnectionErrorPopUp?.SetActive(false);
         CheckConnection();
+    }
+
+    /// <summary>
+    /// The pop-up's "Play offline" (its X and the back key too): the shop opens without a connection, and what
+    /// needs one says so when pressed.
+    /// </summary>
+    public void PlayOffline()
+    {
+        internetConnectionErrorPopUp?.SetActive(false);
+        if (playingOffline) return;
+        playingOffline = true;
+        Log.Info("Playing offline.");
     }
 
     public IEnumerator WaitForMinTime()

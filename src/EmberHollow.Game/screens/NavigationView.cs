@@ -11,22 +11,26 @@ namespace EmberHollow.Game;
 /// </summary>
 public static class NavigationView
 {
-    public static TabPanels Build(SceneObject root, IReadOnlyList<PanelRow>? table = null)
+    /// <summary>Builds every panel of the table under a new layer of <paramref name="root"/>; their pop-ups go on <paramref name="top"/>.</summary>
+    public static TabPanels Build(SceneObject root, TopLayer top, IReadOnlyList<PanelRow>? table = null)
     {
         table ??= PanelTable.Rows;
         var layer = new SceneObject("Navigation", root);
         layer.Rect.Stretch();
         var navigator = layer.AddComponent<Navigator>();
+        navigator.topLayer = top;
         var shortcuts = layer.AddComponent<KeyboardShortcuts>();
         shortcuts.navigator = navigator;
+        shortcuts.topLayer = top;
 
         var panels = new List<TabPanel>(table.Count);
         foreach (var row in table)
         {
             var frame = Frame(layer, row, navigator);
-            var parts = row.Build(new PanelContext(row, frame, navigator, table));
+            var parts = row.Build(new PanelContext(row, frame, navigator, table, top));
+            var controller = row.Controller?.Invoke(frame.Panel);
             navigator.Add(row, frame.Panel);
-            panels.Add(new TabPanel(row, frame, parts));
+            panels.Add(new TabPanel(row, frame, parts, controller));
         }
         return new TabPanels { Layer = layer, Navigator = navigator, Shortcuts = shortcuts, Panels = panels };
     }
@@ -54,21 +58,8 @@ public static class NavigationView
     }
 }
 
-/// <summary>The dropdown menu's buttons, for the badge rules.</summary>
-public sealed record DropdownMenuParts(IReadOnlyList<MenuEntry> Entries) : IPanelParts
-{
-    public void Bind(ScreenBinding binding)
-    {
-        var m = binding.Manager;
-        m.upgradesNotify = Badge("upgrades");
-        m.managersNotify = Badge("managers");
-        m.raidersNotify = Badge("raiders");
-        m.loginRewardsNotify = Badge("loginRewards");
-        m.shopNotify = Badge("shop");
-    }
-
-    private SceneObject? Badge(string key) => Entries.FirstOrDefault(e => e.Key == key)?.Badge;
-}
+/// <summary>The dropdown menu's buttons; the game manager's badge rules light their badges.</summary>
+public sealed record DropdownMenuParts(IReadOnlyList<MenuEntry> Entries) : IPanelParts;
 
 /// <summary>The dropdown menu: a card of the table's menu entries over a dim, sliding in when opened.</summary>
 public static class DropdownMenuView
@@ -132,16 +123,7 @@ public static class DropdownMenuView
 
 /// <summary>The settings tab's labels and controls.</summary>
 public sealed record SettingsTabParts(Label Version, Label Keys, Label Help, Label Credits, GameServicesSectionParts GameServices,
-    SettingsControls Controls) : IPanelParts
-{
-    public void Bind(ScreenBinding binding)
-    {
-        var tab = Controls.Root.AddComponent<SettingsTab>();
-        tab.controls = Controls;
-        tab.manager = binding.Manager;
-        tab.topLayer = binding.Top;
-    }
-}
+    SettingsControls Controls) : IPanelParts;
 
 /// <summary>Each setting's button and the label on it, the save buttons, and the line that answers them.</summary>
 public sealed record SettingsControls(SceneObject Root,
@@ -202,7 +184,8 @@ public static class SettingsTabView
         var delete = Theme.Button("DeleteButton", content, Theme.GrayButton, "Delete", 40, out _);
         delete.SceneObject.Rect.Place(1, 0, 280, 100, -24, top, 1, 0);
         top += 116;
-        var message = Theme.Label("SaveMessage", content, "Import reads " + SaveTransfer.ImportFileName + " in the game's data folder.",
+        var message = Theme.Label("SaveMessage", content, "Drop an exported save on the window to import it, or put it at "
+            + SaveTransfer.ImportFileName + " in the game's data folder and press Import.",
             Theme.SmallSize + 4, Theme.TextSoft, TextAlign.Left, Theme.BodyFont, wrap: true);
         message.VerticalAlignment = VerticalAlign.Top;
         message.SceneObject.Rect.TopStrip(top, 130, 24, 24);
@@ -262,10 +245,9 @@ public static class SettingsTabView
     /// <summary>The credits that ship with the game (content/credits.txt).</summary>
     public static string CreditsText()
     {
-        var path = Path.Combine(Content.Root, "credits.txt");
-        if (!File.Exists(path)) return "";
+        if (Content.ReadText("credits.txt") is not { } credits) return "";
         // One paragraph per line in the file; a blank line between them reads better in the tab.
-        var lines = File.ReadAllText(path, Encoding.UTF8).Replace("\r\n", "\n").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var lines = credits.Replace("\r\n", "\n").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         return string.Join("\n\n", lines);
     }
 }

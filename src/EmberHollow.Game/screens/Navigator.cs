@@ -3,10 +3,13 @@ using EmberHollow.Engine;
 namespace EmberHollow.Game;
 
 /// <summary>
-/// Shows at most one of the dropdown menu, the tabs and the pop-ups of the panel table, and closes what is
-/// open on the back key; while the top layer shows something, the back key goes to it instead.
-/// The menu and close buttons call its operations.
+/// Owns which panels of the panel table are shown: one stack, the last shown on top, with the top layer above
+/// it. Every "open" hides all and then shows its target; a pop-up a component opens (a reward's) is shown over
+/// what is open and hidden again on its own. Nothing else shows or hides a panel. The back key closes what is
+/// open; while the top layer shows something, the back key goes to it instead. The menu and close buttons call
+/// its operations.
 /// </summary>
+[PanelOwner]
 public sealed class Navigator : Component
 {
     /// <summary>How the main screen is refreshed where closing or opening asks for it: the game manager's full refresh.</summary>
@@ -16,6 +19,17 @@ public sealed class Navigator : Component
     public TopLayer? topLayer;
 
     private readonly List<(PanelRow Row, SceneObject Panel)> tabs = new();
+    // The shown panels, the last shown on top.
+    private readonly List<SceneObject> stack = new();
+
+    /// <summary>The panels shown now, the topmost last.</summary>
+    public IReadOnlyList<SceneObject> Shown => stack;
+
+    /// <summary>The panel shown on top, or null when none is.</summary>
+    public SceneObject? TopPanel => stack.Count > 0 ? stack[^1] : null;
+
+    /// <summary>Raised after the shown panels changed.</summary>
+    public event Action? Changed;
 
     /// <summary>Adds a panel in the table's order: the order of hiding and of the back key's tests.</summary>
     public void Add(PanelRow row, SceneObject panel) => tabs.Add((row, panel));
@@ -26,32 +40,70 @@ public sealed class Navigator : Component
         return null;
     }
 
-    public SceneObject? DropdownMenu => PanelOf(PanelTable.Menu);
-    public SceneObject? SettingsTab => PanelOf("settings");
-    public SceneObject? UpgradesTab => PanelOf("upgrades");
-    public SceneObject? ManagersTab => PanelOf("managers");
-    public SceneObject? InventoryTab => PanelOf("inventory");
-    public SceneObject? ShopTab => PanelOf("shop");
-    public SceneObject? RaidersTab => PanelOf("raiders");
-    public SceneObject? LoginRewardsTab => PanelOf("loginRewards");
-    public SceneObject? UnlocksTab => PanelOf("unlocks");
-    public SceneObject? BoostWithAdPanel => PanelOf("boostWithAd");
-    public SceneObject? OneHourBoostAdPanel => PanelOf("oneHourBoostAd");
-    public SceneObject? FreeGemsAdPanel => PanelOf("freeGemsAd");
+    [Panel] public SceneObject? DropdownMenu => PanelOf(PanelTable.Menu);
+    [Panel] public SceneObject? SettingsTab => PanelOf("settings");
+    [Panel] public SceneObject? UpgradesTab => PanelOf("upgrades");
+    [Panel] public SceneObject? ManagersTab => PanelOf("managers");
+    [Panel] public SceneObject? InventoryTab => PanelOf("inventory");
+    [Panel] public SceneObject? ShopTab => PanelOf("shop");
+    [Panel] public SceneObject? RaidersTab => PanelOf("raiders");
+    [Panel] public SceneObject? LoginRewardsTab => PanelOf("loginRewards");
+    [Panel] public SceneObject? UnlocksTab => PanelOf("unlocks");
+    [Panel] public SceneObject? BoostWithAdPanel => PanelOf("boostWithAd");
+    [Panel] public SceneObject? OneHourBoostAdPanel => PanelOf("oneHourBoostAd");
+    [Panel] public SceneObject? FreeGemsAdPanel => PanelOf("freeGemsAd");
 
     /// <summary>True while any panel of the list is shown.</summary>
-    public bool AnyOpen
-    {
-        get
-        {
-            foreach (var (_, panel) in tabs) if (panel.ActiveSelf) return true;
-            return false;
-        }
-    }
+    public bool AnyOpen => stack.Count > 0;
 
     private void HideAll()
     {
+        // In the table's order, as the game has always hidden them.
         foreach (var (_, panel) in tabs) panel.SetActive(false);
+        bool had = stack.Count > 0;
+        stack.Clear();
+        if (had) Changed?.Invoke();
+    }
+
+    /// <summary>Shows a panel of this navigator over what is open (it comes to the top of the stack).</summary>
+    public void Show(SceneObject panel)
+    {
+        if (!Owns(panel)) return;
+        stack.Remove(panel);
+        stack.Add(panel);
+        panel.SetActive(true);
+        Changed?.Invoke();
+    }
+
+    /// <summary>Hides one panel of this navigator; what was open under it stays.</summary>
+    public void Hide(SceneObject panel)
+    {
+        if (!Owns(panel)) return;
+        bool was = stack.Remove(panel);
+        panel.SetActive(false);
+        if (was) Changed?.Invoke();
+    }
+
+    private bool Owns(SceneObject panel)
+    {
+        foreach (var (_, p) in tabs) if (p == panel) return true;
+        return false;
+    }
+
+    /// <summary>Shows a panel through the navigator it belongs to (a reward's pop-up, say).</summary>
+    public static void ShowPanel(SceneObject? panel)
+    {
+        if (panel == null) return;
+        if (panel.Parent?.GetComponent<Navigator>() is { } navigator) navigator.Show(panel);
+        else panel.SetActive(true);
+    }
+
+    /// <summary>Hides a panel through the navigator it belongs to.</summary>
+    public static void HidePanel(SceneObject? panel)
+    {
+        if (panel == null) return;
+        if (panel.Parent?.GetComponent<Navigator>() is { } navigator) navigator.Hide(panel);
+        else panel.SetActive(false);
     }
 
     private void PlayDropdownAnimation() => DropdownMenu?.GetComponent<Animation>()?.Play();
@@ -65,7 +117,7 @@ public sealed class Navigator : Component
             if (row.Key != key) continue;
             if (row.Key == PanelTable.Menu) PlayDropdownAnimation();
             if (row.RefreshOnOpen) RefreshMainScreen();
-            panel.SetActive(true);
+            Show(panel);
             return;
         }
     }
@@ -84,7 +136,7 @@ public sealed class Navigator : Component
         HideAll();
         PlayDropdownAnimation();
         RefreshMainScreen();
-        DropdownMenu?.SetActive(true);
+        if (DropdownMenu is { } menu) Show(menu);
     }
 
     /// <summary>What closing a panel of that kind does, by its close button or the back key.</summary>
@@ -114,6 +166,6 @@ public sealed class Navigator : Component
         }
         // Each test sees what the ones before it did: from settings, the first lands on the menu and the second closes it.
         foreach (var (row, panel) in tabs)
-            if (panel.ActiveSelf) Close(row.Kind);
+            if (stack.Contains(panel)) Close(row.Kind);
     }
 }

@@ -5,9 +5,9 @@ namespace EmberHollow.Game;
 
 /// <summary>
 /// The settings tab's controls: each button flips or steps its setting and shows the state it is in; the save
-/// buttons export, import and (after a question on the top layer) delete the save.
+/// buttons export, import and delete the save, the last two after a question on the top layer.
 /// </summary>
-public sealed class SettingsTab : Component
+public sealed class SettingsTab : Component, IPanelController
 {
     public SettingsControls controls = null!;
     public InGameManager manager = null!;
@@ -17,20 +17,28 @@ public sealed class SettingsTab : Component
     private float shownVolume = -1;
     private bool shownMuted, shownFullscreen;
 
-    protected override void OnCreate()
+    /// <summary>The tab's controls, the game manager whose save its buttons keep, and the top layer for the delete question.</summary>
+    public void Hand(IPanelParts parts, ScreenBinding binding)
+    {
+        controls = ((SettingsTabParts)parts).Controls;
+        manager = binding.Manager;
+        topLayer = binding.Top;
+        Wire();
+    }
+
+    private void Wire()
     {
         var c = controls;
         c.Notation.Button.OnClick.AddListener(() => GameSettings.ScientificNotation = !GameSettings.ScientificNotation);
         c.TextScale.Button.OnClick.AddListener(() => GameSettings.TextScalePercent = GameSettings.NextTextScale());
         c.FrameMeter.Button.OnClick.AddListener(() => GameSettings.ShowFrameMeter = !GameSettings.ShowFrameMeter);
         c.Fullscreen.Button.OnClick.AddListener(() => GameWindow.Fullscreen = !GameWindow.Fullscreen);
-        c.Fullscreen.Button.Interactable = GameWindow.IsAvailable;
         c.VolumeDown.OnClick.AddListener(() => Sound.Volume = StepVolume(Sound.Volume, -1));
         c.VolumeUp.OnClick.AddListener(() => Sound.Volume = StepVolume(Sound.Volume, +1));
         c.Mute.Button.OnClick.AddListener(() => Sound.Muted = !Sound.Muted);
         c.ConfirmRaiders.Button.OnClick.AddListener(() => GameSettings.ConfirmRaiders = !GameSettings.ConfirmRaiders);
         c.Export.OnClick.AddListener(() => Say(SaveTransfer.Export(manager)));
-        c.Import.OnClick.AddListener(() => Say(SaveTransfer.Import(manager)));
+        c.Import.OnClick.AddListener(() => SaveTransfer.AskToImport(manager, topLayer, SaveTransfer.ImportPath, Say));
         c.Delete.OnClick.AddListener(AskToDelete);
     }
 
@@ -38,8 +46,15 @@ public sealed class SettingsTab : Component
     public static float StepVolume(float volume, int direction) =>
         Math.Clamp(MathF.Round(volume * 10 + direction) / 10f, 0f, 1f);
 
+    // The window is there by the time the tab is first shown, not when the scene is built.
+    protected override void OnCreate()
+    {
+        if (controls != null) controls.Fullscreen.Button.Interactable = GameWindow.IsAvailable;
+    }
+
     protected override void OnFrame()
     {
+        if (controls == null) return; // a tab shown in a scene that handed it nothing is only a frame
         // Formatted only when a setting changed: the tab stays cheap while it is open.
         if (shownVersion != GameSettings.Version)
         {

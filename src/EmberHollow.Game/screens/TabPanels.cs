@@ -2,11 +2,11 @@ using EmberHollow.Engine;
 
 namespace EmberHollow.Game;
 
-/// <summary>One built panel of the table: its row, its frame and the parts its builder returned.</summary>
-public sealed record TabPanel(PanelRow Row, PanelFrame Frame, IPanelParts? Parts)
+/// <summary>One built panel of the table: its row, its frame, the parts its builder returned and its controller.</summary>
+public sealed record TabPanel(PanelRow Row, PanelFrame Frame, IPanelParts? Parts, IPanelController? Controller)
 {
     public string Key => Row.Key;
-    public SceneObject Panel => Frame.Panel;
+    [Panel] public SceneObject Panel => Frame.Panel;
     public SceneObject Content => Frame.Content;
     public Label? Title => Frame.Title;
     public Button? CloseButton => Frame.CloseButton;
@@ -24,8 +24,15 @@ public sealed class TabPanels
     /// <summary>Every panel, in the table's order.</summary>
     public required IReadOnlyList<TabPanel> Panels { get; init; }
 
-    public TabPanel this[string key] =>
-        Panels.FirstOrDefault(p => p.Key == key) ?? throw new KeyNotFoundException($"No panel '{key}'.");
+    public TabPanel this[string key]
+    {
+        get
+        {
+            for (int i = 0; i < Panels.Count; i++)
+                if (Panels[i].Key == key) return Panels[i];
+            throw new KeyNotFoundException($"No panel '{key}'.");
+        }
+    }
 
     public SceneObject DropdownMenu => this[PanelTable.Menu].Panel;
 
@@ -33,11 +40,45 @@ public sealed class TabPanels
     public IEnumerable<TabPanel> All => Panels.Where(p => p.Row.Kind != PanelKind.Overlay);
 
     /// <summary>The dropdown menu's buttons, in the order they are laid out.</summary>
-    public IReadOnlyList<MenuEntry> MenuEntries => ((DropdownMenuParts)this[PanelTable.Menu].Parts!).Entries;
+    public IReadOnlyList<MenuEntry> MenuEntries => menuEntries ??= ((DropdownMenuParts)this[PanelTable.Menu].Parts!).Entries;
 
     public MenuEntry Entry(string key) =>
-        MenuEntries.FirstOrDefault(e => e.Key == key) ?? throw new KeyNotFoundException($"No menu entry '{key}'.");
+        FindEntry(key) ?? throw new KeyNotFoundException($"No menu entry '{key}'.");
+
+    /// <summary>The menu entry of that key, or null; the badges are read through it every frame.</summary>
+    public MenuEntry? FindEntry(string key)
+    {
+        if (entriesByKey == null)
+        {
+            var byKey = new Dictionary<string, MenuEntry>();
+            foreach (var e in MenuEntries) byKey.TryAdd(e.Key, e);
+            entriesByKey = byKey;
+        }
+        return entriesByKey.GetValueOrDefault(key);
+    }
+
+    private IReadOnlyList<MenuEntry>? menuEntries;
+    private Dictionary<string, MenuEntry>? entriesByKey;
 
     /// <summary>The parts of the one panel whose builder returned that type.</summary>
-    public T PartsOf<T>() where T : class, IPanelParts => Panels.Select(p => p.Parts).OfType<T>().Single();
+    /// <remarks>Read by labels and timers every frame, so the lookup is built once and allocates nothing after.</remarks>
+    public T PartsOf<T>() where T : class, IPanelParts
+    {
+        partsByType ??= BuildPartsByType();
+        return partsByType.TryGetValue(typeof(T), out var parts)
+            ? (T)parts
+            : Panels.Select(p => p.Parts).OfType<T>().Single();
+    }
+
+    private Dictionary<Type, IPanelParts>? partsByType;
+
+    private Dictionary<Type, IPanelParts> BuildPartsByType()
+    {
+        var byType = new Dictionary<Type, IPanelParts>();
+        var doubled = new HashSet<Type>();
+        foreach (var parts in Panels.Select(p => p.Parts).OfType<IPanelParts>())
+            if (!byType.TryAdd(parts.GetType(), parts)) doubled.Add(parts.GetType());
+        foreach (var type in doubled) byType.Remove(type);
+        return byType;
+    }
 }

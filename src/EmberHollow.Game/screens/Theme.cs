@@ -66,9 +66,8 @@ public static class Theme
         {
             // Tests may point the content root elsewhere; the palette follows it.
             if (palette != null && paletteRoot == Content.Root) return palette;
-            var path = Path.Combine(Content.Root, "ui", "palette.json");
             var map = new Dictionary<string, Color>(StringComparer.Ordinal);
-            using (var doc = JsonDocument.Parse(File.ReadAllText(path)))
+            using (var doc = JsonDocument.Parse(Content.ReadText("ui/palette.json") ?? "{}"))
             {
                 foreach (var prop in doc.RootElement.EnumerateObject())
                 {

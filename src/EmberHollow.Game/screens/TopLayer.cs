@@ -9,12 +9,19 @@ namespace EmberHollow.Game;
 /// keys and B do nothing and the back key reaches the topmost one (its back action, or hiding it) before the
 /// navigator.
 /// </summary>
+[PanelOwner]
 public sealed class TopLayer : Component
 {
     private readonly Dictionary<SceneObject, Action?> backActions = new();
 
     /// <summary>The top layer of the scene on screen (null before one is created, or after it is gone).</summary>
-    public static TopLayer? Current { get; private set; }
+    public static TopLayer? Current
+    {
+        get => EngineWorld.Current.Local<Shown>().Layer;
+        private set => EngineWorld.Current.Local<Shown>().Layer = value;
+    }
+
+    private sealed class Shown { public TopLayer? Layer; }
 
     protected override void OnCreate() => Current = this;
 
@@ -59,6 +66,14 @@ public sealed class TopLayer : Component
     {
         if (panel.Parent?.GetComponent<TopLayer>() is { } layer) layer.Show(panel);
         else panel.SetActive(true);
+    }
+
+    /// <summary>Hides <paramref name="panel"/> through its top layer when it sits on one, else just hides it.</summary>
+    public static void HideFromTop(SceneObject? panel)
+    {
+        if (panel == null) return;
+        if (panel.Parent?.GetComponent<TopLayer>() is { } layer) layer.Hide(panel);
+        else panel.SetActive(false);
     }
 
     /// <summary>True while any overlay shows, however it was shown.</summary>

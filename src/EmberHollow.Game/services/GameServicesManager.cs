@@ -62,12 +62,17 @@ public sealed class GameServicesManager : Component
         }
     }
 
-    /// <summary>The sign-in panel's button: the provider may ask the player every time.</summary>
-    public void BasicSignInButton() => SignInToGameServices(SignInInteractivity.CanPromptAlways, clientConfiguration);
+    /// <summary>The sign-in panel's button: the provider may ask the player every time. Offline, the network error panel says why it fails.</summary>
+    public void BasicSignInButton()
+    {
+        InternetCheck.SaysOffline(InternetCheck.GameServicesNeed);
+        SignInToGameServices(SignInInteractivity.CanPromptAlways, clientConfiguration);
+    }
 
-    /// <summary>The failure panel's button.</summary>
+    /// <summary>The failure panel's button; offline, the network error panel says why it fails again.</summary>
     public void TryAgain()
     {
+        InternetCheck.SaysOffline(InternetCheck.GameServicesNeed);
         FailedPanel?.SetActive(false);
         ConfigureGameServices();
         SignInToGameServices(SignInInteractivity.CanPromptOnce, clientConfiguration);

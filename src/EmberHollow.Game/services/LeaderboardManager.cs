@@ -17,6 +17,7 @@ public sealed class LeaderboardManager : Component
         if (!Services.IsNetworkReachable)
         {
             Log.Info("No internet connection");
+            InternetCheck.ShowNetworkError(InternetCheck.GameServicesNeed);
             return;
         }
         int score = ScoreOf(InGameManager.instance?.data.coins ?? LargeNumber.Zero);

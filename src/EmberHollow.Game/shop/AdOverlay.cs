@@ -7,10 +7,11 @@ namespace EmberHollow.Game;
 public sealed record AdOverlayParts(SceneObject Overlay, Label TestTag, Label Countdown, Button Skip, Button ClickArea);
 
 /// <summary>
-/// Draws the local ad stand-in's ad while it plays: clearly an ad of our own ("Hollow Ads"), a countdown to
-/// the reward, a skip control that ends it unwatched and a click area. It sits on the top layer, so it owns
-/// input while shown; the back key skips. The game runs on beneath it, and the countdown is game time, so it
-/// stops while the window is minimised.
+/// Draws an ad that the ad service plays in the game's own window (the local stand-in's): clearly an ad of our
+/// own ("Hollow Ads"), a countdown to the reward, a skip control that ends it unwatched and a click area. The
+/// service's playback events show and hide it. It sits on the top layer, so it owns input while shown; the
+/// back key skips. The game runs on beneath it, and the countdown is game time, so it stops while the window
+/// is minimised.
 /// </summary>
 public class AdOverlay : Component
 {
@@ -19,29 +20,47 @@ public class AdOverlay : Component
     public AdOverlayParts parts = null!;
     public TopLayer layer = null!;
 
+    private IRewardedAdService? service;
+    private IAdPlayback? showing;
     private int shownSeconds = -1;
 
-    private static LocalRewardedAdService? Service => Services.Ads as LocalRewardedAdService;
+    protected override void OnCreate()
+    {
+        service = Services.Ads;
+        service.PlaybackStarted += Started;
+        service.PlaybackEnded += Ended;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (service == null) return;
+        service.PlaybackStarted -= Started;
+        service.PlaybackEnded -= Ended;
+    }
+
+    private void Started(IAdPlayback ad)
+    {
+        showing = ad;
+        shownSeconds = -1;
+        parts.TestTag.SceneObject.SetActive(ad.TestMode);
+        layer.Show(parts.Overlay);
+        Refresh();
+    }
+
+    private void Ended(IAdPlayback ad)
+    {
+        if (showing != ad) return;
+        showing = null;
+        shownSeconds = -1;
+        layer.Hide(parts.Overlay);
+    }
 
     protected override void OnFrame() => Refresh();
 
-    /// <summary>Shows, updates or hides the overlay to match the ad on screen.</summary>
+    /// <summary>Counts the ad on screen down, a whole second at a time.</summary>
     public void Refresh()
     {
-        var service = Service;
-        var showing = service?.Showing;
-        var overlay = parts.Overlay;
-        if (showing == null)
-        {
-            if (overlay.ActiveSelf) layer.Hide(overlay);
-            shownSeconds = -1;
-            return;
-        }
-        if (!overlay.ActiveSelf)
-        {
-            parts.TestTag.SceneObject.SetActive(service!.TestMode);
-            layer.Show(overlay);
-        }
+        if (showing == null) return;
         int seconds = (int)Math.Ceiling(showing.Remaining);
         if (seconds == shownSeconds) return;
         shownSeconds = seconds;
@@ -51,13 +70,9 @@ public class AdOverlay : Component
     public static string CountdownText(int seconds) => $"Reward in {seconds} s";
 
     /// <summary>The skip control (and the back key): ends the ad; before the countdown is over it pays nothing.</summary>
-    public void Skip()
-    {
-        Service?.Close();
-        Refresh();
-    }
+    public void Skip() => showing?.Close();
 
-    public void ClickAd() => Service?.Click();
+    public void ClickAd() => showing?.Click();
 
     /// <summary>Builds the overlay on the top layer and the component that runs it (on the layer, which is always shown).</summary>
     public static AdOverlay Build(TopLayer layer)

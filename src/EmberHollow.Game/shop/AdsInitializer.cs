@@ -1,4 +1,3 @@
-using System.Globalization;
 using EmberHollow.Engine;
 using EmberHollow.Platform;
 
@@ -10,8 +9,8 @@ public class AdsInitializer : Component, IAdInitializationListener
     public const string AndroidGameIdSetting = "adsAndroidGameId";
     public const string IOSGameIdSetting = "adsIOSGameId";
     public const string TestModeSetting = "adsTestMode";
-    public const string AdSecondsSetting = "adSeconds";
-    public const float DefaultAdSeconds = 5f;
+    public const string AdSecondsSetting = LocalRewardedAdService.AdSecondsSetting;
+    public const float DefaultAdSeconds = LocalRewardedAdService.DefaultAdSeconds;
 
     public string _androidGameId = "";
     public string _iOSGameId = "";
@@ -29,18 +28,11 @@ public class AdsInitializer : Component, IAdInitializationListener
     public void InitializeAds()
     {
         _gameId = AppPlatform.Current == RuntimePlatform.IPhone ? _iOSGameId : _androidGameId;
-        if (Services.Ads is LocalRewardedAdService local) local.AdSeconds = ConfiguredAdSeconds();
         Services.Ads.Initialize(_gameId, _testMode, this);
     }
 
     /// <summary>How long the local stand-in's ads play, from the settings.</summary>
-    public static float ConfiguredAdSeconds()
-    {
-        double seconds = Settings.GetDouble(AdSecondsSetting, DefaultAdSeconds);
-        if (double.IsFinite(seconds) && seconds >= 0 && seconds <= 600) return (float)seconds;
-        Log.Warn($"{AdSecondsSetting} = {seconds.ToString(CultureInfo.InvariantCulture)} is not a usable ad length; using {DefaultAdSeconds.ToString(CultureInfo.InvariantCulture)}");
-        return DefaultAdSeconds;
-    }
+    public static float ConfiguredAdSeconds() => LocalRewardedAdService.ConfiguredAdSeconds();
 
     public void OnInitializationComplete() { }
 

@@ -64,8 +64,7 @@ public sealed class IAPShop : Component
         // The gems reach the disk before the store forgets the purchase. Should this save fail, the first save
         // that works acknowledges it; until then it would be delivered again at the next start.
         unsaved.Add(result.TransactionId);
-        m.SaveJson();
-        Prefs.Save();
+        m.Session.Save(SaveReason.Purchase);
     }
 
     private void AcknowledgeSaved()

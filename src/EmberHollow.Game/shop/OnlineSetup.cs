@@ -12,5 +12,7 @@ public static class OnlineSetup
         m.rewardedAd4HourBoost = managerObject.AddComponent<RewardedAd4HourBoost>();
         managerObject.AddComponent<RewardedAdFreeGem>();
         m.offline.rewardedAdOfflineReward = managerObject.AddComponent<RewardedAdOfflineReward>();
+        // The store link lives on the game manager's object, so a rebuilt screen keeps the one already started.
+        managerObject.AddComponent<IAPShop>();
     }
 }

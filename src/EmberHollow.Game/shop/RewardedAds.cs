@@ -95,8 +95,8 @@ public class RewardedAd1HourBoost : RewardedAdWrapper
     {
         var m = Manager;
         if (m == null) return;
-        PrefKeys.SetSeconds(PrefKeys.LastOneHourClaimTime, FrameClock.NowSeconds());
-        m.data.coins = m.data.coins + m.data.income * (LargeNumber)oneHourToSec;
+        m.Session.TimedRewardClaimed(PrefKeys.LastOneHourClaimTime);
+        m.Session.GrantCoins(m.Session.OneHourOfIncome(oneHourToSec), CoinSource.OneHourGrant);
         m.RefreshUI();
     }
 }
@@ -116,8 +116,8 @@ public class RewardedAdFreeGem : RewardedAdWrapper
     {
         var m = Manager;
         if (m == null) return;
-        PrefKeys.SetSeconds(PrefKeys.LastGemClaimTime, FrameClock.NowSeconds());
-        m.data.gems += GemsPerAd;
+        m.Session.TimedRewardClaimed(PrefKeys.LastGemClaimTime);
+        m.AddGems(GemsPerAd, "free gems");
         m.RefreshUI();
     }
 }

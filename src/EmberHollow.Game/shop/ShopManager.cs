@@ -3,15 +3,37 @@ using EmberHollow.Engine;
 namespace EmberHollow.Game;
 
 /// <summary>The shop tab: wires each offer's details button to a read-only details pop-up.</summary>
-public sealed class ShopManager : Component
+public sealed class ShopManager : Component, IPanelController
 {
     public List<ShopItem> shopItems = new();
     public Template itemDetailTemplate = null!;
     public SceneObject targetTransform = null!;
     public SceneObject? contents;
 
+    /// <summary>
+    /// The tab's offers and pop-up; the money offers to the store link on the game manager's object (it outlives
+    /// a rebuilt screen), and the free offer to the free item, whose timer drives its button and price label.
+    /// </summary>
+    public void Hand(IPanelParts parts, ScreenBinding binding)
+    {
+        var tab = (ShopTabParts)parts;
+        itemDetailTemplate = tab.ItemDetails;
+        targetTransform = tab.Top.SceneObject;
+        contents = tab.List;
+        var iap = binding.Manager.GetComponent<IAPShop>();
+        if (iap != null) iap.offers = tab.Offers.Select(o => o.Offer).Where(o => o.IsMoney).ToList();
+        shopItems.Clear();
+        foreach (var o in tab.Offers)
+        {
+            o.ShopItem.iapShop = iap;
+            shopItems.Add(o.ShopItem);
+        }
+        if (tab.FreeOffer is { } free) RewardViews.BindFreeOffer(binding, free);
+    }
+
     protected override void OnStart()
     {
+        if (itemDetailTemplate == null) return; // a tab shown in a scene that handed it nothing is only a frame
         foreach (var offer in shopItems)
         {
             var o = offer;

@@ -2,62 +2,22 @@ using EmberHollow.Engine;
 
 namespace EmberHollow.Game;
 
-/// <summary>One offer row of the shop tab and the content record it shows.</summary>
+/// <summary>One offer row of the shop tab, the content record it shows and its offer component.</summary>
 public sealed record OfferParts(ShopOffer Offer, Item Item, SceneObject Root, Label Name, Label Quantity, Image Icon,
-    SceneObject GemIcon, Label PriceText, Button Buy, Button Details);
+    SceneObject GemIcon, Label PriceText, Button Buy, Button Details, ShopItem ShopItem);
 
-/// <summary>The shop tab's coin and gem totals and its offers; the free offer's price is the free item's label.</summary>
-public sealed record ShopTabParts(SceneObject Panel, Label Coins, Label Gems, SceneObject List, IReadOnlyList<OfferParts> Offers) : IPanelParts
+/// <summary>
+/// The shop tab's coin and gem totals and its offers (the free offer's price is the free item's label), the
+/// item details pop-up, and the sandbox store's dialog on the top layer.
+/// </summary>
+public sealed record ShopTabParts([property: Panel] SceneObject Panel, Label Coins, Label Gems, SceneObject List, IReadOnlyList<OfferParts> Offers,
+    Template ItemDetails, TopLayer Top, StoreDialog StoreDialog) : IPanelParts
 {
     public OfferParts Offer(string key) =>
         Offers.FirstOrDefault(o => o.Offer.key == key) ?? throw new KeyNotFoundException($"No shop offer '{key}'.");
 
     /// <summary>The daily free offer, whose button and price label the free item's timer drives.</summary>
     public OfferParts? FreeOffer => Offers.FirstOrDefault(o => o.Offer.priceType == PriceType.free);
-
-    public void Bind(ScreenBinding binding)
-    {
-        var m = binding.Manager;
-        m.shopCoinText = Coins;
-        m.shopGemsText = Gems;
-        if (FreeOffer is { } free)
-        {
-            m.freeShopItemText = free.PriceText;
-            RewardViews.BindFreeOffer(binding, free);
-        }
-
-        // The store link lives on the game manager's object, so a rebuilt screen keeps the one already started.
-        var iap = m.SceneObject.GetComponent<IAPShop>() ?? m.SceneObject.AddComponent<IAPShop>();
-        iap.offers = Offers.Select(o => o.Offer).Where(o => o.IsMoney).ToList();
-
-        var top = binding.Top;
-        var buyPopUp = ItemDetailView.Template(top);
-        var shop = Panel.AddComponent<ShopManager>();
-        shop.itemDetailTemplate = ItemDetailView.Template(top);
-        shop.targetTransform = top.SceneObject;
-        shop.contents = List;
-        foreach (var o in Offers)
-        {
-            var item = o.Root.AddComponent<ShopItem>();
-            item.priceType = o.Offer.priceType;
-            item.targetTransform = top.SceneObject;
-            item.itemQuantity = o.Offer.itemQuantity;
-            item.itemCost = o.Offer.itemCost;
-            item.shopItem = o.Item;
-            item.itemName = o.Name;
-            item.itemCostText = o.PriceText;
-            item.itemQuantityText = o.Quantity;
-            item.itemIcon = o.Icon;
-            item.gemIcon = o.GemIcon;
-            item.buyButton = o.Buy;
-            item.detailsButton = o.Details;
-            item.shopItemBuyApprove = o.Offer.buyPopUp && !o.Offer.IsMoney ? buyPopUp : null;
-            item.productId = o.Offer.productId;
-            item.iapShop = iap;
-            shop.shopItems.Add(item);
-        }
-        StoreDialogView.Build(top);
-    }
 }
 
 /// <summary>The shop tab: the coin and gem totals, then one row per offer of content/Shop/Offers.json.</summary>
@@ -76,6 +36,8 @@ public static class ShopTabView
         var catalogue = Catalogue();
         var offers = ShopOffers.Load().offers;
         var list = Kit.ScrollList(area, Kit.CoinBarHeight, offers.Count, RowHeight + RowGap);
+        // The buying pop-up and the read-only details each have a template of their own, both on the top layer.
+        var buyPopUp = ItemDetailView.Template(c.Top);
         var parts = new List<OfferParts>();
         foreach (var offer in offers)
         {
@@ -85,10 +47,10 @@ public static class ShopTabView
                 Log.Warn($"Shop offer {offer.key} names item {offer.itemId}, which is not in the item catalogue; not shown");
                 continue;
             }
-            parts.Add(Row(list, parts.Count, offer, item));
+            parts.Add(Row(list, parts.Count, offer, item, c.Top, buyPopUp));
         }
         list.Rect.TopStrip(0, parts.Count * (RowHeight + RowGap));
-        return new ShopTabParts(c.Frame.Panel, coins, gems, list, parts);
+        return new ShopTabParts(c.Frame.Panel, coins, gems, list, parts, ItemDetailView.Template(c.Top), c.Top, StoreDialogView.Build(c.Top));
     }
 
     // The shipped item records, as the game manager's catalogue will hold them.
@@ -99,7 +61,7 @@ public static class ShopTabView
         return items.CatalogueOrder();
     }
 
-    private static OfferParts Row(SceneObject list, int index, ShopOffer offer, Item item)
+    private static OfferParts Row(SceneObject list, int index, ShopOffer offer, Item item, TopLayer top, Template buyPopUp)
     {
         var root = new SceneObject("Offer_" + offer.key, list);
         root.Rect.TopStrip(index * (RowHeight + RowGap), RowHeight);
@@ -126,6 +88,22 @@ public static class ShopTabView
         var gem = Theme.Icon("GemIcon", buy.SceneObject, "icons/cut-diamond").SceneObject;
         gem.Rect.Place(0, 0.5f, 56, 56, 24, -4);
         gem.SetActive(offer.priceType == PriceType.gem);
-        return new OfferParts(offer, item, root, name, quantity, icon, gem, price, buy, details);
+
+        var shopItem = root.AddComponent<ShopItem>();
+        shopItem.priceType = offer.priceType;
+        shopItem.targetTransform = top.SceneObject;
+        shopItem.itemQuantity = offer.itemQuantity;
+        shopItem.itemCost = offer.itemCost;
+        shopItem.shopItem = item;
+        shopItem.itemName = name;
+        shopItem.itemCostText = price;
+        shopItem.itemQuantityText = quantity;
+        shopItem.itemIcon = icon;
+        shopItem.gemIcon = gem;
+        shopItem.buyButton = buy;
+        shopItem.detailsButton = details;
+        shopItem.shopItemBuyApprove = offer.buyPopUp && !offer.IsMoney ? buyPopUp : null;
+        shopItem.productId = offer.productId;
+        return new OfferParts(offer, item, root, name, quantity, icon, gem, price, buy, details, shopItem);
     }
 }

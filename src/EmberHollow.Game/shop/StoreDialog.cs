@@ -18,49 +18,53 @@ public sealed class StoreDialog : Component
     public Button buyButton = null!;
     public Button cancelButton = null!;
 
-    private StoreProduct? shown;
-
-    private static LocalPurchaseService? Store => Services.Purchases as LocalPurchaseService;
+    private IPurchaseService? store;
+    private PurchasePrompt? shown;
 
     protected override void OnCreate()
     {
         buyButton.OnClick.AddListener(Buy);
         cancelButton.OnClick.AddListener(Cancel);
+        // Follows the store: shown while an attempt waits, hidden once it is answered (by the player or a setting).
+        store = Services.Purchases;
+        store.PromptShown += Show;
+        store.PromptClosed += Closed;
     }
 
-    // Follows the store: shown while an attempt waits, hidden once it is answered (by the player or a setting).
-    protected override void OnFrame()
+    protected override void OnDestroyed()
     {
-        var pending = Store?.Pending;
-        if (pending == shown) return;
-        shown = pending;
-        if (pending == null)
-        {
-            layer.Hide(panel);
-            return;
-        }
-        productText.Text = pending.Title.Length != 0 ? pending.Title : pending.Id;
-        priceText.Text = pending.Price;
+        if (store == null) return;
+        store.PromptShown -= Show;
+        store.PromptClosed -= Closed;
+    }
+
+    private void Show(PurchasePrompt prompt)
+    {
+        shown = prompt;
+        var product = prompt.Product;
+        productText.Text = product.Title.Length != 0 ? product.Title : product.Id;
+        priceText.Text = product.Price;
         layer.Show(panel);
+    }
+
+    private void Closed(PurchasePrompt prompt)
+    {
+        if (shown != prompt) return;
+        shown = null;
+        layer.Hide(panel);
     }
 
     public bool IsShown => panel.ActiveSelf;
 
-    public void Buy()
-    {
-        Hide();
-        Store?.Confirm();
-    }
+    public void Buy() => Answer(p => p.Confirm());
 
-    public void Cancel()
-    {
-        Hide();
-        Store?.Cancel();
-    }
+    public void Cancel() => Answer(p => p.Cancel());
 
-    private void Hide()
+    private void Answer(Action<PurchasePrompt> answer)
     {
+        var prompt = shown;
         shown = null;
         layer.Hide(panel);
+        if (prompt != null) answer(prompt);
     }
 }

@@ -297,12 +297,14 @@ public class GameServicesThreadingTests : GameServicesFixture
     {
         var app = new LocalAppServices { Status = status };
         Start(new LocalGameServices(), app);
-        for (int i = 0; i < 100 && !ready && !Log.Recent.Any(l => l.Contains("dependencies", StringComparison.Ordinal)); i++)
+        // The check finishes on a worker; on a busy machine (the suite runs in parallel) that can take a while.
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < until && !ready && !Log.Recent.Any(l => l.Contains("dependencies", StringComparison.Ordinal)))
         {
             Game.Frame(Step);
             Thread.Sleep(1);
         }
-        for (int i = 0; i < 100 && ready && !app.IsAppReady; i++) { Game.Frame(Step); Thread.Sleep(1); }
+        while (DateTime.UtcNow < until && ready && !app.IsAppReady) { Game.Frame(Step); Thread.Sleep(1); }
         Assert.Equal(ready, app.IsAppReady);
         Assert.Equal(logged, Log.Recent.Contains($"Error: Could not resolve all app services dependencies: {status}"));
         Assert.NotNull(InGameManager.instance); // the game goes on either way
@@ -323,5 +325,24 @@ public class PlatformManagerTests : EngineTest
         Time.TargetFrameRate = before;
         World.Frame(0.1f);
         Assert.Equal(after, Time.TargetFrameRate);
+    }
+}
+
+public class LocalStandInSectionTests : GameServicesFixture
+{
+    [Fact]
+    public void Without_a_server_the_section_says_so_and_the_cloud_and_rename_controls_stay_off()
+    {
+        Start(new LocalGameServices(), playerName: "Ada");
+        Game.Frames(4, Step);
+        OpenSettings();
+        Game.Frame(Step);
+        Assert.Equal("Server: none, scores stay on this computer", Game.FindObject("Server")!.GetComponent<Label>()!.Text);
+        Assert.Equal("Name: Ada", Game.FindObject("PlayerName")!.GetComponent<Label>()!.Text);
+        foreach (var name in new[] { "RenameButton", "UploadButton", "DownloadButton", "KeepInCloudButton" })
+            Assert.False(Game.FindObject(name)!.GetComponent<Button>()!.Interactable, name);
+        Assert.Contains("gameServicesUrl", Game.FindObject("CloudMessage")!.GetComponent<Label>()!.Text);
+        TapButton("RenameButton");
+        Assert.False(Game.Find<PlayerProfile>()!.IsRenaming);
     }
 }

@@ -9,14 +9,14 @@ public class BoostAndBadgeTests : MainSceneTest
     public void Ten_gems_buy_four_hours_of_double_payouts()
     {
         M.data.gems = 10;
-        M.boostWithAdPanel!.SetActive(true);
+        Navigator.ShowPanel(M.boostWithAdPanel);
         M.PayGemsForBoost();
 
         Assert.Equal(0, M.data.gems);
         Assert.True(M.crRunning);
         Assert.Equal(2f, M.data.boostMultiplier);
         Assert.Equal(14399f, M.data.adBoostTimer); // the countdown takes its first second at once
-        Assert.False(M.boostWithAdPanel.ActiveSelf);
+        Assert.False(M.boostWithAdPanel!.ActiveSelf);
 
         Line(ProductType.potion).loading = true;
         Line(ProductType.potion).timer = 1;
@@ -99,17 +99,17 @@ public class BoostAndBadgeTests : MainSceneTest
         Game.Find<Navigator>()!.Open("boostWithAd");
         Frames(1);
         var look = Game.Find<BoostPanelLook>()!;
-        Assert.Equal((Theme.GreenButton, Theme.YellowButton), (look.watchAd.TargetImage!.Picture, look.payGems.TargetImage!.Picture));
+        Assert.Equal((Theme.GreenButton, Theme.YellowButton), (look.watchAd!.TargetImage!.Picture, look.payGems!.TargetImage!.Picture));
 
         M.data.adBoostTimer = 600;
         M.data.gems = 50;
         Frames(1);
-        Assert.Equal((Theme.GrayButton, Theme.GrayButton), (look.watchAd.TargetImage!.Picture, look.payGems.TargetImage!.Picture));
+        Assert.Equal((Theme.GrayButton, Theme.GrayButton), (look.watchAd!.TargetImage!.Picture, look.payGems!.TargetImage!.Picture));
         look.payGems.Click();
         Assert.Equal(50, M.data.gems);
 
         M.data.adBoostTimer = 0;
         Frames(1);
-        Assert.Equal((Theme.GreenButton, Theme.YellowButton), (look.watchAd.TargetImage!.Picture, look.payGems.TargetImage!.Picture));
+        Assert.Equal((Theme.GreenButton, Theme.YellowButton), (look.watchAd!.TargetImage!.Picture, look.payGems!.TargetImage!.Picture));
     }
 }

@@ -66,3 +66,67 @@ public class HeadlessGameTests : EngineTest
         Assert.Throws<ArgumentException>(() => HeadlessGame.Start(DataDir, "NoSuchScene"));
     }
 }
+
+public class SideBySideGamesTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "eh-twins-" + Guid.NewGuid().ToString("N"));
+
+    private HeadlessGame Start(string name)
+    {
+        var game = HeadlessGame.Start(Path.Combine(root, name), MainScene.Name, new GameOptions
+        {
+            BeforeSceneLoad = () =>
+            {
+                Settings.Override(TimeManager.HostSetting, "127.0.0.1");
+                Settings.Override(TimeManager.PortSetting, "9");
+            },
+        });
+        game.Frame(1 / 60f);
+        return game;
+    }
+
+    private static T In<T>(HeadlessGame game, Func<T> read)
+    {
+        using var scope = game.Enter();
+        return read();
+    }
+
+    [Fact]
+    public void Two_games_in_one_process_keep_their_own_state_records_clock_saves_and_log()
+    {
+        using var a = Start("a");
+        using var b = Start("b");
+        var ma = In(a, () => InGameManager.instance!);
+        var mb = In(b, () => InGameManager.instance!);
+        Assert.NotSame(ma, mb);
+        Assert.NotSame(ma.ProductsList[0], mb.ProductsList[0]);
+
+        ma.data.coins = 1000;
+        In(a, () => { ma.BuyLevel((int)ProductType.potion); return 0; });
+        for (int i = 0; i < 60; i++)
+        {
+            a.Frame(1 / 60f);
+            if (i % 2 == 0) b.Frame(1 / 60f);
+        }
+        Assert.True(ma.ProductsList[0].productLevel > 1);
+        Assert.Equal(1, mb.ProductsList[0].productLevel.ToDouble());
+        Assert.Equal(0, mb.data.coins.ToDouble());
+        Assert.Equal(61 / 60.0, In(a, () => Time.GameTime), 3);
+        Assert.Equal(31 / 60.0, In(b, () => Time.GameTime), 3);
+
+        a.Close();
+        b.Close();
+        string Save(string game) => File.ReadAllText(Path.Combine(root, game, "SaveData1.2.1", "Healing Potion.txt"));
+        Assert.NotEqual(Save("a"), Save("b"));
+        string Log(string game) => File.ReadAllText(Path.Combine(root, game, "logs", GameBoot.LogFileName));
+        Assert.Contains(Path.Combine(root, "a"), Log("a"));
+        Assert.DoesNotContain(Path.Combine(root, "b"), Log("a"));
+        Assert.Contains(Path.Combine(root, "b"), Log("b"));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+}

@@ -105,6 +105,39 @@ public class LifecycleTests : EngineTest
             "late:frame", "early:frame", "late:blur", "early:blur", "q:blur", "late:frame", "early:frame", "q:destroy"], journal);
     }
 
+    /// <summary>Removes its own object while it is being created, as a step that finds it has nothing to do.</summary>
+    private sealed class Leaver : Component
+    {
+        public List<string> Journal = null!;
+        protected override void OnCreate() { Journal.Add("leaver:create"); SceneObject.Destroy(); }
+        protected override void OnEnabled() => Journal.Add("leaver:enable");
+        protected override void OnStart() => Journal.Add("leaver:start");
+        protected override void OnFrame() => Journal.Add("leaver:frame");
+        protected override void OnDestroyed() => Journal.Add("leaver:destroy");
+    }
+
+    [Fact]
+    public void A_component_removed_at_its_creation_or_before_its_start_runs_nothing_more()
+    {
+        Probe sibling = null!, doomed = null!;
+        Scenes.Register("T", root =>
+        {
+            var leaving = new SceneObject("leaving", root);
+            leaving.AddComponent(new Leaver { Journal = journal });
+            // On the leaver's object, after it: never created, so it never hears anything at all.
+            sibling = Add(leaving, "sibling");
+            doomed = Add(new SceneObject("doomed", root), "doomed");
+            Add(new SceneObject("stays", root), "stays");
+        });
+        Scenes.Load("T");
+        // A component that has not started yet is removed by another before the first frame.
+        doomed.SceneObject.Destroy();
+        World.Frame(0.1f);
+        Assert.Equal(["leaver:create", "doomed:create", "doomed:enable", "stays:create", "stays:enable", "stays:start",
+            "stays:frame", "leaver:destroy", "doomed:disable", "doomed:destroy"], journal);
+        Assert.True(sibling.IsDestroyed && doomed.IsDestroyed);
+    }
+
     [Fact]
     public void Destroy_takes_effect_at_the_end_of_the_frame_with_the_children()
     {

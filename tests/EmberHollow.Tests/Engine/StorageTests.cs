@@ -100,6 +100,7 @@ public class PrefsTests : EngineTest
     }
 }
 
+[Collection(ProcessWideCollection.Name)]
 public class DataDirectoryTests : EngineTest
 {
     [Fact]
@@ -158,6 +159,7 @@ public class DataDirectoryTests : EngineTest
     }
 }
 
+[Collection(ProcessWideCollection.Name)]
 public class SettingsTests : EngineTest
 {
     [Theory]
@@ -196,6 +198,7 @@ public class SettingsTests : EngineTest
     }
 }
 
+[Collection(ProcessWideCollection.Name)]
 public class ContentTests : EngineTest
 {
     public class Palette

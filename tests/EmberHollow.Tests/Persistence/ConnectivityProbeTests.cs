@@ -23,6 +23,10 @@ namespace EmberHollow.Tests.Persistence;
 public sealed class LoopbackWebServer : IAsyncLifetime
 {
     private WebApplication? app;
+    private int requests;
+
+    /// <summary>Requests the server has seen, whatever they asked for.</summary>
+    public int Requests => Volatile.Read(ref requests);
 
     public X509Certificate2 Certificate { get; } = MakeCertificate();
     public int HttpsPort { get; private set; }
@@ -41,6 +45,11 @@ public sealed class LoopbackWebServer : IAsyncLifetime
             k.Listen(IPAddress.Loopback, 0);
         });
         app = builder.Build();
+        app.Use(async (context, next) =>
+        {
+            Interlocked.Increment(ref requests);
+            await next(context);
+        });
         app.MapGet("/status/{code:int}", (int code) => Results.StatusCode(code));
         app.MapGet("/moved", () => Results.Redirect("/status/200"));
         app.MapGet("/loop", () => Results.Redirect("/loop"));
@@ -75,8 +84,10 @@ public sealed class ConnectivityProbeTests(LoopbackWebServer server) : IClassFix
 {
     public void Dispose() => Settings.Reload();
 
-    private async Task<bool> Probe(string url, bool trustServer = true, double timeoutSeconds = 5)
+    private async Task<bool> Probe(string url, bool trustServer = true, double timeoutSeconds = 5, string reachability = "local")
     {
+        // The probe asks the machine first; the tests' loopback server is there whatever the machine's network.
+        Settings.Override("networkReachability", reachability);
         Settings.Override(HttpConnectivityProbe.UrlSetting, url);
         Settings.Override(HttpConnectivityProbe.TimeoutSetting, timeoutSeconds.ToString(CultureInfo.InvariantCulture));
         using var probe = new HttpConnectivityProbe(trustServer ? server.Certificate : null);
@@ -94,6 +105,16 @@ public sealed class ConnectivityProbeTests(LoopbackWebServer server) : IClassFix
     [InlineData("/to-http", false)]      // https to plain http is not followed
     public async Task Https_answers_decide_the_verdict(string path, bool online) =>
         Assert.Equal(online, await Probe(server.Https(path)));
+
+    [Fact]
+    public async Task A_machine_set_to_count_as_offline_sends_no_probe()
+    {
+        int before = server.Requests;
+        Assert.False(await Probe(server.Https("/status/200"), reachability: "none"));
+        Assert.Equal(before, server.Requests);
+        Assert.True(await Probe(server.Https("/status/200")));
+        Assert.Equal(before + 1, server.Requests);
+    }
 
     [Fact]
     public async Task A_certificate_the_system_does_not_trust_is_offline()

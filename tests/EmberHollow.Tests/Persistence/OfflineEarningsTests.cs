@@ -124,6 +124,68 @@ public class OfflineEarningsTests : OnlineSceneTest
     }
 
     [Fact]
+    public void A_time_away_a_failed_check_could_not_pay_is_kept_and_paid_with_the_next_less_the_play_between()
+    {
+        Income(10, boost: 20000);
+        Probe.Online = false;
+        Away(3600);
+        Frames(2);
+        Assert.True(ErrorPanelShown);
+        Assert.Contains("the time is kept", M.NetworkError!.Message.Text);
+        Assert.True(M.offline.HasKeptTimeAway);
+
+        // A hundred seconds of play offline, on the trusted clock and in frames: that is no time away.
+        Now += 100;
+        Frames(400, 0.25f);
+        Probe.Online = true;
+        Away(3600);
+        Frames(2);
+
+        Assert.True(PopUpShown);
+        Assert.InRange(M.data.coins.ToDouble(), 71990, 72000);
+        Assert.InRange(M.data.adBoostTimer, 20000 - 7200, 20000 - 7199);
+        Assert.False(M.offline.HasKeptTimeAway);
+        Assert.False(Prefs.HasKey(OfflineManager.KeptAwaySinceKey));
+    }
+
+    [Fact]
+    public void A_kept_time_away_outlives_a_restart()
+    {
+        Income(10);
+        Probe.Online = false;
+        Away(3600);
+        Frames(2);
+        Game.Close();
+        Now += 600;
+        Probe.Online = true;
+        Start();
+        Frames(2);
+
+        Assert.True(PopUpShown);
+        Assert.InRange(M.data.coins.ToDouble(), 41990, 42000);
+    }
+
+    [Fact]
+    public void The_error_panels_retry_pays_a_kept_time_away_once_back_online()
+    {
+        Income(10);
+        Probe.Online = false;
+        Away(3600);
+        Frames(2);
+        var retry = M.NetworkError!.Retry;
+        Assert.True(retry.Click());
+        Frames(2);
+        Assert.True(ErrorPanelShown); // still offline: nothing changes
+
+        Probe.Online = true;
+        Assert.True(retry.Click());
+        Frames(3);
+        Assert.False(ErrorPanelShown);
+        Assert.True(PopUpShown);
+        Assert.InRange(M.data.coins.ToDouble(), 35990, 36000);
+    }
+
+    [Fact]
     public void The_time_away_starts_at_the_stamp_read_when_the_check_began()
     {
         Income(10);

@@ -77,6 +77,8 @@ public abstract class OnlineSceneTest : IDisposable
     private long now = StartSeconds;
 
     protected ScriptedProbe Probe { get; } = new();
+    /// <summary>What the machine reports of its network; reachable unless the test says otherwise.</summary>
+    protected FixedNetworkReachability Network { get; } = new(NetworkReachability.ReachableViaLocalAreaNetwork);
     protected ScriptedAds Ads { get; } = new();
     protected HeadlessGame Game { get; private set; } = null!;
     protected InGameManager M { get; private set; } = null!;
@@ -103,6 +105,7 @@ public abstract class OnlineSceneTest : IDisposable
         {
             Ads = standInAds ? null : Ads,
             Probe = Probe,
+            Network = Network,
             BeforeSceneLoad = settings,
         });
         // Stamps taken before the first answer would come from the device clock, not the scripted server.

@@ -5,14 +5,8 @@ using EmberHollow.Game;
 
 namespace EmberHollow.Tests.Persistence;
 
-// The clock's configuration, its last reading and the time zone are process-wide.
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ClockCollection
-{
-    public const string Name = "Clock";
-}
-
-[Collection(ClockCollection.Name)]
+// The time zone and the clock's environment variables are process-wide.
+[Collection(ProcessWideCollection.Name)]
 public sealed class TimeManagerTests : IDisposable
 {
     private const uint ServerSeconds = 3777186432; // 0xE1234A80
@@ -161,6 +155,20 @@ public sealed class TimeManagerTests : IDisposable
         var before = UtcMilliseconds();
         AssertFellBack(Ask(), before, UtcMilliseconds());
         Assert.Empty(server.Requests);
+    }
+
+    [Fact]
+    public void An_empty_host_turns_the_time_server_off_and_the_device_clock_stands_in()
+    {
+        TimeManager.UseSettings();
+        Settings.Override(TimeManager.HostSetting, "");
+        try
+        {
+            var before = UtcMilliseconds();
+            AssertFellBack(Ask(), before, UtcMilliseconds());
+            Assert.Contains("No time server is set (ntpHost is empty).", log);
+        }
+        finally { Settings.Override(TimeManager.HostSetting, null); }
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public class ManagersTabTests : ProgressionTest
         var line = Line(ProductType.ironSword);
         Assert.False(line.unlocked);
         var entry = ManagerEntry(ProductType.ironSword);
-        Data.coins = entry.cost * 10;
+        SetCoins(entry.cost * 10);
         Frames(1);
         Assert.Equal("ui/button_gray", PictureOf(entry.ClaimButton));
 
@@ -63,7 +63,7 @@ public class ManagersTabTests : ProgressionTest
         var line = Line(ProductType.potion);
         Assert.True(line.unlocked);
         var entry = ManagerEntry(ProductType.potion);
-        Data.coins = entry.cost;
+        SetCoins(entry.cost);
         Frames(1);
         Assert.Equal("ui/button_green", PictureOf(entry.ClaimButton));
 
@@ -87,7 +87,7 @@ public class ManagersTabTests : ProgressionTest
     public void A_loaded_save_with_a_hired_manager_hides_its_entry_until_a_claim_lets_him_go()
     {
         OpenTab("Managers");
-        Data.coins = ManagerEntry(ProductType.potion).cost;
+        SetCoins(ManagerEntry(ProductType.potion).cost);
         ManagerEntry(ProductType.potion).ClaimButton.Click();
         Restart();
         Assert.True(Line(ProductType.potion).manager);

@@ -13,6 +13,13 @@ public abstract class ProgressionTest : EngineTest
     protected InGameManager Gm => InGameManager.instance!;
     protected GameData Data => Gm.data;
 
+    /// <summary>Gives the player coins and says the game changed, as the game's own operations do.</summary>
+    protected void SetCoins(LargeNumber coins)
+    {
+        Data.coins = coins;
+        Gm.Session.Changed();
+    }
+
     protected ProgressionTest() => Start();
 
     private void Start()

@@ -63,11 +63,11 @@ public class RaidersTabTests : ProgressionTest
         Line(ProductType.woodenShield).upgradeLevel = 38;
         OpenTab("Upgrades");
         Assert.False(UpgradeEntry(ProductType.woodenShield).ClaimButton.SceneObject.ActiveSelf);
-        Data.coins = 1e13;
+        SetCoins(1e13);
         UpgradeEntry(ProductType.potion).ClaimButton.Click();
         UpgradeEntry(ProductType.all).ClaimButton.Click();
         OpenTab("Managers");
-        Data.coins = 1e13;
+        SetCoins(1e13);
         ManagerEntry(ProductType.potion).ClaimButton.Click();
         Gm.potionProduct.buyLevelButton.Click();
         Gm.potionProduct.buyLevelButton.Click();

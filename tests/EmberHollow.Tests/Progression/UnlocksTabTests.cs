@@ -36,7 +36,7 @@ public class UnlocksTabTests : ProgressionTest
         // Away from the tab, levels bought on the main screen up to the first milestone move the entry on.
         var line = Line(ProductType.potion);
         OpenTab("Upgrades");
-        Data.coins = 1e30;
+        SetCoins(1e30);
         while (line.productLevel < first.tresholdLevel) Gm.potionProduct.buyLevelButton.Click();
         Assert.Equal(new LargeNumber(first.tresholdLevel), line.productLevel);
         OpenTab("Unlocks");

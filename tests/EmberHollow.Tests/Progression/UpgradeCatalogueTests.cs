@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
 using EmberHollow.Game;
 using EmberHollow.Numerics;
 
@@ -56,6 +58,18 @@ public class UpgradeCatalogueTests
         Assert.All(upgrades, u => Assert.Equal(line, u.TargetType));
     }
 
+    // The odd ones out of the middle of the lists.
+    [Theory]
+    [InlineData("AllUpgrades", 14, 3e87, 3.14f)]
+    [InlineData("AllUpgrades", 24, 6.66e122, 6.66f)]
+    [InlineData("AllUpgrades", 43, 1e177, 1.8f)]
+    [InlineData("EnchantingStoneUpgrades", 21, 1e162, 24f)]
+    [InlineData("WoodenShieldUpgrades", 21, 5e164, 22f)]
+    public void Upgrades_inside_the_lists_keep_their_values(string list, int index, double cost, float mult)
+    {
+        Assert.Equal((new LargeNumber(cost), mult), (Lists[list][index].cost, Lists[list][index].mult));
+    }
+
     public static TheoryData<string> ListNames => new(Lists.Keys);
 
     [Theory]
@@ -68,6 +82,32 @@ public class UpgradeCatalogueTests
             Assert.True(upgrades[i].cost > upgrades[i - 1].cost,
                 $"{list}[{i}] costs {upgrades[i].cost}, not more than [{i - 1}] at {upgrades[i - 1].cost}");
     }
+
+    // Written once from the catalogue as it was compiled into the game, before it moved to content: every
+    // cost's double and every multiplier's float, as bits, in list order.
+    [Fact]
+    public void Every_upgrade_is_bit_for_bit_the_one_the_game_shipped_before()
+    {
+        var expected = File.ReadLines(Path.Combine(Here(), "Fixtures", "upgrade-catalogue.tsv"))
+            .Where(l => !l.StartsWith('#'))
+            .Select(l => l.Split('\t'))
+            .GroupBy(f => f[0], f => (CostBits: long.Parse(f[4], NumberStyles.HexNumber, CultureInfo.InvariantCulture),
+                MultBits: int.Parse(f[5], NumberStyles.HexNumber, CultureInfo.InvariantCulture)))
+            .ToList();
+
+        Assert.Equal(Lists.Keys, expected.Select(g => g.Key));
+        Assert.Equal(459, expected.Sum(g => g.Count()));
+        foreach (var list in expected)
+        {
+            var actual = Lists[list.Key].Select(u =>
+                (BitConverter.DoubleToInt64Bits(u.cost.ToDouble()), BitConverter.SingleToInt32Bits(u.mult))).ToList();
+            Assert.Equal(list.ToList(), actual);
+            // The number type keeps these costs as plain doubles; equal doubles make equal numbers.
+            Assert.All(Lists[list.Key], u => Assert.Equal(new LargeNumber(u.cost.ToDouble()), u.cost));
+        }
+    }
+
+    private static string Here([CallerFilePath] string file = "") => Path.GetDirectoryName(file)!;
 
     [Fact]
     public void Catalogue_holds_459_upgrades_with_multipliers_above_one()

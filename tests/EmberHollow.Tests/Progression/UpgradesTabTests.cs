@@ -48,7 +48,7 @@ public class UpgradesTabTests : ProgressionTest
         OpenTab("Upgrades");
         var entry = UpgradeEntry(type);
         var cost = entry.upgradesList[0].cost;
-        Data.coins = cost + offset;
+        SetCoins(cost + offset);
         Frames(1);
         Assert.Equal(bought ? "ui/button_green" : "ui/button_gray", PictureOf(entry.ClaimButton));
 
@@ -77,7 +77,7 @@ public class UpgradesTabTests : ProgressionTest
         OpenTab("Upgrades");
         var entry = UpgradeEntry(ProductType.potion);
         Assert.Equal(37, entry.upgradesList.Count);
-        Data.coins = 1e300;
+        SetCoins(1e300);
 
         float expected = 1;
         for (int i = 0; i < 36; i++)
@@ -144,7 +144,7 @@ public class UpgradesTabTests : ProgressionTest
         Assert.False(scroll.Shows(bottom.SceneObject), "the list no longer runs past its view");
         Assert.Equal("ui/button_gray", PictureOf(bottom.ClaimButton));
 
-        Data.coins = 1e300;                        // everything affordable
+        SetCoins(1e300);                        // everything affordable
         bottom.upgradeLevel = 1;                   // and a different offer to show
         Frames(1);
         Assert.Equal("ui/button_green", PictureOf(top.ClaimButton));
@@ -167,7 +167,7 @@ public class UpgradesTabTests : ProgressionTest
     [InlineData("Shop")]
     public void The_coin_total_shows_on_its_tab(string title)
     {
-        Data.coins = 1234567;
+        SetCoins(1234567);
         OpenTab(title);
         var nav = Game.Find<Navigator>()!;
         var (label, panel) = title switch

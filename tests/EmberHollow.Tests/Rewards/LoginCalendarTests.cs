@@ -6,6 +6,7 @@ using EmberHollow.Tests.Core;
 namespace EmberHollow.Tests.Rewards;
 
 /// <summary>The login calendar through its tab, on a device clock the test sets.</summary>
+[Collection(ProcessWideCollection.Name)]
 public class LoginCalendarTests : MainSceneTest, IDisposable
 {
     private static readonly DateTime Start = new(2026, 6, 10, 9, 30, 0, DateTimeKind.Utc);

@@ -91,6 +91,56 @@ public class LoadingScreenTests : EngineTest
         Assert.Equal(MainScene.Name, Scenes.ActiveScene);
     }
 
+    [Theory]
+    [InlineData("PlayOfflineButton")]
+    [InlineData("CloseButton")]
+    [InlineData("back")]
+    public void Offline_the_card_offers_to_play_offline_and_its_button_its_x_and_the_back_key_open_the_shop(string how)
+    {
+        Open(1.5f, online: false);
+        game.Frames(2, Step);
+        Assert.True(PopUp.ActiveSelf);
+        Assert.NotNull(PopUp.FindChild("RetryButton")); // the retry stays beside it
+        if (how == "back") game.PressBack();
+        else game.Tap(PopUp.FindChild(how)!);
+        game.Frame(Step);
+
+        Assert.False(PopUp.ActiveSelf);
+        Assert.Equal(1, Log.Recent.Count(l => l == "Playing offline."));
+        // The minimum time still holds; then the shop opens with no network at all.
+        Assert.Equal(LoadingScene.Name, Scenes.ActiveScene);
+        game.Frames(6, Step);
+        Assert.Equal(MainScene.Name, Scenes.ActiveScene);
+        Assert.Equal(1, ErrorLines);
+        Assert.Equal(NetworkReachability.NotReachable, network.Reachability);
+    }
+
+    [Fact]
+    public void The_back_key_does_nothing_while_no_card_is_shown()
+    {
+        Open(1.5f, online: true);
+        game.PressBack();
+        game.Frame(Step);
+        Assert.False(manager.playingOffline);
+        Assert.DoesNotContain("Playing offline.", Log.Recent);
+    }
+
+    [Fact]
+    public void A_save_dropped_on_the_loading_screen_is_asked_about_once_the_shop_is_open()
+    {
+        var file = Path.Combine(DataDir, "dropped.json");
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(file, "{\"format\":\"EmberHollowSave\",\"files\":{\"playerData.txt\":\"{\\\"gems\\\":9}\"}}");
+        Open(0f, online: false);
+        using (game.Enter()) DroppedFiles.Offer([file]);
+        game.Frame(Step);
+        game.Tap(PopUp.FindChild("PlayOfflineButton")!);
+        game.Frames(4, Step);
+
+        Assert.Equal(MainScene.Name, Scenes.ActiveScene);
+        Assert.Equal(SaveTransfer.ImportQuestionName, game.Find<TopLayer>()!.Topmost?.Name);
+    }
+
     [Fact]
     public void The_bar_follows_the_load_and_never_runs_ahead_of_the_minimum_time()
     {
@@ -106,6 +156,8 @@ public class LoadingScreenTests : EngineTest
     [Fact]
     public void The_window_opens_on_the_loading_scene_and_the_headless_host_on_the_main_scene()
     {
+        // Scenes are registered per game world; a start does this before it chooses.
+        SceneCatalog.RegisterAll();
         Assert.Equal(LoadingScene.Name, GameBoot.WindowScene);
         Assert.Equal(MainScene.Name, GameBoot.ChooseScene(null));
         Assert.Equal(MainScene.Name, GameBoot.ChooseScene(MainScene.Name));

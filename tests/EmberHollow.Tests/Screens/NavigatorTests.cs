@@ -15,7 +15,10 @@ public abstract class NavigationFixture : EngineTest
     {
         Scenes.Register("NavigationTest", root =>
         {
-            Tabs = NavigationView.Build(root);
+            // The panels' pop-ups need a top layer above them, as the main scene has.
+            var top = TopLayerParts.Build(root);
+            Tabs = NavigationView.Build(root, top.Layer);
+            top.Layer.SceneObject.SetSiblingIndex(root.Children.Count - 1);
             Tabs.Navigator.RefreshMainScreen = () => Refreshes++;
         });
         Scenes.Load("NavigationTest");
@@ -59,8 +62,8 @@ public abstract class NavigationFixture : EngineTest
             case "RaidersTab": Nav.OpenRaiders(); break;
             case "LoginRewardsTab": Nav.OpenLoginRewards(); break;
             case "BoostWithAdPanel": Nav.OpenBoostWithAdPanel(); break;
-            // No open operation: other screens show these two pop-ups themselves.
-            default: Panel(name)!.SetActive(true); break;
+            // No open operation: other screens show these two pop-ups, through the navigator, over what is open.
+            default: Nav.Show(Panel(name)!); break;
         }
     }
 }
@@ -85,8 +88,8 @@ public class NavigatorTests : NavigationFixture
     public void Opening_a_panel_over_any_other_leaves_only_it_shown(string target)
     {
         // Even with several shown at once (pop-ups opened by other screens), opening hides them all first.
-        Nav.OneHourBoostAdPanel!.SetActive(true);
-        Nav.FreeGemsAdPanel!.SetActive(true);
+        Nav.Show(Nav.OneHourBoostAdPanel!);
+        Nav.Show(Nav.FreeGemsAdPanel!);
         foreach (var other in (IEnumerable<object[]>)Openable)
         {
             Open((string)other[0]);

@@ -89,6 +89,11 @@ public class SettingsTabTests : MainSceneTest
         Line(ProductType.ironSword).productLevel = 1;
         File.Copy(file, SaveTransfer.ImportPath);
         Assert.True(exported.Import.Click());
+        // The import asks first, with both games side by side.
+        var layer = Game.Find<TopLayer>()!;
+        Assert.Equal(SaveTransfer.ImportQuestionName, layer.Topmost!.Name);
+        Assert.Equal(new LargeNumber(1), M.data.coins);
+        Assert.True(layer.Topmost.FindChild("FirstAnswer")!.GetComponent<Button>()!.Click());
         Assert.StartsWith("Save imported", exported.SaveMessage.Text);
         Assert.Equal(new LargeNumber(12345), M.data.coins);
         Assert.Equal(77, M.data.gems);

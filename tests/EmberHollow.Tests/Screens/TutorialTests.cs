@@ -211,6 +211,31 @@ public class TutorialTests : EngineTest
     }
 
     [Fact]
+    public void With_the_potion_manager_hired_the_tutorial_is_skipped_every_other_start()
+    {
+        Start();
+        Frame();
+        Potion.manager = true;
+        Frame();
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.TutorialCompleted));
+        game.Dispose();
+
+        // Removed at its creation, it runs no frame, so it cannot store the completion again over the start's 0.
+        Start();
+        Frame();
+        Assert.True(tutorial.IsDestroyed);
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.TutorialCompleted));
+        game.Dispose();
+
+        // The next start runs it, and its first frame ends it at once: the manager is hired.
+        Start();
+        Assert.False(tutorial.IsDestroyed);
+        Frame();
+        Assert.True(tutorial.IsDestroyed);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.TutorialCompleted));
+    }
+
+    [Fact]
     public void A_start_after_a_finished_tutorial_skips_it_and_the_one_after_runs_it_again()
     {
         Start(() => Prefs.SetInt(PrefKeys.TutorialCompleted, 1));

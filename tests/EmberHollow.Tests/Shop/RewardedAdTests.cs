@@ -45,7 +45,7 @@ public class RewardedAdTests : OnlineSceneTest
     {
         var wrapper = ByName(name);
         M.data.income = 2;
-        M.boostWithAdPanel!.SetActive(true);
+        Navigator.ShowPanel(M.boostWithAdPanel);
         if (wrapper is RewardedAdOfflineReward offline) offline.onRewarded = () => offlineRewards++;
         Ads.Calls.Clear();
         string before = Effect(name);

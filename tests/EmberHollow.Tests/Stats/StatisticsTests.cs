@@ -51,73 +51,108 @@ public class StatisticsTests : MainSceneTest
     }
 
     [Fact]
-    public void Samples_take_the_coins_per_second_of_their_window_and_survive_a_restart()
+    public void Production_and_windfalls_are_sampled_apart_and_survive_a_restart()
     {
-        M.data.cumulativeCoins = 0;
+        var potion = Line(ProductType.potion);
+        potion.manager = true;
+        potion.loading = true;
         Frames(1);
-        // 10 s of game time in which 500 coins are earned: one sample of 50 coins a second.
-        for (int i = 0; i < 10; i++)
-        {
-            M.data.cumulativeCoins += 50;
-            Frames(60, 1f / 60f);
-        }
-        var samples = Stats.Samples();
-        Assert.Single(samples);
-        Near(50, samples[0], 1e-3);
+        Stats.SampleNow();
+        var paidBefore = M.data.cumulativeCoins;
+        var totalBefore = Stats.CoinsTotal;
+
+        // Eight seconds of a managed line, with an hour of time away paid in the middle and a purchase.
+        Frames(240);
+        M.Session.GrantCoins(36000, CoinSource.TimeAway);
+        M.data.coins -= 10;
+        Frames(240);
+        Stats.SampleNow();
+
+        var produced = M.data.cumulativeCoins - paidBefore;
+        Assert.True(produced > 0);
+        Near(produced.ToDouble() / 8, Stats.Samples()[^1], 1e-3);
+        Assert.Equal(new LargeNumber(36000), Stats.Windfalls()[^1]);
+        Assert.Equal(totalBefore + produced + 36000, Stats.CoinsTotal);
+        // Coins that only appear in the balance (an import, a test) were earned nowhere.
+        M.data.coins += 1_000_000;
+        Frames(1);
+        Assert.Equal(totalBefore + produced + 36000, Stats.CoinsTotal);
 
         Game.Focus(false); // the focus-lost path writes the figures
-        var played = Stats.TimePlayedSeconds;
-        var reloaded = Game.Find<InGameManager>()!.SceneObject.AddComponent<Statistics>();
-        Assert.Equal(played, reloaded.TimePlayedSeconds);
+        var reloaded = M.SceneObject.AddComponent<Statistics>();
+        Assert.Equal(Stats.TimePlayedSeconds, reloaded.TimePlayedSeconds);
         Assert.Equal(Stats.CoinsTotal, reloaded.CoinsTotal);
-        Near(50, reloaded.Samples().Single(), 1e-3);
+        Assert.Equal(Stats.Samples(), reloaded.Samples());
+        Assert.Equal(Stats.Windfalls(), reloaded.Windfalls());
     }
 
-    [Fact]
-    public void Coins_that_arrive_beside_the_payouts_count_and_spending_does_not_take_them_back()
-    {
-        Frames(1);
-        var before = Stats.CoinsTotal;
-        M.data.coins += 36000; // time away, say: the balance grows with no payout
-        Frames(1);
-        Assert.Equal(before + 36000, Stats.CoinsTotal);
-        M.data.coins -= 1000;  // a purchase
-        Frames(1);
-        Assert.Equal(before + 36000, Stats.CoinsTotal);
-    }
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(1.2, 2)]
+    [InlineData(2, 2)]
+    [InlineData(2.01, 5)]
+    [InlineData(7, 10)]
+    [InlineData(40, 50)]
+    [InlineData(0.03, 0.05)]
+    [InlineData(1.5e21, 2e21)]
+    public void The_scale_tops_out_at_one_two_or_five_times_a_power_of_ten(double peak, double top) =>
+        Near(top, StatisticsView.ScaleTop(peak), 1e-12);
+
+    [Theory]
+    [InlineData(2000, "2,000/s")]
+    [InlineData(0.05, "0.05/s")]
+    [InlineData(323.64, "323.64/s")]
+    public void A_rate_carries_decimals_only_where_it_has_them(double rate, string text) =>
+        Assert.Equal(text, StatisticsView.PerSecond(rate));
 
     [Fact]
     public void Damaged_figures_in_the_prefs_start_from_zero()
     {
         Prefs.SetString(Statistics.TimePlayedKey, "abc");
         Prefs.SetString(Statistics.CoinsTotalKey, "-5");
-        Prefs.SetString(Statistics.SamplesKey, "1;x;NaN;2");
-        var s = Game.Find<InGameManager>()!.SceneObject.AddComponent<Statistics>();
+        Prefs.SetString(Statistics.SamplesKey, "1;x;NaN;2;Infinity");
+        Prefs.SetString(Statistics.WindfallsKey, "5");
+        var s = M.SceneObject.AddComponent<Statistics>();
         Assert.Equal(0, s.TimePlayedSeconds);
         Assert.Equal(new LargeNumber(0), s.CoinsTotal);
         Assert.Equal([new LargeNumber(1), new LargeNumber(2)], s.Samples());
+        // The newest samples are the last of both lists.
+        Assert.Equal([new LargeNumber(0), new LargeNumber(5)], s.Windfalls());
     }
 
     [Fact]
-    public void The_open_panel_shows_the_figures_and_a_bar_per_group_of_samples()
+    public void The_open_panel_draws_production_against_its_scale_and_windfalls_as_marks_of_their_own()
     {
         Game.Find<Navigator>()!.Open("statistics");
-        M.data.cumulativeCoins = 0;
+        // Two minutes of samples: 10 coins a second, then 40, with one windfall far above both.
+        var production = Enumerable.Repeat(new LargeNumber(10), 6).Concat(Enumerable.Repeat(new LargeNumber(40), 6)).ToList();
+        var windfalls = Enumerable.Repeat(new LargeNumber(0), 12).ToList();
+        windfalls[3] = 3_600_000;
+        Stats.Restore(Stats.Figures() with { Production = production, Windfalls = windfalls });
         Frames(1);
-        for (int i = 0; i < 20; i++)
-        {
-            M.data.cumulativeCoins += i < 10 ? 10 : 40; // 10 coins a second for 10 s, then 40
-            Frames(60, 1f / 60f);
-        }
-        var panel = Game.Find<StatisticsPanel>()!;
-        Frames(1);
-        Assert.Equal(StatisticsView.PlayTime(Stats.TimePlayedSeconds), panel.parts.Values[0].Text);
-        // The bar is the mean of its samples.
-        Assert.Equal("peak " + EmberHollow.Game.Notation.NotateNumberAndText(25, 2) + "/s", panel.parts.GraphScale.Text);
-        var heights = panel.parts.Bars.Select(b => b.SceneObject.Rect.Size.Y).ToArray();
-        // Six samples make one bar; two samples so far share the last one, the rest are empty.
-        Assert.All(heights[..^1], h => Assert.Equal(0, h));
-        Assert.Equal(StatisticsView.GraphHeight, heights[^1]);
+
+        var parts = Game.Find<StatisticsPanel>()!.parts;
+        Assert.Equal(StatisticsView.PlayTime(Stats.TimePlayedSeconds), parts.Values[0].Text);
+        Assert.Equal(["50/s", "25/s", "0/s"], parts.AxisValues.Select(l => l.Text));
+        float Height(Image i) => i.SceneObject.Rect.Size.Y;
+        var bars = parts.Bars.Select(Height).ToArray();
+        Assert.All(bars[..^2], h => Assert.Equal(0, h));
+        Assert.Equal(StatisticsView.GraphHeight * 10 / 50, bars[^2], 3);
+        Assert.Equal(StatisticsView.GraphHeight * 40 / 50, bars[^1], 3); // the windfall does not flatten the bars
+        var marks = parts.Marks.Select(Height).ToArray();
+        Assert.True(marks[^2] > 0);
+        Assert.All(marks.Where((_, i) => i != marks.Length - 2), h => Assert.Equal(0, h));
+        Assert.Contains(EmberHollow.Game.Notation.NotateNumberAndText(3_600_000, 0), parts.WindfallSummary.Text);
+
+        // A mouse resting on a minute names it, its production and its windfall.
+        Game.PointAt(parts.Columns[^2]);
+        Frames(40);
+        var tip = Pointer.HoveredTip?.Text?.Invoke();
+        Assert.NotNull(tip);
+        Assert.Contains("1 minute ago", tip);
+        Assert.Contains(StatisticsView.PerSecond(10), tip);
+        Assert.Contains("Windfalls", tip);
     }
 
     [Theory]
