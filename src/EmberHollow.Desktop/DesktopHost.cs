@@ -173,6 +173,7 @@ public sealed class DesktopHost
                         firstFrameAt = stats.Now;
                     }
                 }
+                else stats.Skipped();
                 // Loading leaves a heap full of holes that the collector, left alone, keeps: once start-up is over,
                 // one compacting collection (a few milliseconds) hands that memory back.
                 if (!startUpCompacted && stats.Frames > 0 && stats.Now - firstFrameAt >= StartUpSeconds)
@@ -180,7 +181,6 @@ public sealed class DesktopHost
                     startUpCompacted = true;
                     GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 }
-                else stats.Skipped();
                 if (options.ReportFps) stats.ReportEachSecond(renderer.LayoutsBuilt, pacer.IsIdle(now));
                 if (last) break;
                 FramePacer.SleepUntil(pacer.NextFrameAt(frameStart, Time.TargetFrameRate), () => stats.Now);
