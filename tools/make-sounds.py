@@ -86,6 +86,15 @@ tone(233.08, 0.00, 0.14, 0.9, 12, 0, b, ((1, 1.0), (3, 0.3), (5, 0.12)))
 tone(174.61, 0.12, 0.20, 0.9, 10, 0, b, ((1, 1.0), (3, 0.3), (5, 0.12)))
 write("refused", b, 0.6)
 
+# achievement: a little fanfare (two quick notes, then a held chord with a bell on top)
+b = effect(1.2)
+tone(523.25, 0.00, 0.16, 0.7, 10, 0, b, soft)
+tone(659.25, 0.12, 0.16, 0.7, 10, 0, b, soft)
+for f in (523.25, 659.25, 783.99, 1046.5):
+    tone(f, 0.26, 0.9, 0.45, 3.2, 0, b, soft)
+tone(2093, 0.30, 0.6, 0.3, 7, 0, b, bell)
+write("achievement", b, 0.8)
+
 # ambient: eight seconds that loop without a seam - a low warm chord that breathes, and a hearth's crackle.
 # Every frequency makes whole cycles in the loop, and the breathing makes whole periods.
 RATE = 11025   # nothing in it needs more, and it halves the file

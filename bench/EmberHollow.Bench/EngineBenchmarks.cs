@@ -94,12 +94,13 @@ public class EngineBenchmarks
 /// so batch bars, timers and the coin labels change and lines pay every few frames. Frames are 1/60 s,
 /// so the autosave writes the game every 3,600 of them; "autosave off" sets its interval out of reach
 /// to show what that share is. "varying frame time" alternates 1/60 and 1/59 s, as a real window's
-/// frames vary, so the frame-rate meter's mean changes every frame.
+/// frames vary, so the frame-rate meter's mean changes every frame. "achievements off" disables the
+/// achievement tracker, so the payouts' events reach no one: against "managed", what following the game costs.
 /// </summary>
 [MemoryDiagnoser]
 public class MainSceneFrameBenchmarks : ManagedMainScene
 {
-    [Params("fresh", "managed", "managed, autosave off", "managed, varying frame time")]
+    [Params("fresh", "managed", "managed, autosave off", "managed, varying frame time", "managed, achievements off")]
     public string State { get; set; } = "fresh";
 
     private bool odd;
@@ -109,6 +110,8 @@ public class MainSceneFrameBenchmarks : ManagedMainScene
     {
         StartMain(manageAll: State != "fresh");
         if (State == "managed, autosave off") game.Find<Autosave>()!.autosaveSeconds = double.MaxValue;
+        // The game as it ran before the achievements followed it.
+        if (State == "managed, achievements off") game.Find<AchievementTracker>()!.Enabled = false;
         Warm.Up(game, MainSceneFrame);
     }
 

@@ -90,6 +90,8 @@ public class SaveBenchmarks
             _products.Add(p);
         }
         SaveManager.FlushToDisk = FlushToDisk;
+        // A running game holds its data folder; a save of one that does not first checks that no other game does.
+        DataFolderLock.TakeForThisGame(DataDirectory.Path);
         SaveManager.Save(_data, _products);
         SaveManager.Save(_data, _products);   // backups in place, as in a running game
     }
@@ -97,6 +99,7 @@ public class SaveBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        DataFolderLock.ReleaseForThisGame();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
@@ -120,6 +123,25 @@ public class SaveBenchmarks
     {
         long start = ProcessCpu.Nanoseconds();
         bool saved = SaveManager.Save(_data, _products);
+        ProcessCpu.Add(Key(), start);
+        return saved;
+    }
+
+    // A game's save: the eleven files and the record of credited purchases (a few hundred), in one commit.
+    private readonly CreditedPurchases _purchases = MadePurchases();
+
+    private static CreditedPurchases MadePurchases()
+    {
+        var made = new CreditedPurchases();
+        for (int i = 0; i < 300; i++) made.Add("sandbox-" + i.ToString("x32", System.Globalization.CultureInfo.InvariantCulture));
+        return made;
+    }
+
+    [Benchmark]
+    public bool SaveWithPurchases()
+    {
+        long start = ProcessCpu.Nanoseconds();
+        bool saved = SaveManager.Save(_data, _products, _purchases);
         ProcessCpu.Add(Key(), start);
         return saved;
     }

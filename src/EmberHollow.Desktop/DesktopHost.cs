@@ -53,6 +53,10 @@ public sealed class DesktopHost
             GameBoot.Start(options.DataDirectory, options.Scene ?? GameBoot.WindowScene,
                 new GameOptions { LogToConsole = options.Verbose, BeforeSceneLoad = StressScene.Register });
         }
+        catch (DataFolderInUseException e)
+        {
+            return AlreadyOpenWindow.Show(options, e.Folder);
+        }
         catch (ArgumentException e) when (options.Scene != null && !Scenes.IsRegistered(options.Scene))
         {
             // A mistyped --scene is the player's input: say what exists instead of a stack trace.

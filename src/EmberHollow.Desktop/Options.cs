@@ -42,6 +42,9 @@ public sealed class DesktopOptions
           --height H          window height in pixels (default: likewise)
           --verbose           write the game's log lines to stdout too (they always go to logs/game.log)
           --help              show this text
+
+        Exit codes: 0 the game closed normally; 1 the game failed (no display, say); 2 a bad option or data
+        directory; 3 Ember Hollow is already open with this save (another game holds the data directory).
         """;
 
     /// <summary>The scenes a player may open with --scene, with what each one is.</summary>

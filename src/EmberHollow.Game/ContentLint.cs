@@ -25,6 +25,7 @@ public sealed class ContentRecords
     public Dictionary<string, List<UnlockObject.UnlockUpgrades>> Ladders = new(StringComparer.Ordinal);
     /// <summary>The line and name each product record defines, by record name.</summary>
     public Dictionary<string, (ProductType Type, string? Name)> Products = new(StringComparer.Ordinal);
+    public List<Achievement> Achievements = new();
 
     /// <summary>What ships with the game.</summary>
     public static ContentRecords Shipped()
@@ -41,6 +42,7 @@ public sealed class ContentRecords
             Lines = [.. content.Lines],
             UpgradeLists = [.. content.UpgradeLists],
             SetBonuses = [.. content.SetBonuses],
+            Achievements = [.. AchievementCatalogue.Shipped.All],
         };
         foreach (var line in content.Lines)
         {
@@ -140,7 +142,41 @@ public static class ContentLint
                 problems.Add($"item {piece.ID}: its set {piece.itemSet} has no set bonus");
         }
 
+        problems.AddRange(CheckAchievements(c.Achievements, c.Lines.Count));
+        foreach (var a in c.Achievements) CheckPicture($"achievement {a.Id}", a.Icon, problems);
+
         return problems;
+    }
+
+    /// <summary>
+    /// Achievements: ids unique and of lowercase letters, digits and single hyphens (the prefs list them joined by
+    /// commas), titles unique, and each target in its kind's range (whole where the kind counts).
+    /// </summary>
+    public static List<string> CheckAchievements(IReadOnlyList<Achievement> achievements, int lineCount)
+    {
+        var problems = new List<string>();
+        Unique(achievements, a => a.Id, StringComparer.Ordinal, "achievement id", problems);
+        Unique(achievements, a => a.Title, StringComparer.OrdinalIgnoreCase, "achievement title", problems);
+        foreach (var a in achievements)
+        {
+            string where = $"achievement {a.Id}";
+            if (!IsAchievementId(a.Id)) problems.Add($"{where}: the id is not lowercase letters, digits and single hyphens");
+            if (!Enum.IsDefined(a.Kind)) { problems.Add(Invariant($"{where}: kind {(int)a.Kind} is unknown")); continue; }
+            var (least, most, whole) = AchievementCatalogue.TargetRange(a.Kind, lineCount);
+            if (!(a.Target >= least && a.Target <= most))
+                problems.Add(Invariant($"{where}: target {a.Target} is outside {least} to {most} for {a.Kind}"));
+            else if (whole && a.Target != Math.Floor(a.Target))
+                problems.Add(Invariant($"{where}: target {a.Target} is not a whole number"));
+        }
+        return problems;
+    }
+
+    private static bool IsAchievementId(string id)
+    {
+        if (id.Length is 0 or > 40 || id[0] == '-' || id[^1] == '-' || id.Contains("--", StringComparison.Ordinal)) return false;
+        foreach (char ch in id)
+            if (!(ch is >= 'a' and <= 'z' or >= '0' and <= '9' or '-')) return false;
+        return true;
     }
 
     /// <summary>

@@ -44,16 +44,19 @@ public static class GameBoot
     private sealed class OwnProvider { public IDisposable? Provider; }
 
     /// <summary>Starts the game on <paramref name="scene"/>, the main scene when null (see <see cref="ChooseScene"/>).</summary>
+    /// <exception cref="DataFolderInUseException">Another game has the data directory open; nothing of it was read or written.</exception>
     public static SceneObject Start(string? dataDirectory, string? scene = null, GameOptions? options = null)
     {
         options ??= new GameOptions();
         if (IsRunning) Close();
         World.Reset();
         TimeManager.Forget();
+        if (dataDirectory != null) DataDirectory.Set(dataDirectory);
+        // Before anything is read or written there: a second game on the folder would overwrite the first's save.
+        DataFolderLock.TakeForThisGame(DataDirectory.Path);
         // Portrait until the window says otherwise.
         RectTransform.FitCanvas(RectTransform.ReferenceWidth, RectTransform.CanvasHeight);
         Log.ToConsole = options.LogToConsole ?? true;
-        if (dataDirectory != null) DataDirectory.Set(dataDirectory);
         Log.OpenFile(Path.Combine(DataDirectory.Path, "logs", LogFileName));
         Settings.Reload();
         Prefs.Reload();
@@ -125,5 +128,6 @@ public static class GameBoot
         own.Provider = null;
         Log.Info("Ember Hollow closed.");
         Log.CloseFile();
+        DataFolderLock.ReleaseForThisGame();
     }
 }

@@ -29,6 +29,9 @@ public sealed class HeadlessGame : IDisposable
     /// Starts a game in the caller's world, or, while that world already runs a game, in a new world beside it
     /// (which then becomes the caller's current one).
     /// </summary>
+    /// <exception cref="DataFolderInUseException">
+    /// Another game (in this process or another) has <paramref name="dataDirectory"/> open; the caller's world stays current.
+    /// </exception>
     public static HeadlessGame Start(string dataDirectory, string scene = GameBoot.DefaultScene, GameOptions? options = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
@@ -37,7 +40,17 @@ public sealed class HeadlessGame : IDisposable
         var current = EngineWorld.Current;
         var world = GameBoot.IsRunning ? new EngineWorld(like: current) : current;
         world.MakeCurrent();
-        using (world.Enter()) return new HeadlessGame(world, GameBoot.Start(dataDirectory, scene, options));
+        try
+        {
+            using (world.Enter()) return new HeadlessGame(world, GameBoot.Start(dataDirectory, scene, options));
+        }
+        catch when (world != current)
+        {
+            // The refused game's world is dropped; the one already running stays the caller's.
+            world.Release();
+            current.MakeCurrent();
+            throw;
+        }
     }
 
     /// <summary>Enters this game's world until the scope is disposed, for work done on the game between its calls.</summary>

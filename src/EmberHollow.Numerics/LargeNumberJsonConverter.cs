@@ -14,8 +14,9 @@ namespace EmberHollow.Numerics;
 /// "Infinity" and "-Infinity" in the mantissa with exponent 0; the reader accepts them back.
 /// Reading is strict, because a number read wrongly is coins silently lost: the object needs both members,
 /// a number "mantissa" (or one of those three strings) and a whole "exponent" inside the range a number
-/// keeps; anything else (true, null, a string, a misspelled member) is damage. A bare JSON number, as the
-/// shipped content writes amounts, stands for its value. Unknown extra members are skipped.
+/// keeps; anything else (true, null, a string, a misspelled member) is damage, and so is a number whose
+/// mantissa and exponent together lie beyond the largest number a value holds. A bare
+/// JSON number, as the shipped content writes amounts, stands for its value. Unknown extra members are skipped.
 /// </remarks>
 public sealed class LargeNumberJsonConverter : JsonConverter<LargeNumber>
 {
@@ -56,8 +57,11 @@ public sealed class LargeNumberJsonConverter : JsonConverter<LargeNumber>
         switch (element.ValueKind)
         {
             case JsonValueKind.Number:
-                value = ReadBareNumber(element);
-                return true;
+                value = ReadBareNumber(element, out bool beyond);
+                if (!beyond) return true;
+                value = LargeNumber.Zero;
+                problem = $"{Describe(element)} is beyond what a number can hold";
+                return false;
             case JsonValueKind.Object:
                 break;
             default:
@@ -113,6 +117,11 @@ public sealed class LargeNumberJsonConverter : JsonConverter<LargeNumber>
         if (!double.IsFinite(mantissa)) { value = LargeNumber.FromParts(mantissa, 0); return true; }
         long total = exponent + Math.Clamp(ownExponent, -ExponentLimit, ExponentLimit);
         LargeNumber approximate = LargeNumber.FromParts(mantissa, total);
+        if (OutOfRange(mantissa, approximate))
+        {
+            problem = $"{Describe(element)} is beyond what a number can hold";
+            return false;
+        }
         value = approximate;
         if (digits is null || !approximate.IsPlain || !approximate.IsFinite || approximate.IsZero) return true;
         // Inside the double's range, join digits and exponent and parse once: exact for what we wrote.
@@ -129,14 +138,20 @@ public sealed class LargeNumberJsonConverter : JsonConverter<LargeNumber>
     }
 
     // A plain JSON number where the object was expected; its own exponent may exceed a double's.
-    private static LargeNumber ReadBareNumber(JsonElement element)
+    private static LargeNumber ReadBareNumber(JsonElement element, out bool beyond)
     {
+        beyond = false;
         if (element.TryGetDouble(out double bare) && double.IsFinite(bare)) return new LargeNumber(bare);
         SplitNumber(element.GetRawText(), out string digits, out long exponent);
-        return double.TryParse(digits, NumberStyles.Float, CultureInfo.InvariantCulture, out double m)
-            ? LargeNumber.FromParts(m, exponent)
-            : LargeNumber.Zero;
+        if (!double.TryParse(digits, NumberStyles.Float, CultureInfo.InvariantCulture, out double m)) return LargeNumber.Zero;
+        var value = LargeNumber.FromParts(m, exponent);
+        beyond = OutOfRange(m, value);
+        return value;
     }
+
+    // A finite mantissa whose exponent took it past the largest number a value holds: damage to be named,
+    // never a silent Infinity. (Below the smallest it is 0, which is what such a number is worth.)
+    private static bool OutOfRange(double mantissa, LargeNumber value) => double.IsFinite(mantissa) && value.IsInfinity;
 
     // Far beyond any exponent a LargeNumber keeps; sums of two stay inside a long.
     private const long ExponentLimit = 4 * LargeNumber.MaxExponent;

@@ -52,7 +52,7 @@ public sealed record CloudSave(long Generation, string Bundle, DateTimeOffset Up
 /// exception. The player's token is read and written only through <see cref="ITokenStore"/> and never logged.
 /// Names arrive as the players typed them: whoever draws one must draw it as plain text, not label markup.
 /// </summary>
-public sealed class HttpGameServices : IOnlineGameServices, IDisposable
+public sealed class HttpGameServices : IOnlineGameServices, IAchievementsService, IDisposable
 {
     public const string UrlSetting = "gameServicesUrl";
     public const string TimeoutSetting = "gameServicesTimeoutSeconds";

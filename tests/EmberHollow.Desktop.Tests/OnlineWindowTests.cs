@@ -46,7 +46,10 @@ public sealed class OnlineWindowTests
 
         m.data.income = 10;
         game.Focus(false);
-        Prefs.SetString(PrefKeys.LastActivityTime, ((long)(TimeManager.NtpTime() / 1000) - 3600).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        long now = (long)(TimeManager.NtpTime() / 1000);
+        // A game first started a day ago, left an hour ago: no stamp can be older than the first start.
+        Prefs.SetString(PrefKeys.FirstStartTime, (now - 86400).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Prefs.SetString(PrefKeys.LastActivityTime, (now - 3600).ToString(System.Globalization.CultureInfo.InvariantCulture));
         game.Focus(true);
         Assert.True(TimeManager.Settled.Wait(TimeSpan.FromSeconds(10)));
         game.Frames(5, 1 / 60f);

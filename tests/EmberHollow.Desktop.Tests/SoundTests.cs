@@ -20,6 +20,7 @@ public sealed class SoundTests
     [InlineData(Sound.Milestone)]
     [InlineData(Sound.Claim)]
     [InlineData(Sound.Refused)]
+    [InlineData(AchievementNotice.SoundName)]
     [InlineData(DesktopAudio.AmbientName)]
     public void Every_sound_the_game_plays_ships_as_a_short_mono_wav(string name)
     {
@@ -56,7 +57,9 @@ public sealed class SoundTests
                 m.BuyLevel((int)potion.productType);             // level 2
                 potion.productLevel = 24;          // one short of the first milestone
                 m.BuyLevel((int)potion.productType);
-                Assert.Equal(new[] { Sound.Collect, Sound.Refused, Sound.Buy, Sound.Buy, Sound.Milestone }, recorder.Played);
+                // The first batch is an achievement too: its fanfare comes as the batch starts. The one for level 25
+                // waits for that notice to go.
+                Assert.Equal(new[] { AchievementNotice.SoundName, Sound.Collect, Sound.Refused, Sound.Buy, Sound.Buy, Sound.Milestone }, recorder.Played);
 
                 Sound.Volume = 0.35f;
                 Sound.Muted = true;

@@ -5,6 +5,7 @@ using System.Text.Json;
 using EmberHollow.Engine;
 using EmberHollow.Game;
 using EmberHollow.Numerics;
+using EmberHollow.Platform;
 
 namespace EmberHollow.SaveTool;
 
@@ -23,7 +24,7 @@ public static class Fuzzer
     {
         double minutes = 10;
         int seed = 1;
-        long? onlyCase = null;
+        long? onlyCase = null, cases = null;
         string? dir = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -33,15 +34,25 @@ public static class Fuzzer
                 case "--minutes": minutes = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--case": onlyCase = long.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--cases": cases = long.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--dir": dir = Next(); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
         }
+        // A folder the tool made itself goes when the run ends; one given with --dir stays for a look at the last case.
+        bool own = dir is null;
         dir ??= Path.Combine(Path.GetTempPath(), "eh-fuzz-" + Guid.NewGuid().ToString("N"));
         Console.WriteLine($"seed {seed}, {minutes} minutes, work in {dir}");
-        var report = Run(dir, seed, TimeSpan.FromMinutes(minutes), onlyCase, Console.Out);
-        Console.WriteLine(report);
-        return report.Crashes + report.Hangs + report.SilentLosses == 0 ? 0 : 1;
+        try
+        {
+            var report = Run(dir, seed, TimeSpan.FromMinutes(minutes), onlyCase, Console.Out, cases);
+            Console.WriteLine(report);
+            return report.Crashes + report.Hangs + report.SilentLosses == 0 ? 0 : 1;
+        }
+        finally
+        {
+            if (own) try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
     }
 
     public sealed class Report
@@ -58,15 +69,20 @@ public static class Fuzzer
             string.Concat(Findings.Take(30).Select(f => "\n  " + f));
     }
 
-    public static Report Run(string workDir, int seed, TimeSpan duration, long? onlyCase = null, TextWriter? progress = null)
+    /// <param name="cases">Stops after this many cases, or when <paramref name="duration"/> is up, whichever comes first.</param>
+    public static Report Run(string workDir, int seed, TimeSpan duration, long? onlyCase = null, TextWriter? progress = null, long? cases = null)
     {
         var report = new Report();
         var clock = Stopwatch.StartNew();
         Directory.CreateDirectory(workDir);
         World.RethrowComponentErrors = false;
         var baseFiles = PlayedSave(Path.Combine(workDir, "base"));
-        // The stored settings of the same game, so a case is not a first start (which resets the login calendar).
-        var basePrefs = File.ReadAllBytes(Path.Combine(workDir, "base", Prefs.FileName));
+        // The files beside the save of the same game: its stored settings (so a case is not a first start, which
+        // resets the login calendar), the sandbox store's ledger with a purchase credited but not acknowledged
+        // (as a kill right after its save leaves it), and the store's key.
+        var dataFiles = DataFiles.Where(n => File.Exists(Path.Combine(workDir, "base", n)))
+            .ToDictionary(n => n, n => File.ReadAllBytes(Path.Combine(workDir, "base", n)));
+        int baseGems = ReadGems(baseFiles[SaveManager.playerDataFileName]);
         var lines = new List<string>();
         Log.LineWritten += line => { lock (lines) lines.Add(line); };
 
@@ -89,23 +105,26 @@ public static class Fuzzer
         { IsBackground = true };
         watchdog.Start();
 
-        for (long n = onlyCase ?? 0; onlyCase != null ? n == onlyCase : clock.Elapsed < duration; n++)
+        for (long n = onlyCase ?? 0; onlyCase != null ? n == onlyCase : clock.Elapsed < duration && (cases is null || n < cases); n++)
         {
             current = n;
-            var random = new Random(HashCode.Combine(seed, n));
+            // Not HashCode.Combine: its seed changes with every process, and a case must replay from its number.
+            var random = new Random(unchecked((int)(seed * 1_000_003L + n * 7_919L)));
             string data = Path.Combine(workDir, "case");
             string saveDir = Path.Combine(data, "SaveData1.2.1") + "/";
             try { if (Directory.Exists(data)) Directory.Delete(data, recursive: true); }
             catch (IOException) { }
             Directory.CreateDirectory(saveDir);
             foreach (var (name, bytes) in baseFiles) File.WriteAllBytes(saveDir + name, bytes);
-            File.WriteAllBytes(Path.Combine(data, Prefs.FileName), basePrefs);
+            foreach (var (name, bytes) in dataFiles) File.WriteAllBytes(Path.Combine(data, name), bytes);
             step = "mutate";
             var mutated = new List<string>();
             int count = 1 + random.Next(3);
             for (int k = 0; k < count; k++)
             {
-                var (file, what) = Mutate(random, saveDir, baseFiles, workDir);
+                var (file, what) = random.Next(10) < 7
+                    ? Mutate(random, saveDir, baseFiles, workDir)
+                    : MutateBeside(random, data, saveDir, dataFiles, workDir);
                 mutated.Add(file);
                 report.Mutations[what] = report.Mutations.GetValueOrDefault(what) + 1;
             }
@@ -119,8 +138,10 @@ public static class Fuzzer
                 using (var game = GameRun.Start(data))
                 {
                     game.Frame(0);
+                    game.Frame(0); // the store delivers what waits in its ledger
                     var m = GameRun.Manager(game);
                     CheckTaken(n, saveDir, mutated, m, lines, report);
+                    CheckGems(n, mutated, m, baseGems, lines, report);
                     step = "close";
                     stepClock.Restart();
                 }
@@ -158,13 +179,17 @@ public static class Fuzzer
         return report;
     }
 
-    // A game with something in every kind of field: levels bought, managers, items, far-beyond-double amounts.
+    // A game with something in every kind of field: levels bought, managers, items, far-beyond-double amounts,
+    // and a purchase of a pack credited and saved whose acknowledgement never reached the store's ledger.
     private static Dictionary<string, byte[]> PlayedSave(string data)
     {
-        using (var game = GameRun.Start(data))
+        var store = new LocalPurchaseService();
+        using (var game = GameRun.Start(data, new UnacknowledgingStore(store)))
         {
-            game.Frame(1f / 60);
+            game.Frames(2, 1f / 60);
             var m = GameRun.Manager(game);
+            game.Find<IAPShop>()!.Buy("com.vornhale.emberhollow.gem100");
+            store.Confirm();
             m.data.coins = LargeNumber.FromParts(3.25, 420);
             m.data.gems = 777;
             m.data.InventoryID = [0, 3, 3, 9, 12];
@@ -181,6 +206,29 @@ public static class Fuzzer
         }
         string dir = Path.Combine(data, "SaveData1.2.1");
         return Directory.GetFiles(dir).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+    }
+
+    /// <summary>The files beside the save folder that a case writes afresh and may damage.</summary>
+    private static readonly string[] DataFiles =
+        [Prefs.FileName, Prefs.FileName + ".bak", LocalPurchaseService.LedgerFileName, LocalPurchaseService.KeyFileName];
+
+    /// <summary>The sandbox store whose acknowledgements are lost, as when the game is killed right after a purchase's save.</summary>
+    private sealed class UnacknowledgingStore(LocalPurchaseService inner) : IPurchaseService
+    {
+        public event Action<PurchasePrompt>? PromptShown { add => inner.PromptShown += value; remove => inner.PromptShown -= value; }
+        public event Action<PurchasePrompt>? PromptClosed { add => inner.PromptClosed += value; remove => inner.PromptClosed -= value; }
+        public bool IsInitialized => inner.IsInitialized;
+        public IReadOnlyList<StoreProduct> Products => inner.Products;
+        public void Initialize(IEnumerable<StoreProduct> products, Action<PurchaseResult>? unacknowledged, Action<bool>? done = null) =>
+            inner.Initialize(products, unacknowledged, done);
+        public void Purchase(string productId, Action<PurchaseResult> result) => inner.Purchase(productId, result);
+        public bool Acknowledge(string transactionId) => false;
+    }
+
+    private static int ReadGems(byte[] playerData)
+    {
+        using var doc = JsonDocument.Parse(playerData);
+        return doc.RootElement.GetProperty("gems").GetInt32();
     }
 
     private static Dictionary<string, string> ReadSave(string saveDir) =>
@@ -244,13 +292,61 @@ public static class Fuzzer
                 return Put(file, ReplaceValue(r, text, "[" + string.Join(",", Enumerable.Range(0, r.Next(1, 20000)).Select(_ => r.Next(-5, 40))) + "]"), "long array");
             case 14:
                 // A crash left temporary files, with or without the mark that commits them.
-                File.WriteAllBytes(file + ".tmp", baseFiles[names[r.Next(names.Length)]]);
-                if (r.Next(2) == 0) File.WriteAllBytes(saveDir + SaveManager.CommitMarkName, []);
+                Put(file + ".tmp", baseFiles[names[r.Next(names.Length)]], "");
+                if (r.Next(2) == 0) Put(saveDir + SaveManager.CommitMarkName, [], "");
                 return (name, "interrupted save");
             case 15:
                 return Put(file, ReplaceValue(r, text, r.Next(-40, 40).ToString(CultureInfo.InvariantCulture)), "small number");
             default:
                 return Put(file + ".bak", ReplaceValue(r, text, OddValues[r.Next(OddValues.Length)]), "damaged backup");
+        }
+    }
+
+    /// <summary>
+    /// Damages what lies beside the save files: the prefs, the store's ledger and key (their content, or something
+    /// else in their place), or plants a directory, a pipe or a link where the commit mark or the folder's lock goes.
+    /// </summary>
+    private static (string File, string What) MutateBeside(Random r, string data, string saveDir, Dictionary<string, byte[]> dataFiles, string workDir)
+    {
+        var names = dataFiles.Keys.Order(StringComparer.Ordinal).ToList();
+        var marks = new[] { saveDir + SaveManager.CommitMarkName, Path.Combine(data, DataFolderLock.FileName) };
+        int pick = r.Next(names.Count + marks.Length);
+        string file = pick < names.Count ? Path.Combine(data, names[pick]) : marks[pick - names.Count];
+        string label = "beside: " + Path.GetFileName(file);
+        int kind = pick < names.Count ? r.Next(8) : 5 + r.Next(3);
+        byte[] bytes = pick < names.Count ? dataFiles[names[pick]] : [];
+        string text = Encoding.UTF8.GetString(bytes);
+        switch (kind)
+        {
+            case 0:
+                var flipped = (byte[])bytes.Clone();
+                for (int i = 0, flips = 1 + r.Next(4); i < flips && flipped.Length > 0; i++) flipped[r.Next(flipped.Length)] ^= (byte)(1 << r.Next(8));
+                Put(file, flipped, "");
+                return (label, "beside: flip bits");
+            case 1:
+                Put(file, bytes.AsSpan(0, bytes.Length == 0 ? 0 : r.Next(bytes.Length)).ToArray(), "");
+                return (label, "beside: truncate");
+            case 2:
+                Put(file, ReplaceValue(r, text, OddValues[r.Next(OddValues.Length)]), "");
+                return (label, "beside: odd value");
+            case 3:
+                Put(file, DuplicateMember(r, text), "");
+                return (label, "beside: duplicate member");
+            case 4:
+                Remove(file);
+                return (label, "beside: delete");
+            case 5:
+                Remove(file);
+                Directory.CreateDirectory(Path.Combine(file, "inside"));
+                return (label, "beside: directory");
+            case 6:
+                Remove(file);
+                Process.Start(new ProcessStartInfo("mkfifo", [file]) { UseShellExecute = false })!.WaitForExit();
+                return (label, "beside: pipe");
+            default:
+                Remove(file);
+                File.CreateSymbolicLink(file, r.Next(2) == 0 ? "/dev/zero" : Path.Combine(workDir, "nowhere"));
+                return (label, "beside: link");
         }
     }
 
@@ -399,6 +495,26 @@ public static class Fuzzer
                 }
             }
         }
+    }
+
+    // Gems change at a start only by the purchases it says it credited: one credited but not acknowledged waits in
+    // the ledger, and the record beside the gems must keep it from being credited again, unless that record was
+    // damaged (and so kept aside and named).
+    private static void CheckGems(long n, List<string> mutated, InGameManager m, int baseGems, List<string> lines, Report report)
+    {
+        if (mutated.Any(f => f.StartsWith(SaveManager.playerDataFileName, StringComparison.Ordinal))) return;
+        List<string> snapshot;
+        lock (lines) snapshot = [.. lines];
+        int credited = snapshot.Sum(l => l switch
+        {
+            "purchase compeleted 100" => 100,
+            "purchase compeleted 300" => 300,
+            "purchase compeleted 1000" => 1000,
+            _ => 0,
+        });
+        if (m.data.gems == baseGems + credited) return;
+        report.SilentLosses++;
+        report.Findings.Add($"case {n}: gems {m.data.gems} after the start, {baseGems} saved and {credited} credited in the log");
     }
 
     // What a start loaded and its close saved must come back the same from the next start's close.

@@ -100,7 +100,7 @@ public static class KillRun
         return (ready, last);
     }
 
-    private static void Check(string dataDirectory, long ready, long? last, KillReport report, int k)
+    internal static void Check(string dataDirectory, long ready, long? last, KillReport report, int k)
     {
         var lines = new List<string>();
         void Collect(string line) { lock (lines) lines.Add(line); }

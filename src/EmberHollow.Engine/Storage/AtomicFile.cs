@@ -144,11 +144,7 @@ public static partial class AtomicFile
     /// </summary>
     public static string? MoveAside(string path)
     {
-#pragma warning disable RS0030 // only names the file kept aside; no game time depends on it
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-#pragma warning restore RS0030
-        var target = $"{path}{CorruptInfix}{stamp}";
-        for (int n = 2; Path.Exists(target); n++) target = $"{path}{CorruptInfix}{stamp}-{n}";
+        var target = AsideName(path);
         try
         {
             Rename(path, target);
@@ -157,6 +153,35 @@ public static partial class AtomicFile
         catch (IOException e) { Log.Error($"Could not move damaged file {path} aside: {e.Message}"); }
         catch (UnauthorizedAccessException e) { Log.Error($"Could not move damaged file {path} aside: {e.Message}"); }
         return null;
+    }
+
+    /// <summary>
+    /// Copies a file that was only partly usable aside under the same kind of name as <see cref="MoveAside"/>,
+    /// before its own name is written again; returns the copy's path, or null when it could not be made.
+    /// </summary>
+    public static string? CopyAside(string path)
+    {
+        var target = AsideName(path);
+        try
+        {
+            File.Copy(path, target, overwrite: false);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not keep a copy of {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static string AsideName(string path)
+    {
+#pragma warning disable RS0030 // only names the file kept aside; no game time depends on it
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
+        var target = $"{path}{CorruptInfix}{stamp}";
+        for (int n = 2; Path.Exists(target); n++) target = $"{path}{CorruptInfix}{stamp}-{n}";
+        return target;
     }
 
     /// <summary>

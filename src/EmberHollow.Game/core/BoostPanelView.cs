@@ -7,12 +7,12 @@ public sealed record BoostPanelParts([property: Panel] SceneObject Panel, Label 
 
 /// <summary>
 /// The boost pop-up's controller: its buttons call the game manager's boost operations. While a boost runs its
-/// two buttons do nothing, so they are drawn gray; they still take the press, which changes nothing, as before.
+/// two buttons would change nothing, and the gem button nothing while the gems fall short: they are drawn
+/// disabled and say why (short of gems, the gem button offers the shop's gem packs).
 /// </summary>
 public sealed class BoostPanelLook : Component, IPanelController
 {
-    public Button? watchAd, payGems;
-    private bool? shownRunning;
+    public HonestButton? watchAd, payGems;
 
     public void Hand(IPanelParts parts, ScreenBinding binding)
     {
@@ -21,18 +21,9 @@ public sealed class BoostPanelLook : Component, IPanelController
         p.WatchAd.OnClick.AddListener(m.WatchAdForBoost);
         p.PayGems.OnClick.AddListener(m.PayGemsForBoost);
         p.Close.OnClick.AddListener(m.CloseBoostTab);
-        watchAd = p.WatchAd;
-        payGems = p.PayGems;
-    }
-
-    protected override void OnFrame()
-    {
-        if (watchAd == null || payGems == null) return;
-        bool running = InGameManager.instance?.data is { } data && data.adBoostTimer > 0;
-        if (shownRunning == running) return;
-        shownRunning = running;
-        if (watchAd.TargetImage is { } ad) ad.Picture = running ? Theme.GrayButton : Theme.GreenButton;
-        if (payGems.TargetImage is { } gems) gems.Picture = running ? Theme.GrayButton : Theme.YellowButton;
+        watchAd = HonestButton.On(p.WatchAd, Theme.GreenButton, m.BoostAdRefusal, () => m.BoostRefusalText(withGems: false));
+        payGems = HonestButton.On(p.PayGems, Theme.YellowButton, m.BoostGemRefusal, () => m.BoostRefusalText(withGems: true),
+            binding.OpenGemPacks);
     }
 }
 
@@ -44,8 +35,8 @@ public static class BoostPanelView
         var content = c.Frame.Content;
         var title = Theme.Label("BoostTitle", content, "Double income for four hours", 44, Theme.Text, TextAlign.Center, Theme.TitleFont, wrap: true);
         title.SceneObject.Rect.TopStrip(0, 100);
-        var countdown = Theme.Label("PopUpWatchAdForBoost", content, "", 46, Theme.Colour("gold_edge"), TextAlign.Center, Theme.BoldFont);
-        countdown.SceneObject.Rect.TopStrip(106, 70);
+        var countdown = Theme.Label("PopUpWatchAdForBoost", content, "", 40, Theme.Colour("gold_edge"), TextAlign.Center, Theme.BoldFont);
+        countdown.SceneObject.Rect.TopStrip(102, 74);
         var watch = Kit.CardButton(content, "WatchAdForBoostButton", Theme.GreenButton, "Watch ad", 200);
         var pay = Kit.CardButton(content, "PayGemsForBoostButton", Theme.YellowButton, "10 gems", 340);
         var close = Kit.CardButton(content, "CloseBoostTabButton", Theme.GrayButton, "Close", 480);

@@ -15,11 +15,14 @@ public sealed class Expire : Component
     public Animation? closing;
     public string? closingClip;
     public float closingSeconds;
+    /// <summary>Waiting for its turn (a card behind another): its life starts counting when released.</summary>
+    public bool held;
 
     protected override void OnStart() => StartTask(Run());
 
     private IEnumerator Run()
     {
+        while (held) yield return null;
         yield return new WaitSeconds(MathF.Max(0, seconds - closingSeconds));
         if (closing != null && closingSeconds > 0)
         {
@@ -37,41 +40,59 @@ public sealed class Expire : Component
 }
 
 /// <summary>
-/// Lays its children out top to bottom so several notifications stack instead of overlapping; when one
-/// leaves, the ones below glide up into its place.
+/// Shows its children one at a time, in the order they came: the first plays its life out, then the next one
+/// slides in. A card waiting its turn is kept out of sight with its life not yet counting; when many pile up
+/// (a purchase passing several milestones), only the latest few wait, so the cards never lag far behind the game.
 /// </summary>
-public sealed class StackLayout : Component
+public sealed class CardQueue : Component
 {
-    public float spacing = 16f;
-    /// <summary>How quickly a card glides to its new place (per second, exponential).</summary>
-    public float glide = 14f;
+    /// <summary>How many cards may wait behind the one shown; the oldest waiting ones go first.</summary>
+    public int maxWaiting = 3;
 
-    private readonly HashSet<SceneObject> placed = new();
+    protected override void OnFrame() => Arrange();
 
-    protected override void OnFrame() => Arrange(Time.DeltaTime);
-
-    /// <summary>Places every child now (a new card goes straight to its slot; the others glide).</summary>
-    public void Arrange(float deltaTime)
+    /// <summary>Shows the first live card at the top of the panel and holds the others out of sight.</summary>
+    public void Arrange()
     {
-        float y = 0;
-        float k = 1 - MathF.Exp(-glide * deltaTime);
         var children = SceneObject.Children;
+        int live = 0;
+        for (int i = 0; i < children.Count; i++) if (!children[i].IsDestroyed) live++;
+        int drop = Math.Max(0, live - 1 - maxWaiting);
+        bool first = true;
         for (int i = 0; i < children.Count; i++)
         {
-            var child = children[i];
-            if (!child.ActiveSelf || child.IsDestroyed) continue;
-            var target = new Vector2(child.Rect.Position.X, y);
-            if (placed.Add(child)) child.Rect.Position = target;
-            else
+            var card = children[i];
+            if (card.IsDestroyed) continue;
+            if (!first && drop > 0)
             {
-                var next = Vector2.Lerp(child.Rect.Position, target, k);
-                child.Rect.Position = Vector2.DistanceSquared(next, target) < 0.25f ? target : next;
+                drop--;
+                card.Destroy();
+                continue;
             }
-            y += child.Rect.Size.Y + spacing;
+            Hold(card, !first);
+            if (first) card.Rect.Position = new Vector2(card.Rect.Position.X, 0);
+            first = false;
         }
-        if (placed.Count > children.Count) placed.RemoveWhere(static o => o.IsDestroyed || o.Parent == null);
     }
 
-    /// <summary>How many children are stacked now.</summary>
-    public int Count => SceneObject.Children.Count(c => c.ActiveSelf && !c.IsDestroyed);
+    private static void Hold(SceneObject card, bool waiting)
+    {
+        if (card.GetComponent<Expire>() is { } expire) expire.held = waiting;
+        // The look sits under the card; hidden, it plays its entrance once shown.
+        foreach (var part in card.Children)
+            if (part.ActiveSelf == waiting) part.SetActive(!waiting);
+    }
+
+    /// <summary>The card shown now, or null.</summary>
+    public SceneObject? Shown
+    {
+        get
+        {
+            foreach (var c in SceneObject.Children) if (!c.IsDestroyed) return c;
+            return null;
+        }
+    }
+
+    /// <summary>How many cards are shown or waiting.</summary>
+    public int Count => SceneObject.Children.Count(c => !c.IsDestroyed);
 }

@@ -109,6 +109,7 @@ public sealed partial class GameSession
     {
         data.adBoostTimer += seconds;
         Changed();
+        BoostAdded?.Invoke();
     }
 
     // ---- items ----
@@ -146,6 +147,7 @@ public sealed partial class GameSession
         SetWorn(slot, piece);
         data.InventoryID.Remove(piece.ID);
         CalculateIncome();
+        GearChanged?.Invoke();
         return true;
     }
 
@@ -159,6 +161,7 @@ public sealed partial class GameSession
         data.InventoryID.Add(WornID(slot));
         SetWorn(slot, null);
         CalculateIncome();
+        GearChanged?.Invoke();
         return true;
     }
 

@@ -95,6 +95,7 @@ public sealed partial class GameSession
         if (p == null || p.timer != 0) return false;
         p.loading = true;
         Changed();
+        BatchStarted?.Invoke(p);
         return true;
     }
 
@@ -106,6 +107,7 @@ public sealed partial class GameSession
         data.coins -= p.initialCost;
         p.unlocked = true;
         Changed();
+        LineUnlocked?.Invoke(p);
         return true;
     }
 

@@ -120,6 +120,7 @@ public sealed partial class GameSession
         data.coins -= price;
         var milestone = UpdateUnlocks(p, remembered);
         Changed();
+        LevelsBought?.Invoke(p);
         return new LevelPurchase(true, milestone);
     }
 
@@ -189,6 +190,7 @@ public sealed partial class GameSession
         record.manager = true;
         record.loading = true;
         CalculateIncome();
+        ManagerHired?.Invoke(record);
         return true;
     }
 
@@ -223,6 +225,7 @@ public sealed partial class GameSession
         foreach (var uo in UpgradeEntries) uo.upgradeLevel = 0;
         foreach (var uo in UnlockEntries) uo.unlockLevel = 0;
         CalculateIncome();
+        RaidersClaimed?.Invoke();
         return true;
     }
 }

@@ -75,7 +75,6 @@ public sealed partial class GameSession
 
     public bool watchingOfflineAd;
     public bool hasInternetConnection;
-    public bool hasGameServicesConnection;
 
     private GameSession()
     {
@@ -184,6 +183,7 @@ public sealed partial class GameSession
         EquippedChestGaer = data.chestGearID != -1 ? ItemLookup.Find(this, data.chestGearID, "chest slot") : null;
         EquippendPantsGear = data.pantsGearID != -1 ? ItemLookup.Find(this, data.pantsGearID, "pants slot") : null;
         Changed();
+        GearChanged?.Invoke();
     }
 
     /// <summary>The services this game talks to (the host's, or a test's doubles).</summary>

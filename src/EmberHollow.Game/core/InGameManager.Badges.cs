@@ -4,6 +4,9 @@ namespace EmberHollow.Game;
 
 public partial class InGameManager
 {
+    /// <summary>The achievements kept with this game; unseen ones light the menu button's badge.</summary>
+    public AchievementTracker? achievements;
+
     /// <summary>Shows each menu badge exactly while there is something to buy or claim behind it.</summary>
     public void CheckNotify()
     {
@@ -25,13 +28,15 @@ public partial class InGameManager
 
         bool login = LoginRewardReady();
         bool shop = freeShopItemText != null && freeShopItemText.Text == "CLAIM";
+        // Its own entry's badge follows the unlocks as they happen (the achievements panel keeps it).
+        bool unseen = achievements is { HasUnseen: true };
 
         upgradesNotify?.SetActive(upgrades);
         managersNotify?.SetActive(managers);
         raidersNotify?.SetActive(raiders);
         loginRewardsNotify?.SetActive(login);
         shopNotify?.SetActive(shop);
-        menuPanelNotify?.SetActive(upgrades || managers || raiders || login || shop);
+        menuPanelNotify?.SetActive(upgrades || managers || raiders || login || shop || unseen);
     }
 
     // The same wait the calendar's claim tests, on the device clock; an unreadable stamp counts as absent,

@@ -31,6 +31,18 @@ public partial class InGameManager
         RefreshUI();
     }
 
+    /// <summary>What the watch-ad button would meet now: refused while a boost runs.</summary>
+    public Refusal BoostAdRefusal() => data.adBoostTimer > 0 ? Refusal.Refused : Refusal.None;
+
+    /// <summary>What the gem button would meet now: refused while a boost runs, short while the gems are.</summary>
+    public Refusal BoostGemRefusal() =>
+        data.adBoostTimer > 0 ? Refusal.Refused : data.gems < BoostGemPrice ? Refusal.GemsShort : Refusal.None;
+
+    /// <summary>Why a boost button would be refused now, or null.</summary>
+    public string? BoostRefusalText(bool withGems) =>
+        data.adBoostTimer > 0 ? "A boost runs: " + Notation.NotateHMTime(MathF.Floor(data.adBoostTimer)) + " left."
+        : withGems && data.gems < BoostGemPrice ? HonestButton.GemsShortText(data.gems, BoostGemPrice) : null;
+
     // Both ways of paying for a boost: four more hours, the countdown started unless it runs, the panel closed.
     private void AddFourHourBoost()
     {

@@ -13,6 +13,8 @@ public partial class InGameManager
     private LargeNumber shownCoins = LargeNumber.FromParts(double.NaN, 0);
     private LargeNumber shownIncome = LargeNumber.FromParts(double.NaN, 0);
     private long shownBoostSeconds = long.MinValue;
+    // The way amounts read when the coins and the income were last written.
+    private int shownStyle = -1;
 
     /// <summary>
     /// The main scene was built again and its new screen bound to this manager: everything on it is written
@@ -150,7 +152,9 @@ public partial class InGameManager
             popUpWatchAdforBoostText.Text = "";
         }
 
-        if (!(data.coins == shownCoins))
+        bool restyled = shownStyle != Notation.Style;
+        shownStyle = Notation.Style;
+        if (!(data.coins == shownCoins) || restyled)
         {
             shownCoins = data.coins;
             totalCoinNumberText.Text = Notation.NotateNumber(data.coins, 0) + " Coins";
@@ -161,7 +165,7 @@ public partial class InGameManager
             shopCoinText.Text = both;
         }
 
-        if (!(data.income == shownIncome))
+        if (!(data.income == shownIncome) || restyled)
         {
             shownIncome = data.income;
             incomeText.Text = Notation.NotateIncome(data.income) + "/s";

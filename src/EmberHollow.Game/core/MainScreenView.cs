@@ -15,12 +15,12 @@ public sealed record RowParts(
 /// pieces it makes many of (the coin effect of a purchase and the card of a milestone).
 /// </summary>
 public sealed record MainScreenParts(
-    SceneObject Screen,
+    SceneObject Screen, SceneObject Header, SceneObject CoinIcon,
     Label TotalCoinNumberText, Label TotalCoinStringText, Label IncomeText, Label InGameGemText,
     Button WatchAdForBoostButton, Label WatchAdForBoostText, Image Get2xOuterImage,
     Button MenuButton, SceneObject MenuPanelNotify, Label FpsCounter,
     Button BuyMultiplierButton, Label BuyMultiplierButtonText, RewardButtonsParts RewardButtons,
-    SceneObject ProductsScroll, IReadOnlyList<RowParts> Rows, Template CoinEffect, Template NotificationCard);
+    SceneObject ProductsScroll, IReadOnlyList<RowParts> Rows, Template CoinEffect, Template NotificationCard, SceneObject Crest);
 
 /// <summary>Everything the game manager shows the game on: the main screen, the panels, and the top and hint layers.</summary>
 public sealed record ScreenParts(MainScreenParts Main, TabPanels Panels, TopLayerParts Top, HintLayerParts Hints);
@@ -36,11 +36,14 @@ public static class MainScreenView
     public const float ToolbarTop = Margin + HeaderHeight + 12;
     public const float ToolbarHeight = 96;
     public const float ListTop = ToolbarTop + ToolbarHeight + 14;
-    public const float RowPitch = 206;
-    public const float RowHeight = RowPitch - 14;
+    /// <summary>Ten rows at this pitch fill the canvas's height, so a wide window shows them all.</summary>
+    public const float RowPitch = 190;
+    public const float RowHeight = RowPitch - 12;
+    /// <summary>The menu and buy-mode buttons of the toolbar; the two reward buttons share the rest.</summary>
+    public const float ToolbarButtonWidth = 250;
 
     /// <summary>Where a row's icon (its collect button) ends and its buy button begins, in row units.</summary>
-    public const float RowMiddleLeft = 204, RowMiddleRight = 684;
+    public const float RowMiddleLeft = 198, RowMiddleRight = 690;
 
     /// <summary>Display names and icons of the rows, in line order.</summary>
     public static readonly IReadOnlyList<(string Name, string Icon)> Lines = [.. GameContent.Shipped.Lines.Select(l => (l.Name, l.Icon))];
@@ -54,15 +57,17 @@ public static class MainScreenView
         var header = new SceneObject("Header", screen);
         header.Rect.TopStrip(Margin, HeaderHeight, Margin, Margin);
         Theme.Panel("HeaderBack", header, Theme.PanelDarkPicture).SceneObject.Rect.Stretch();
-        var (coinNumber, coinString, income) = Coins(header);
+        var (coinIcon, coinNumber, coinString, income) = Coins(header);
         var gems = Gems(header);
         var (boostButton, boostText, glow) = Boost(header);
 
         var (menuButton, menuBadge) = MenuButton(screen);
-        var rewards = RewardViews.Buttons(screen, Margin + 300 + 24, ToolbarTop, ToolbarHeight);
-        // Under the header's corner, out of the toolbar's way.
-        var fps = Theme.Label("FpsCounter", screen, "", 30, Theme.Colour("parchment_edge"), TextAlign.Right);
-        fps.SceneObject.Rect.At(RectTransform.CanvasWidth - Margin - 360, Margin + HeaderHeight - 8, 360, 30);
+        float rewardsLeft = Margin + ToolbarButtonWidth + 12;
+        var rewards = RewardViews.Buttons(screen, rewardsLeft, ToolbarTop, ToolbarHeight,
+            (RectTransform.ReferenceWidth - 2 * rewardsLeft - 12) / 2);
+        // A strip of its own under the rows while it shows (the layout makes the room): clear of every button.
+        var fps = Theme.Label("FpsCounter", screen, "", 26, Theme.Colour("gold_light"), TextAlign.Right, Theme.BoldFont);
+        fps.SceneObject.Rect.At(Margin, RectTransform.CanvasHeight - Margin - 46, RectTransform.ReferenceWidth - 2 * Margin, 46);
         var (modeButton, modeText) = BuyModeButton(screen);
 
         var scroll = new SceneObject("ProductsScroll", screen);
@@ -74,8 +79,9 @@ public static class MainScreenView
         for (int i = 0; i < rows.Length; i++) rows[i] = Row(content, i);
         AttachTooltips(rows, income);
 
-        return new MainScreenParts(screen, coinNumber, coinString, income, gems, boostButton, boostText, glow,
-            menuButton, menuBadge, fps, modeButton, modeText, rewards, scroll, rows, MainTemplates.CoinEffect(), MainTemplates.Notification());
+        return new MainScreenParts(screen, header, coinIcon, coinNumber, coinString, income, gems, boostButton, boostText, glow,
+            menuButton, menuBadge, fps, modeButton, modeText, rewards, scroll, rows, MainTemplates.CoinEffect(), MainTemplates.Notification(),
+            Crest(screen));
     }
 
     // What the rows and the income say when the mouse rests on them, read from the game running then.
@@ -94,31 +100,33 @@ public static class MainScreenView
 
     // ---- header: coins, income, gems, the boost ----
 
-    private static (Label Number, Label Name, Label Income) Coins(SceneObject header)
+    // Every label's box leaves room for its text at the largest text scale (one and a half times its size).
+    private static (SceneObject Icon, Label Number, Label Name, Label Income) Coins(SceneObject header)
     {
-        Theme.Icon("CoinIcon", header, "icons/two-coins").SceneObject.Rect.At(26, 22, 124, 124);
-        var number = Theme.Label("TotalCoinNumber", header, "", 70, Theme.Colour("gold_light"), TextAlign.Left, Theme.TitleFont);
-        number.SceneObject.Rect.At(164, 16, 510, 86);
-        var name = Theme.Label("TotalCoinString", header, "", 42, Theme.TextLight, TextAlign.Left, Theme.TitleFont);
-        name.SceneObject.Rect.At(166, 100, 508, 54);
+        var icon = Theme.Icon("CoinIcon", header, "icons/two-coins").SceneObject;
+        icon.Rect.At(24, 24, 120, 120);
+        var number = Theme.Label("TotalCoinNumber", header, "", 60, Theme.Colour("gold_light"), TextAlign.Left, Theme.TitleFont);
+        number.SceneObject.Rect.At(156, 12, 520, 104);
+        var name = Theme.Label("TotalCoinString", header, "", 38, Theme.TextLight, TextAlign.Left, Theme.TitleFont);
+        name.SceneObject.Rect.At(158, 114, 518, 66);
 
         // Income sits in a sunken well with its own caption.
         var well = Theme.Panel("IncomeWell", header, Theme.SlotPicture).SceneObject;
-        well.Rect.At(24, 172, 650, 94);
+        well.Rect.At(24, 184, 652, 92);
         var caption = Theme.Label("IncomeCaption", well, "Income", Theme.SmallSize, Theme.TextGold, TextAlign.Left, Theme.BoldFont);
-        caption.SceneObject.Rect.At(26, 0, 170, 94);
-        var income = Theme.Label("Income", well, "", 44, Theme.TextLight, TextAlign.Left, Theme.BodyFont);
-        income.SceneObject.Rect.At(196, 0, 430, 94);
-        return (number, name, income);
+        caption.SceneObject.Rect.Place(0, 0.5f, 170, 92, 22, 0);
+        var income = Theme.Label("Income", well, "", 40, Theme.TextLight, TextAlign.Left, Theme.BodyFont);
+        income.SceneObject.Rect.Stretch(196, 0, 16, 0);
+        return (icon, number, name, income);
     }
 
     private static Label Gems(SceneObject header)
     {
         var well = Theme.Panel("GemWell", header, Theme.SlotPicture).SceneObject;
-        well.Rect.At(700, 22, 332, 100);
-        Theme.Icon("GemIcon", well, "icons/cut-diamond").SceneObject.Rect.At(16, 12, 76, 76);
-        var gems = Theme.Label("InGameGems", well, "", 52, Theme.TextLight, TextAlign.Left, Theme.BoldFont);
-        gems.SceneObject.Rect.At(106, 0, 210, 100);
+        well.Rect.At(700, 24, 332, 100);
+        Theme.Icon("GemIcon", well, "icons/cut-diamond").SceneObject.Rect.Place(0, 0.5f, 72, 72, 16, 0);
+        var gems = Theme.Label("InGameGems", well, "", 50, Theme.TextLight, TextAlign.Left, Theme.BoldFont);
+        gems.SceneObject.Rect.Stretch(100, 0, 16, 0);
         return gems;
     }
 
@@ -126,14 +134,15 @@ public static class MainScreenView
     private static (Button Button, Label Text, Image Glow) Boost(SceneObject header)
     {
         var boost = new SceneObject("BoostButton", header);
-        boost.Rect.At(700, 140, 332, 126);
+        boost.Rect.At(700, 140, 332, 136);
         var glow = Theme.Box("Get2xOuter", boost, Theme.Colour("gold_light").WithAlpha(0.55f), 34);
         glow.SceneObject.Rect.Stretch(-9, -9, -9, -9);
         var face = Theme.Panel("BoostBack", boost, Theme.YellowButton);
         face.SceneObject.Rect.Stretch();
-        var text = Theme.Label("WatchAdForBoost", boost, "", 40, Theme.TextOnYellow, TextAlign.Center, Theme.BoldFont);
-        text.SceneObject.Rect.Stretch(96, 10, 14, 10 + Theme.ButtonLip);
-        Theme.Icon("BoostIcon", boost, "icons/hourglass").SceneObject.Rect.At(16, 20, 78, 78);
+        // Wrapped: at the larger text scales the invitation takes two lines rather than shrinking.
+        var text = Theme.Label("WatchAdForBoost", boost, "", 30, Theme.TextOnYellow, TextAlign.Center, Theme.BoldFont, wrap: true);
+        text.SceneObject.Rect.Stretch(92, 8, 12, 8 + Theme.ButtonLip);
+        Theme.Icon("BoostIcon", boost, "icons/hourglass").SceneObject.Rect.Place(0, 0.5f, 72, 72, 14, -Theme.ButtonLip / 2);
         var button = boost.AddComponent<Button>();
         button.TargetImage = face;
         return (button, text, glow);
@@ -143,14 +152,14 @@ public static class MainScreenView
 
     private static (Button Button, SceneObject Badge) MenuButton(SceneObject screen)
     {
-        // Three bars and a caption on a green button, with the menu's badge.
+        // Three bars and a caption on a green button, with the menu's badge; kept together in its middle.
         var menu = new SceneObject("MenuButton", screen);
-        menu.Rect.At(Margin, ToolbarTop, 300, ToolbarHeight);
+        menu.Rect.At(Margin, ToolbarTop, ToolbarButtonWidth, ToolbarHeight);
         var button = Theme.MakeButton(menu, Theme.GreenButton);
         for (int i = 0; i < 3; i++)
-            Theme.Box("MenuBar" + i, menu, Theme.Colour("green_edge"), 4).SceneObject.Rect.At(30, 22 + i * 17, 54, 9);
-        var caption = Theme.Label("MenuCaption", menu, "Menu", 46, Theme.TextOnGreen, TextAlign.Left, Theme.BoldFont);
-        caption.SceneObject.Rect.At(104, 4, 180, ToolbarHeight - 4 - Theme.ButtonLip);
+            Theme.Box("MenuBar" + i, menu, Theme.Colour("green_edge"), 4).SceneObject.Rect.Place(0.5f, 0, 48, 9, -78, 22 + i * 17, 0.5f, 0);
+        var caption = Theme.Label("MenuCaption", menu, "Menu", 42, Theme.TextOnGreen, TextAlign.Left, Theme.BoldFont);
+        caption.SceneObject.Rect.Place(0.5f, 0, 150, ToolbarHeight - 4 - Theme.ButtonLip, 28, 4, 0.5f, 0);
         return (button, Theme.Badge("MenuPanelNotify", menu, 56));
     }
 
@@ -158,13 +167,26 @@ public static class MainScreenView
     private static (Button Button, Label Mode) BuyModeButton(SceneObject screen)
     {
         var mode = new SceneObject("BuyMultiplierButton", screen);
-        mode.Rect.At(RectTransform.ReferenceWidth - Margin - 300, ToolbarTop, 300, ToolbarHeight);
+        mode.Rect.At(RectTransform.ReferenceWidth - Margin - ToolbarButtonWidth, ToolbarTop, ToolbarButtonWidth, ToolbarHeight);
         var button = Theme.MakeButton(mode, Theme.BlueButton);
-        var buy = Theme.Label("BuyCaption", mode, "Buy", 38, Theme.TextLight, TextAlign.Right, Theme.BoldFont);
-        buy.SceneObject.Rect.At(20, 4, 110, ToolbarHeight - 4 - Theme.ButtonLip);
-        var text = Theme.Label("BuyMultiplierText", mode, "", 50, Theme.TextOnBlue, TextAlign.Center, Theme.BoldFont);
-        text.SceneObject.Rect.At(136, 4, 150, ToolbarHeight - 4 - Theme.ButtonLip);
+        float height = ToolbarHeight - 4 - Theme.ButtonLip;
+        var buy = Theme.Label("BuyCaption", mode, "Buy", 34, Theme.TextLight, TextAlign.Right, Theme.BoldFont);
+        buy.SceneObject.Rect.Place(0.5f, 0, 92, height, -64, 4, 0.5f, 0);
+        var text = Theme.Label("BuyMultiplierText", mode, "", 42, Theme.TextOnBlue, TextAlign.Center, Theme.BoldFont);
+        text.SceneObject.Rect.Place(0.5f, 0, 128, height, 50, 4, 0.5f, 0);
         return (button, text);
+    }
+
+    /// <summary>The shop's sign, for the foot of the wide layout's left column; the layout shows it there only.</summary>
+    private static SceneObject Crest(SceneObject screen)
+    {
+        var crest = new SceneObject("Crest", screen);
+        crest.Rect.At(0, 0, 600, 420);
+        Theme.Icon("Emblem", crest, "icon").SceneObject.Rect.Place(0.5f, 0, 280, 280, 0, 0, 0.5f, 0);
+        var name = Theme.Label("GameName", crest, "Ember Hollow", 56, Theme.Colour("gold_light"), TextAlign.Center, Theme.TitleFont);
+        name.SceneObject.Rect.TopStrip(296, 100);
+        crest.SetActive(false);
+        return crest;
     }
 
     // ---- the ten rows ----
@@ -187,8 +209,8 @@ public static class MainScreenView
         locked.SetActive(false);
 
         // The name is shared by both faces; drawn last so the locked face's stone stays under it.
-        var nameText = Theme.Label("ProductName", row, "", 44, Theme.Text, TextAlign.Left, Theme.BoldFont);
-        nameText.SceneObject.Rect.At(204, 12, 480, 58);
+        var nameText = Theme.Label("ProductName", row, "", 40, Theme.Text, TextAlign.Left, Theme.BoldFont);
+        nameText.SceneObject.Rect.At(RowMiddleLeft, 6, RowMiddleRight - RowMiddleLeft, 70);
 
         var parts = new RowParts(controller, row, index, name, icon, face.Level, nameText, face.Power, face.Timer, face.Batch.Fill,
             face.Milestone.Fill, face.Collect, face.Managed, face.CollectButton, face.Buy, unlocked, locked,
@@ -202,51 +224,51 @@ public static class MainScreenView
 
     private static UnlockedParts UnlockedFace(SceneObject face)
     {
-        Theme.Panel("IconWell", face, Theme.SlotPicture).SceneObject.Rect.At(16, 14, 168, 164);
+        Theme.Panel("IconWell", face, Theme.SlotPicture).SceneObject.Rect.At(14, 8, 168, 162);
         var icon = Theme.Icon("ProductIcon", face, null);
-        icon.SceneObject.Rect.At(30, 22, 140, 140);
+        icon.SceneObject.Rect.At(28, 14, 140, 140);
 
         // Collect: the whole icon is the button; a pill under it says so while the line waits for a tap.
         var collect = new SceneObject("CollectButton", icon.SceneObject);
-        collect.Rect.Stretch(-14, -8, -14, -16);
+        collect.Rect.Stretch(-14, -6, -14, -16);
         collect.AddComponent<Image>().Color = Color.Clear;
         var collectButton = collect.AddComponent<Button>();
         var pillFace = Theme.Panel("CollectPill", collect, Theme.YellowButton);
         collectButton.TargetImage = pillFace; // the icon's clear box cannot light up: the pill shows hover and press
         var pill = pillFace.SceneObject;
-        pill.Rect.Place(0.5f, 1, 150, 50, 0, -2, 0.5f, 1);
-        var pillText = Theme.Label("Text", pill, "Collect", 28, Theme.TextOnYellow, TextAlign.Center, Theme.BoldFont);
+        pill.Rect.Place(0.5f, 1, 156, 56, 0, 0, 0.5f, 1);
+        var pillText = Theme.Label("Text", pill, "Collect", 24, Theme.TextOnYellow, TextAlign.Center, Theme.BoldFont);
         Theme.LiftAboveLip(pillText.SceneObject, Theme.YellowButton, 8);
 
         // The managed look: a blue pill with the manager's hood where the collect pill was.
         var managed = Theme.Panel("ManagedMark", icon.SceneObject, Theme.BlueButton).SceneObject;
-        managed.Rect.Place(0.5f, 1, 150, 50, 0, 14, 0.5f, 1);
-        Theme.Icon("ManagerIcon", managed, "icons/cowled").SceneObject.Rect.At(8, 3, 38, 38);
-        var auto = Theme.Label("Text", managed, "Auto", 28, Theme.TextOnBlue, TextAlign.Center, Theme.BoldFont);
-        auto.SceneObject.Rect.Stretch(44, 2, 8, 2 + Theme.ButtonLip);
+        managed.Rect.Place(0.5f, 1, 156, 56, 0, 16, 0.5f, 1);
+        Theme.Icon("ManagerIcon", managed, "icons/cowled").SceneObject.Rect.At(8, 6, 38, 38);
+        var auto = Theme.Label("Text", managed, "Auto", 24, Theme.TextOnBlue, TextAlign.Center, Theme.BoldFont);
+        auto.SceneObject.Rect.Stretch(46, 4, 8, 4 + Theme.ButtonLip);
 
         // The milestone bar, the batch bar with the coins per batch on it, then the buy button.
         var milestone = Kit.Bar("UnlockBarBack", face, Theme.BarFillGold, "UnlockFillBar");
-        milestone.Track.Rect.At(344, 80, 340, 32);
+        milestone.Track.Rect.At(342, 88, 348, 32);
         var batch = Kit.Bar("BatchBarBack", face, Theme.BarFill, "BatchFillBar");
-        batch.Track.Rect.At(204, 128, 370, 52);
-        var power = Theme.Label("ProductPower", batch.Track, "", 34, Theme.TextLight, TextAlign.Center, Theme.BoldFont);
-        power.SceneObject.Rect.Stretch(16, 0, 16, 0);
+        batch.Track.Rect.At(198, 130, 384, 42);
+        var power = Theme.Label("ProductPower", batch.Track, "", 28, Theme.TextLight, TextAlign.Center, Theme.BoldFont);
+        power.SceneObject.Rect.Stretch(12, -6, 12, -6);
 
         var buy = Kit.PriceButton(face, "BuyLevelButton");
-        buy.Button.SceneObject.Rect.At(700, 16, 340, 160);
+        buy.Button.SceneObject.Rect.At(700, 8, 340, 162);
 
         // Level in a small well beside the milestone bar; the timer in a well beside the batch bar.
         var levelWell = Theme.Panel("LevelWell", face, Theme.SlotPicture).SceneObject;
-        levelWell.Rect.At(204, 72, 130, 48);
-        Theme.Label("LevelCaption", levelWell, "Lv", 24, Theme.TextGold, TextAlign.Left, Theme.BoldFont).SceneObject.Rect.At(14, 0, 40, 48);
-        var level = Theme.Label("ProductLevel", levelWell, "", 32, Theme.TextLight, TextAlign.Center, Theme.BoldFont);
-        level.SceneObject.Rect.At(46, 0, 76, 48);
+        levelWell.Rect.At(198, 80, 134, 48);
+        Theme.Label("LevelCaption", levelWell, "Lv", 22, Theme.TextGold, TextAlign.Left, Theme.BoldFont).SceneObject.Rect.At(10, 0, 36, 48);
+        var level = Theme.Label("ProductLevel", levelWell, "", 28, Theme.TextLight, TextAlign.Center, Theme.BoldFont);
+        level.SceneObject.Rect.At(44, 0, 84, 48);
 
         var timerWell = Theme.Panel("TimerWell", face, Theme.SlotPicture).SceneObject;
-        timerWell.Rect.At(582, 128, 102, 52);
-        var timer = Theme.Label("ProductTimer", timerWell, "", 32, Theme.TextLight, TextAlign.Center, Theme.BoldFont);
-        timer.SceneObject.Rect.Stretch(6, 0, 6, 0);
+        timerWell.Rect.At(590, 130, 100, 42);
+        var timer = Theme.Label("ProductTimer", timerWell, "", 28, Theme.TextLight, TextAlign.Center, Theme.BoldFont);
+        timer.SceneObject.Rect.Stretch(6, -4, 6, -4);
 
         return new UnlockedParts(icon, collect, collectButton, managed, milestone, level, batch, power, timer, buy);
     }
@@ -254,19 +276,20 @@ public static class MainScreenView
     private static (Image Icon, Button Button, Image Face, Label Price) LockedFace(SceneObject face)
     {
         Theme.Panel("LockedBack", face, Theme.RowLockedPicture).SceneObject.Rect.Stretch();
-        Theme.Panel("IconWell", face, Theme.SlotPicture).SceneObject.Rect.At(16, 14, 168, 164);
+        Theme.Panel("IconWell", face, Theme.SlotPicture).SceneObject.Rect.At(14, 8, 168, 162);
         var icon = Theme.Icon("ProductIconLocked", face, null);
-        icon.SceneObject.Rect.At(30, 22, 140, 140);
+        icon.SceneObject.Rect.At(28, 14, 140, 140);
         // Greyed and dimmed: the line is there to be bought, not yet to be worked.
         icon.Color = new Color(150, 144, 136, 150);
 
         var (button, unlockFace) = Kit.FaceButton(face, "UnlockButton", Theme.UnlockInset);
         var unlock = button.SceneObject;
-        unlock.Rect.At(204, 74, 836, 108);
-        var caption = Theme.Label("UnlockCaption", unlock, "Unlock", 42, Theme.TextOnYellow, TextAlign.Left, Theme.BoldFont);
-        caption.SceneObject.Rect.At(34, 6, 240, 108 - 12 - Theme.UnlockLip);
-        var price = Theme.Label("UnlockPrice", unlock, "", 46, Theme.TextOnYellow, TextAlign.Right, Theme.TitleFont);
-        price.SceneObject.Rect.At(280, 6, 520, 108 - 12 - Theme.UnlockLip);
+        unlock.Rect.At(198, 80, 842, 92);
+        float height = 92 - 12 - Theme.UnlockLip;
+        var caption = Theme.Label("UnlockCaption", unlock, "Unlock", 36, Theme.TextOnYellow, TextAlign.Left, Theme.BoldFont);
+        caption.SceneObject.Rect.At(30, 6, 250, height);
+        var price = Theme.Label("UnlockPrice", unlock, "", 38, Theme.TextOnYellow, TextAlign.Right, Theme.TitleFont);
+        price.SceneObject.Rect.At(290, 6, 522, height);
         return (icon, button, unlockFace, price);
     }
 }

@@ -49,7 +49,7 @@ public static class MainTemplates
 
     /// <summary>
     /// The milestone notification: a wooden card with the line's icon, its name and what the milestone gave.
-    /// It slides in, stays about two seconds, fades and removes itself; the panel stacks several.
+    /// It slides in, stays about two seconds, fades and removes itself; the panel shows one at a time.
     /// </summary>
     public static Template Notification() => new("Notification", parent =>
     {
@@ -57,7 +57,7 @@ public static class MainTemplates
         obj.Rect.Place(0.5f, 0, NotificationWidth, NotificationHeight, 0, 0, 0.5f, 0);
         var note = obj.AddComponent<NotificationObject>();
 
-        // The card moves and fades inside the slot the panel's stack gives the notification.
+        // The card moves and fades inside the slot the panel gives the notification.
         var card = new SceneObject("Card", obj);
         card.Rect.Stretch();
         var shadow = Theme.Box("Shadow", card, Theme.Shadow, 30);
@@ -92,6 +92,7 @@ public static class MainTemplates
         expire.closing = animation;
         expire.closingClip = "out";
         expire.closingSeconds = NotificationOutSeconds;
+        expire.held = true; // the panel's queue lets its life start when its turn comes
         return obj;
     });
 }

@@ -81,17 +81,17 @@ public static class Tooltips
             + "\n" + Affordability(m.data, p.initialCost);
     }
 
-    /// <summary>"Affordable now", or how long the current income takes to make up the difference.</summary>
+    /// <summary>"Affordable now", or how many coins are missing and how long the current income takes to make them up.</summary>
     public static string Affordability(GameData data, LargeNumber price)
     {
         if (data.coins >= price) return "Affordable now";
         var missing = price - data.coins;
-        if (!(data.income > 0))
-            return Notation.NotateNumberAndText(missing, 0) + " coins short; no income yet (a manager earns while you wait)";
+        string shortBy = Notation.NotateNumberAndText(missing, 0) + " coins short";
+        if (!(data.income > 0)) return shortBy + "; no income yet (a manager earns while you wait)";
         double seconds = (missing / data.income).ToDouble();
-        if (!(seconds <= LongestWait)) return "Affordable in more than 999 days at this income";
+        if (!(seconds <= LongestWait)) return shortBy + ": more than 999 days at this income";
         string wait = Notation.NotateOfflineTime((float)seconds);
-        return wait.Length == 0 ? "Affordable in under a second" : "Affordable in " + wait;
+        return shortBy + (wait.Length == 0 ? ": affordable in under a second" : ": affordable in " + wait);
     }
 
     /// <summary>

@@ -53,7 +53,7 @@ public static class InventoryTabView
 
     private static void Heading(SceneObject area, string name, string text, float top)
     {
-        var label = Theme.Label(name, area, text, Theme.HeadingSize, Theme.Colour("gold_edge"), TextAlign.Left, Theme.TitleFont);
+        var label = Theme.Label(name, area, text, 40, Theme.Colour("gold_edge"), TextAlign.Left, Theme.TitleFont);
         label.SceneObject.Rect.TopStrip(top, 66, 8, 8);
         Theme.Box(name + "Rule", area, Theme.Colour("parchment_edge")).SceneObject.Rect.TopStrip(top + 66, 3, 8, 8);
     }
@@ -68,7 +68,7 @@ public static class InventoryTabView
         var icon = Theme.Icon("Icon", well, EmptySlotPicture);
         icon.SceneObject.Rect.Stretch(26, 26, 26, 26);
         var label = Theme.Label("Caption", well, caption, Theme.TinySize, Theme.TextLight, TextAlign.Center, Theme.BoldFont);
-        label.SceneObject.Rect.Place(0.5f, 1, width, 40, 0, -10, 0.5f, 1);
+        label.SceneObject.Rect.Place(0.5f, 1, width, 50, 0, -6, 0.5f, 1);
         var off = Theme.Button("Unequip", box, Theme.GrayButton, "Unequip", Theme.SmallSize, out _);
         off.SceneObject.Rect.TopStrip(width + 20, 100, 10, 10);
         return (icon, off);

@@ -26,6 +26,9 @@ public sealed class ItemDetailObject : Component
     public Item? item;
     public int cost;
     public bool shopItem;
+    /// <summary>A pack sold for money: the price the store shows, and what asks the store for it (set with <see cref="storeBuy"/>).</summary>
+    public string? storePrice;
+    public Action? storeBuy;
 
     private Action? buy;
     private Action? close;
@@ -68,7 +71,14 @@ public sealed class ItemDetailObject : Component
         approveButton.OnClick.RemoveListener(buy);
         closeButton.OnClick.RemoveListener(close);
 
-        if (shopItem)
+        if (storeBuy != null)
+        {
+            approveText.Text = storePrice ?? "";
+            gemIcon.SceneObject.SetActive(false);
+            approveButton.OnClick.RemoveListener(storeBuy);
+            approveButton.OnClick.AddListener(storeBuy);
+        }
+        else if (shopItem)
         {
             approveText.Text = cost == 0 ? FreeText : cost.ToString(CultureInfo.InvariantCulture);
             gemIcon.SceneObject.SetActive(cost != 0);
@@ -88,15 +98,39 @@ public sealed class ItemDetailObject : Component
     }
 
     /// <summary>
-    /// The item's description; a wearable's ends with its set's name and bonus in green. A set that has no bonus
-    /// (no set at all, the blacksmith's) adds nothing.
+    /// The item's description, then what the item itself does (worn or used), then, for a wearable, its set's
+    /// name and bonus in green. A set that has no bonus (no set at all, the blacksmith's) adds nothing.
     /// </summary>
     public static string Description(InGameManager? m, Item item)
     {
         var text = item.ItemDescription ?? "";
+        if (Effect(m, item) is { } effect) text += "\n\n<color=#6b3f12><size=25>" + effect + "</size></color>";
         if (item is ApparelItem piece && m != null && EquipmentBoostCalculator.FindSetBonus(m, piece.itemSet) is { } bonus)
             text += "\n\n<color=#008000ff><size=25>" + bonus.name + ": " + bonus.description + "</size></color>";
         return text;
+    }
+
+    /// <summary>What the item does on its own: the profit a worn piece adds, or what using it pays; null for none.</summary>
+    public static string? Effect(InGameManager? m, Item item)
+    {
+        switch (item)
+        {
+            case ApparelItem piece when piece.productTypeMultiplier != 0:
+                string target = piece.targetProductType == ProductType.all ? "every line"
+                    : GameContent.Shipped.Lines.FirstOrDefault(l => l.Type == piece.targetProductType)?.Name ?? piece.targetProductType.ToString();
+                return "Worn: adds " + piece.productTypeMultiplier.ToString("0.###", CultureInfo.InvariantCulture) + "x profit to " + target;
+            case ConsumableItem:
+                int hours = item.ID switch { 110 => 3, 111 => 8, 112 => 12, _ => 0 };
+                if (hours != 0)
+                {
+                    string now = m == null ? "" : " (" + Notation.NotateNumberAndText(m.data.income * 3600 * hours, 0) + " coins now)";
+                    return "Use: pays " + hours.ToString(CultureInfo.InvariantCulture) + " hours of your income at once" + now;
+                }
+                int gems = item.ID switch { 120 => 100, 121 => 300, 122 => 1000, _ => 0 };
+                return gems != 0 ? "Use: adds " + gems.ToString(CultureInfo.InvariantCulture) + " gems" : null;
+            default:
+                return null;
+        }
     }
 
     /// <summary>Buys the shown item for <see cref="cost"/> gems; with too few gems nothing happens and the pop-up stays.</summary>

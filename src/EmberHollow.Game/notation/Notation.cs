@@ -49,16 +49,32 @@ public static class Notation
     private static bool IsSmall(LargeNumber number) => number > NegativeSmallLimit && number < SmallLimit;
 
     /// <summary>
-    /// The player's choice in the settings: amounts past the small range read as "1.234e15" instead of
+    /// The player's choice in the settings: amounts past the small range read as "1.234E15" instead of
     /// "1.234 Quadrillion". Off by default, so every text reads as it always has.
     /// </summary>
     public static bool Scientific
     {
         get => EngineWorld.Current.Local<Choice>().Scientific;
-        set => EngineWorld.Current.Local<Choice>().Scientific = value;
+        set
+        {
+            var choice = EngineWorld.Current.Local<Choice>();
+            if (choice.Scientific == value) return;
+            choice.Scientific = value;
+            choice.Style++;
+        }
     }
 
-    private sealed class Choice { public bool Scientific; }
+    /// <summary>
+    /// Moves whenever the way amounts read changes: a label that keeps the text it made for an amount keeps it
+    /// only while this stays the same, so every amount on screen follows the switch in the frame it is made.
+    /// </summary>
+    public static int Style => EngineWorld.Current.Local<Choice>().Style;
+
+    private sealed class Choice
+    {
+        public bool Scientific;
+        public int Style;
+    }
 
     /// <summary>Number and name joined by one space, or the grouped full number for a small amount.</summary>
     public static string NotateNumberAndText(LargeNumber number, int normalDigits)
@@ -90,7 +106,10 @@ public static class Notation
         return NameOf(number);
     }
 
-    /// <summary>The scientific form: the mantissa with three decimals, "e", the decimal exponent ("1.500e21").</summary>
+    /// <summary>
+    /// The scientific form: the mantissa with three decimals, "E", the decimal exponent ("1.500E21"). A capital,
+    /// as the game's capitals face draws every letter as one: the header and the lists read alike.
+    /// </summary>
     public static string NotateScientific(LargeNumber number)
     {
         if (!number.IsFinite) return NonFinite(number);
@@ -105,7 +124,7 @@ public static class Notation
             e++;
             written = WriteThreeDecimals(mantissa < 0 ? -1 : 1, text);
         }
-        text[written++] = 'e';
+        text[written++] = 'E';
         e.TryFormat(text[written..], out int exponentDigits, default, CultureInfo.InvariantCulture);
         return new string(text[..(written + exponentDigits)]);
     }

@@ -81,11 +81,9 @@ public class InternetCheck : Component
         if (manager != null) manager.hasInternetConnection = online;
         if (online)
         {
-            if (hidePanelOnSuccess)
-            {
-                TopLayer.HideFromTop(manager?.NetworkErrorPanel);
-                manager?.offline.PayKeptTimeAway();
-            }
+            if (hidePanelOnSuccess) TopLayer.HideFromTop(manager?.NetworkErrorPanel);
+            // Time away that went unpaid for want of a connection is paid as soon as one is seen.
+            manager?.offline?.PayKeptTimeAway();
             if (onOnline == null) yield break;
             // The action reads the trusted clock: a reading asked for at start or on return settles first.
             yield return new WaitTask(TimeManager.Settled);

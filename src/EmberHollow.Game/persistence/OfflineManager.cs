@@ -1,3 +1,4 @@
+using System.Collections;
 using EmberHollow.Engine;
 using EmberHollow.Numerics;
 
@@ -23,38 +24,14 @@ public class OfflineManager : Component
     /// <summary>Shortest time away, in seconds, that shows the pop-up and pays.</summary>
     public int tresholdTimeSec = DefaultThresholdSeconds;
 
-    /// <summary>Trusted seconds when a time away began that a failed check could not pay yet.</summary>
-    public const string KeptAwaySinceKey = "OfflineKeptAwaySince";
-    /// <summary>Seconds played since that time away began (they are no time away).</summary>
-    public const string KeptPlayedKey = "OfflineKeptPlayedSeconds";
-
     private TaskRunner? check;
-    private double checkStartedAt;
-    // A time away a failed check could not pay: kept (in the prefs too) until a check passes, so playing
-    // offline loses none of it. The seconds played since are taken off when it is paid.
-    private bool kept;
-    private double keptSince, keptPlayed;
-    private long keptPlayedWritten = -1;
 
-    /// <summary>Whether a time away waits for a check to pass before it is paid.</summary>
-    public bool HasKeptTimeAway => kept;
-
-    protected override void OnCreate()
-    {
-        if (!PrefKeys.TryGetSeconds(KeptAwaySinceKey, out keptSince)) return;
-        kept = true;
-        keptPlayed = Math.Max(0, PrefKeys.GetSeconds(KeptPlayedKey, 0));
-    }
-
-    protected override void OnFrame()
-    {
-        if (!kept) return;
-        keptPlayed += Time.DeltaTime;
-        long whole = (long)keptPlayed;
-        if (whole == keptPlayedWritten) return;
-        keptPlayedWritten = whole;
-        PrefKeys.SetSeconds(KeptPlayedKey, whole);
-    }
+    /// <summary>
+    /// Whether a time away waits for a check to pass before it is paid: measured while the connection was down,
+    /// it is kept in the last-activity stamp (the saver writes it that long before now), so neither playing
+    /// offline nor a restart loses any of it, and the time played meanwhile is not paid as time away.
+    /// </summary>
+    public bool HasKeptTimeAway => GameSession.Current.TryGetOwedAway(out _);
 
     /// <summary>At start and on regaining focus: checks once online, unless the pop-up is on screen or no stamp exists.</summary>
     public void LoadOfflineProduction()
@@ -70,45 +47,34 @@ public class OfflineManager : Component
 
     private void StartCheck()
     {
-        // The stamp is read now: an autosave while the probe waits would otherwise shorten the time away.
-        if (!PrefKeys.TryGetSeconds(PrefKeys.LastActivityTime, out double stored)) return;
-        checkStartedAt = Time.GameTime;
-        check = StartTask(InternetCheck.BeforeAction(() => Calculate(kept ? keptSince + keptPlayed : stored),
-            offline: () => KeepTimeAway(stored), need: InternetCheck.OfflineEarningsNeed));
+        var session = GameSession.Current;
+        // Time away measured earlier and not paid (the connection failed) is paid once the check passes; once a
+        // save has put it into the stamp (the app went away again since), the stamp counts it and the rest.
+        if (session.TryGetOwedAway(out _) && !session.OwedAwayIsInStamp)
+        {
+            check = StartTask(InternetCheck.BeforeAction(PayOwed, offline: null, need: InternetCheck.OfflineEarningsNeed));
+            return;
+        }
+        // The stamp is read now, and no save moves it until the check has paid: the time away stays whole.
+        if (!PrefKeys.TryGetSeconds(PrefKeys.LastActivityTime, out double stored))
+        {
+            if (!Prefs.HasKey(PrefKeys.LastActivityTime)) return;
+            stored = double.NaN; // unreadable: judged (and renewed) once the clock has settled
+        }
+        session.AwayCheckStarted();
+        check = StartTask(InternetCheck.BeforeAction(() => Calculate(stored), offline: () => StartTask(Owe(stored)),
+            need: InternetCheck.OfflineEarningsNeed));
     }
 
-    /// <summary>
-    /// A check failed: the time away from <paramref name="stored"/> is kept for the next check that passes. One
-    /// kept already counts from its own, earlier start; the play since then is counted apart and taken off.
-    /// </summary>
-    private void KeepTimeAway(double stored)
-    {
-        if (kept) return;
-        kept = true;
-        keptSince = stored;
-        // The frames spent waiting for the probe were play, not time away.
-        keptPlayed = Math.Max(0, Time.GameTime - checkStartedAt);
-        keptPlayedWritten = (long)keptPlayed;
-        PrefKeys.SetSeconds(KeptAwaySinceKey, keptSince);
-        PrefKeys.SetSeconds(KeptPlayedKey, keptPlayedWritten);
-        Log.Info("Offline earnings kept until the game is back online.");
-    }
-
-    /// <summary>The connection is back (the error panel's Retry passed): a kept time away is checked and paid now.</summary>
+    /// <summary>The connection is back (a probe passed, the error panel's Retry say): a kept time away is paid now, once.</summary>
     public void PayKeptTimeAway()
     {
-        if (kept) LoadOfflineProduction();
+        if (check is { IsRunning: true }) return;
+        if (HasKeptTimeAway) PayOwed();
     }
 
     /// <summary>Drops a kept time away: the game it belonged to was replaced or deleted.</summary>
-    public void ForgetKeptTimeAway()
-    {
-        kept = false;
-        keptSince = keptPlayed = 0;
-        keptPlayedWritten = -1;
-        Prefs.DeleteKey(KeptAwaySinceKey);
-        Prefs.DeleteKey(KeptPlayedKey);
-    }
+    public void ForgetKeptTimeAway() => GameSession.Current.AwayPaid();
 
     /// <summary>Computes the time away from the stored stamp and, if long enough, pays and shows the gain.</summary>
     public void Calculate()
@@ -132,16 +98,43 @@ public class OfflineManager : Component
         return new Earnings(elapsed, income * (LargeNumber)elapsed, boost);
     }
 
+    // The time away by the stamp rule: none for a damaged stamp (renewed) or a clock before the first start.
+    private static double? TimeAway(double stored, double nowSeconds)
+    {
+        var reading = GameSession.Current.JudgeStamp(PrefKeys.LastActivityTime, stored, nowSeconds, out double from);
+        return reading == GameSession.StampReading.Good ? Math.Max(0, nowSeconds - from) : null;
+    }
+
     private void Calculate(double stored)
+    {
+        double now = Math.Floor(FrameClock.NtpTime() / 1000);
+        Pay(TimeAway(stored, now) ?? 0);
+    }
+
+    // Offline: how long the player was away is known now (the clock has settled), and waits for the connection.
+    private IEnumerator Owe(double stored)
+    {
+        yield return new WaitTask(TimeManager.Settled);
+        double now = Math.Floor(FrameClock.NtpTime() / 1000);
+        var session = GameSession.Current;
+        if (TimeAway(stored, now) is { } seconds) session.AwayOwed(seconds);
+        else session.AwayPaid();
+    }
+
+    private void PayOwed()
+    {
+        if (GameSession.Current.TryGetOwedAway(out double owed)) Pay(owed);
+    }
+
+    private void Pay(double elapsed)
     {
         var m = InGameManager.instance;
         if (m == null) return;
-        double now = FrameClock.NtpTime();
-        m.watchingOfflineAd = false;
         // Whatever comes of it, a kept time away is settled by this calculation.
-        if (kept) ForgetKeptTimeAway();
+        m.Session.AwayPaid();
+        m.watchingOfflineAd = false;
 
-        var (elapsed, gain, boost) = Compute(m.data.income, now / 1000, stored, m.data.adBoostTimer);
+        var (_, gain, boost) = Compute(m.data.income, elapsed, 0, m.data.adBoostTimer);
         m.data.adBoostTimer = boost;
         if (timeAwayText != null) timeAwayText.Text = Notation.NotateOfflineTime((float)elapsed);
         if (gainsText != null) gainsText.Text = Notation.NotateNumberAndText(gain, 0);
@@ -150,7 +143,7 @@ public class OfflineManager : Component
         if (gain.IsZero || elapsed < tresholdTimeSec) return;
 
         if (m.offlinePopUp is { } popUp) TopLayer.ShowOnTop(popUp);
-        m.Session.GrantCoins(gain, CoinSource.TimeAway);
+        m.Session.PayTimeAway(gain, elapsed);
         m.RefreshUI();
 
         // Each pop-up's buttons act on its own gain only.

@@ -27,12 +27,42 @@ public static class PrefKeys
     public const string TutorialCompleted = "TutorialCompleted";
     /// <summary>Integer 1 once the tutorial's potion-purchase step is done.</summary>
     public const string PotionBuyTotorial = "PotionBuyTotorial";
+    /// <summary>Trusted seconds of this game's first start: no stamp of it can be older.</summary>
+    public const string FirstStartTime = "FirstStartTime";
 
     /// <summary>Every key above, for tools and checks that need the whole table.</summary>
     public static readonly IReadOnlyList<string> All =
     [
         LastActivityTime, LastGemClaimTime, LastOneHourClaimTime, LastFreeShopItemClaimTime,
-        LastDailyRewardTime, OfflineTime, FirstTimeLogin, TutorialCompleted, PotionBuyTotorial,
+        LastDailyRewardTime, OfflineTime, FirstTimeLogin, TutorialCompleted, PotionBuyTotorial, FirstStartTime,
+    ];
+
+    // The achievements live here, not in the save files, whose format stays as it is.
+
+    /// <summary>The unlocked achievements' ids, in the order they were unlocked, joined by commas.</summary>
+    public const string AchievementsUnlocked = "AchievementsUnlocked";
+    /// <summary>The ids unlocked and not yet seen in the achievements panel, joined by commas.</summary>
+    public const string AchievementsUnseen = "AchievementsUnseen";
+    /// <summary>Integer: batches started by hand (counted up to the largest target that asks for them).</summary>
+    public const string AchievementBatches = "AchievementBatches";
+    /// <summary>Integer: raiders claims made.</summary>
+    public const string AchievementRaidersClaims = "AchievementRaidersClaims";
+    /// <summary>Integer: store purchases credited.</summary>
+    public const string AchievementPurchases = "AchievementPurchases";
+    /// <summary>Integer: double-income boosts started.</summary>
+    public const string AchievementBoosts = "AchievementBoosts";
+    /// <summary>Integer: seconds of time away paid for.</summary>
+    public const string AchievementSecondsAway = "AchievementSecondsAway";
+    /// <summary>Integer: daily rewards claimed in a row.</summary>
+    public const string AchievementLoginStreak = "AchievementLoginStreak";
+    /// <summary>Packed local date-time of the last daily claim the streak counted (the device clock, as the calendar's).</summary>
+    public const string AchievementLastLoginClaim = "AchievementLastLoginClaim";
+
+    /// <summary>Every key the achievements keep.</summary>
+    public static readonly IReadOnlyList<string> Achievements =
+    [
+        AchievementsUnlocked, AchievementsUnseen, AchievementBatches, AchievementRaidersClaims, AchievementPurchases,
+        AchievementBoosts, AchievementSecondsAway, AchievementLoginStreak, AchievementLastLoginClaim,
     ];
 
     /// <summary>

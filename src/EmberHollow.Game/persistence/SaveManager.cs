@@ -15,12 +15,14 @@ namespace EmberHollow.Game;
 /// product's shipped name, each one JSON line in the save directory under the data directory.
 /// </summary>
 /// <remarks>
-/// A save becomes visible as a whole: all eleven files are first written to "*.tmp" files, then a commit
+/// A save becomes visible as a whole: all its files (the eleven, and "purchases.txt", the transactions whose
+/// gems "playerData.txt" holds) are first written to "*.tmp" files, then a commit
 /// mark is created, then each temporary file is renamed over its file (whose content stays beside it as
 /// "*.bak"), then the mark goes. A load first finishes a save whose mark is there and drops the temporary
 /// files of one whose mark is not, so after a crash at any moment the files that load are all of one save.
 /// A file that cannot be read is moved aside as "*.corrupt-&lt;time&gt;" (never overwritten), its backup is
-/// tried, and otherwise the defaults stay. Names read from a file never choose a path.
+/// tried, and otherwise the defaults stay; a file the start could use only in part is copied aside before
+/// the next save writes its name. Names read from a file never choose a path.
 /// </remarks>
 public static class SaveManager
 {
@@ -98,7 +100,7 @@ public static class SaveManager
             Log.Warn("Not saving: the save has not been read yet, and writing now would replace it with a new game");
             return false;
         }
-        return Save(data, ManagerProducts());
+        return Save(data, ManagerProducts(), ManagerPurchases());
     }
 
     // Game states the save has been read over this run. Only those are written back, so a game closed
@@ -108,11 +110,12 @@ public static class SaveManager
 
     /// <summary>
     /// Reads "playerData.txt" over <paramref name="data"/>, then each product whose file exists over that
-    /// product, in place. With no save at all: "Save file does not exists!" and nothing changes.
+    /// product, in place. With no save at all: "Save file does not exists!" and nothing changes; with the game
+    /// record and its backup gone but line files there, the lines load and the log names what was missing.
     /// </summary>
     public static bool Load(ref GameData data)
     {
-        bool ok = Load(data, ManagerProducts());
+        bool ok = Load(data, ManagerProducts(), ManagerPurchases());
         if (InGameManager.instance is { } manager) BringIntoRange(manager);
         return ok;
     }
@@ -147,9 +150,16 @@ public static class SaveManager
     /// <summary>Deletes "playerData.txt" and each product's file, with their backups; the directory stays.</summary>
     public static void DeleteSave(GameData data) => DeleteSave(ManagerProducts());
 
-    public static bool Save(GameData data, IReadOnlyList<ProductsData> products)
+    /// <param name="purchases">The credited transactions, written in the same commit as the gems; null leaves "purchases.txt" as it is.</param>
+    public static bool Save(GameData data, IReadOnlyList<ProductsData> products, CreditedPurchases? purchases = null)
     {
         string dir = path;
+        // A game that holds the folder is the only one that may write it; one that holds none checks nobody does.
+        if (!DataFolderLock.IsHeldByThisGame(DataDirectory.Path) && DataFolderLock.IsTakenElsewhere(DataDirectory.Path))
+        {
+            Log.Error($"Not saving: {DataFolderLock.AlreadyOpenMessage} in another game, which would lose what this one writes");
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(dir);
@@ -160,22 +170,21 @@ public static class SaveManager
         }
 
         // The records are read here, on the caller's thread; only the finished texts go to the disk in parallel.
-        var names = FileNames(products);
-        var files = new string[products.Count + 1];
-        var texts = new byte[products.Count + 1][];
-        files[0] = dir + playerDataFileName;
+        var all = AllFiles(dir, products);
+        var files = purchases is null ? all[..^1] : all;
+        var texts = new byte[files.Length][];
         for (int i = 0; i < files.Length; i++)
         {
-            if (i > 0) files[i] = dir + names[i - 1];
-            string? text = SerializeOrLog(i == 0 ? data : products[i - 1], Path.GetFileName(files[i]));
+            object record = i == 0 ? data : i <= products.Count ? products[i - 1] : purchases!;
+            string? text = SerializeOrLog(record, Path.GetFileName(files[i]));
             if (text is null) return false;
             texts[i] = Encoding.UTF8.GetBytes(text);
         }
 
         // A save whose renames were cut short is finished before this one starts.
-        if (Path.Exists(dir + CommitMarkName))
+        if (EntryAt(dir + CommitMarkName))
         {
-            try { Recover(dir, files); }
+            try { Recover(dir, all); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 return Failed(e, $"Could not finish an interrupted save: {e.Message}");
@@ -250,6 +259,7 @@ public static class SaveManager
     private static void Recover(string dir, string[] files)
     {
         string mark = dir + CommitMarkName;
+        SetOddMarkAside(mark);
         bool committed = File.Exists(mark);
         bool found = false;
         foreach (var file in files)
@@ -272,12 +282,35 @@ public static class SaveManager
         }
     }
 
+    /// <summary>
+    /// Only the empty file a save creates is its commit mark. A directory, a pipe or a link there was put by
+    /// someone else: it commits nothing, and as damage it is moved aside, so it neither stops every later save
+    /// nor puts in place temporary files no save of ours finished.
+    /// </summary>
+    private static void SetOddMarkAside(string mark)
+    {
+        if (!EntryAt(mark)) return;
+        bool link = new FileInfo(mark).LinkTarget != null;
+        var kind = FileKind.Of(mark);
+        if (!link && kind == FileKind.Kind.Regular) return;
+        string what = link ? "link" : FileKind.Describe(kind);
+        if (AtomicFile.MoveAside(mark) is { } aside)
+            Log.Error($"{CommitMarkName} was a {what}, not a save's mark; kept aside as {Path.GetFileName(aside)}");
+        else
+            Log.Error($"{CommitMarkName} is a {what}, not a save's mark, and could not be moved aside");
+    }
+
+    // Anything at all at the path, a link to nowhere included.
+    private static bool EntryAt(string path) => Path.Exists(path) || new FileInfo(path).LinkTarget != null;
+
+    // "playerData.txt", the products' files in list order, then "purchases.txt".
     private static string[] AllFiles(string dir, IReadOnlyList<ProductsData> products)
     {
         var names = FileNames(products);
-        var files = new string[names.Length + 1];
+        var files = new string[names.Length + 2];
         files[0] = dir + playerDataFileName;
         for (int i = 0; i < names.Length; i++) files[i + 1] = dir + names[i];
+        files[^1] = dir + CreditedPurchases.FileName;
         return files;
     }
 
@@ -308,7 +341,8 @@ public static class SaveManager
         state.NoticeChanged?.Invoke();
     }
 
-    public static bool Load(GameData data, IReadOnlyList<ProductsData> products)
+    /// <param name="purchases">Read over from "purchases.txt" when given; a game saved before it existed has none.</param>
+    public static bool Load(GameData data, IReadOnlyList<ProductsData> products, CreditedPurchases? purchases = null)
     {
         string dir = path;
         var files = AllFiles(dir, products);
@@ -319,16 +353,32 @@ public static class SaveManager
         }
 
         string player = files[0];
-        if (!Path.Exists(player) && !Path.Exists(player + BackupSuffix))
+        bool noPlayer = !EntryAt(player) && !EntryAt(player + BackupSuffix);
+        bool noLines = !files[1..^1].Any(f => EntryAt(f) || EntryAt(f + BackupSuffix));
+        bool stuck = false;
+        // The record of credited purchases outlives a deleted game, so a purchase is never credited twice.
+        if (purchases != null && (EntryAt(files[^1]) || EntryAt(files[^1] + BackupSuffix)))
+            ReadRecord(purchases, files[^1], null, ref stuck);
+        if (noPlayer && noLines)
         {
-            readOver.AddOrUpdate(data, ReadMark);
+            if (stuck) Log.Error("Some save files could not be read or moved aside; this run will not save over them");
+            else readOver.AddOrUpdate(data, ReadMark);
             Log.Info("Save file does not exists!");
             return false;
         }
 
         // A file that could neither be read nor moved aside must never be written over.
-        bool stuck = false;
-        bool ok = ReadRecord(data, player, null, ref stuck);
+        bool ok;
+        if (noPlayer)
+        {
+            // The lines are the player's progress: a lost game record must not turn them into a new game.
+            Log.Warn($"{playerDataFileName} and {playerDataFileName}{BackupSuffix} are missing: the game record starts fresh, and the lines load from their own files");
+            ok = false;
+        }
+        else
+        {
+            ok = ReadRecord(data, player, null, ref stuck);
+        }
         for (int i = 0; i < products.Count; i++)
         {
             string file = files[i + 1];
@@ -354,7 +404,7 @@ public static class SaveManager
     public static string[] FileNames(IReadOnlyList<ProductsData> products)
     {
         var names = new string[products.Count];
-        var taken = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { playerDataFileName };
+        var taken = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { playerDataFileName, CreditedPurchases.FileName };
         for (int i = 0; i < products.Count; i++)
         {
             var product = products[i];
@@ -391,6 +441,8 @@ public static class SaveManager
 
     private static IReadOnlyList<ProductsData> ManagerProducts() =>
         (IReadOnlyList<ProductsData>?)InGameManager.instance?.ProductsList ?? [];
+
+    private static CreditedPurchases? ManagerPurchases() => InGameManager.instance?.Session.Purchases;
 
     // ---- writing --------------------------------------------------------------------------------
 
@@ -454,6 +506,8 @@ public static class SaveManager
             if (guard?.Invoke(root, name) is { } refused) (dropped ??= []).AddRange(refused);
             // All or nothing: a member of the wrong kind leaves the record as it was.
             RecordJson.Populate(record, root, dropped);
+            // The next save writes this name: what the start left out of it is kept first.
+            if (dropped is { Count: > 0 }) stuck |= !CopyAside(file);
             return true;
         }
         catch (Exception e) when (e is JsonException or RecordJsonException)
@@ -529,6 +583,13 @@ public static class SaveManager
             Log.Error($"Save file {Path.GetFileName(file)} is damaged ({reason}); kept aside as {Path.GetFileName(aside)}");
         else
             Log.Error($"Save file {Path.GetFileName(file)} is damaged ({reason})");
+        return aside is not null;
+    }
+
+    private static bool CopyAside(string file)
+    {
+        string? aside = AtomicFile.CopyAside(file);
+        if (aside is not null) Log.Warn($"Save file {Path.GetFileName(file)} was read only in part; kept aside as {Path.GetFileName(aside)}");
         return aside is not null;
     }
 

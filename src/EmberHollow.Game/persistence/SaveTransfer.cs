@@ -64,6 +64,7 @@ public static class SaveTransfer
             w.WriteEndObject();
             if (m.GetComponent<Statistics>() is { } statistics) SaveSections.WriteStatistics(w, statistics.Figures());
             SaveSections.WriteSettings(w);
+            AchievementBundle.Write(w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
@@ -72,7 +73,11 @@ public static class SaveTransfer
     public const string ExportedAtMember = "exportedAt";
 
     /// <summary>A bundle read and checked whole, nothing changed yet: where it came from, what an import would bring, and the game it is.</summary>
-    public sealed record Offer(string Source, Dictionary<string, string> Files, SaveSections.Read Sections, GameSummary Game);
+    public sealed record Offer(string Source, Dictionary<string, string> Files, SaveSections.Read Sections, GameSummary Game)
+    {
+        /// <summary>The achievements the bundle carries (null for an export from before them).</summary>
+        public AchievementBundle? Achievements { get; init; }
+    }
 
     /// <summary>
     /// Reads <paramref name="path"/> through the guarded read and checks all of it, changing nothing. The path
@@ -101,7 +106,8 @@ public static class SaveTransfer
     public static Result ReadBundle(InGameManager m, string text, string source, string refusal, DateTime? savedAt, out Offer? offer)
     {
         offer = null;
-        if (!TryRead(m, text, out var files, out var problem) || !SaveSections.TryRead(text, out var sections, out problem))
+        if (!TryRead(m, text, out var files, out var problem) || !SaveSections.TryRead(text, out var sections, out problem)
+            || !AchievementBundle.TryRead(text, out var achievements, out problem))
         {
             Log.Warn("Import refused: " + problem);
             return new Result(false, refusal + " (" + problem + "). Nothing was changed.");
@@ -109,7 +115,10 @@ public static class SaveTransfer
 
         var theirs = new GameData();
         RecordJson.Populate(theirs, files[SaveManager.playerDataFileName]);
-        offer = new Offer(source, files, sections, GameSummary.Of(theirs, sections.Statistics?.TimePlayedSeconds, sections.ExportedAt ?? savedAt));
+        offer = new Offer(source, files, sections, GameSummary.Of(theirs, sections.Statistics?.TimePlayedSeconds, sections.ExportedAt ?? savedAt))
+        {
+            Achievements = achievements,
+        };
         return new Result(true, "");
     }
 
@@ -164,6 +173,9 @@ public static class SaveTransfer
     /// </summary>
     public static Result Import(InGameManager m, Offer offer, string backupPrefix = "before-import")
     {
+        // Only the game that holds the data directory writes its save, whichever way the bundle came.
+        if (!DataFolderLock.IsHeldByThisGame(DataDirectory.Path))
+            return new Result(false, DataFolderLock.AlreadyOpenMessage + " elsewhere: nothing was imported.");
         var backup = Export(m, backupPrefix);
         if (!backup.Ok) return new Result(false, "Nothing was changed: the current save could not be kept first. " + backup.Message);
 
@@ -175,6 +187,8 @@ public static class SaveTransfer
         // The imported levels were not bought here.
         else statistics?.Rebaseline();
         if (offer.Sections.Settings is { } settings) SaveSections.Apply(settings);
+        // Added to the achievements here; the import's save below has them read back with the rest.
+        offer.Achievements?.Apply();
         bool saved = m.Session.Save(SaveReason.Import);
         Log.Info("Save imported from " + offer.Source);
         return new Result(saved, saved ? "Save imported. Your previous game is kept in " + ExportDirectory
@@ -182,8 +196,10 @@ public static class SaveTransfer
     }
 
     /// <summary>
-    /// Parses and checks a bundle without touching the game: the format, every file a known name, and every
-    /// record one JSON object that fills a fresh record and carries at least one of its members.
+    /// Parses and checks a bundle without touching the game: the format, every file a known name, no key written
+    /// twice, and every record one JSON object that fills a fresh record, carries at least one of its members and
+    /// holds only what a save of this game could: whole gems of 0 or more, numbers the game can hold, each line's
+    /// own record, milestones and upgrades inside their lists.
     /// </summary>
     public static bool TryRead(InGameManager m, string text, out Dictionary<string, string> files, out string problem)
     {
@@ -200,6 +216,8 @@ public static class SaveTransfer
                 problem = "it has no save format mark";
                 return false;
             }
+            // Which of two values a reader keeps is nobody's promise: a key written twice makes the file no save.
+            if (KeyWrittenTwice(root) is { } twice) { problem = "it names " + twice + " twice"; return false; }
             if (!root.TryGetProperty("files", out var list) || list.ValueKind != JsonValueKind.Object)
             {
                 problem = "it holds no files";
@@ -218,30 +236,102 @@ public static class SaveTransfer
         var names = SaveManager.FileNames(m.ProductsList);
         foreach (var (name, json) in files)
         {
-            object scratch = name == SaveManager.playerDataFileName ? new GameData() : new ProductsData();
-            if (!FillsRecord(scratch, json)) { problem = name + " is damaged"; return false; }
+            int line = Array.IndexOf(names, name);
+            object scratch = line < 0 ? new GameData() : new ProductsData();
+            if (CheckRecord(m, scratch, name, json, line) is { } damage) { problem = damage; return false; }
         }
         problem = "";
         return true;
     }
 
-    private static bool FillsRecord(object record, string json)
+    /// <summary>What keeps one record of the bundle from being a save of this game, or null.</summary>
+    private static string? CheckRecord(InGameManager m, object record, string name, string json, int line)
     {
         try
         {
             using (var doc = JsonDocument.Parse(json))
             {
-                if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
-                var members = RecordJson.SavedFields(record.GetType()).Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
-                if (!doc.RootElement.EnumerateObject().Any(p => members.Contains(p.Name))) return false;
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object) return name + " is damaged: it is no record";
+                if (KeyWrittenTwice(root) is { } twice) return $"{name} names {twice} twice";
+                var fields = RecordJson.SavedFields(record.GetType());
+                if (!root.EnumerateObject().Any(p => fields.Any(f => f.Name == p.Name))) return name + " is damaged: it holds none of its members";
+                foreach (var member in root.EnumerateObject())
+                    if (member.Value.ValueKind == JsonValueKind.Null && fields.FirstOrDefault(f => f.Name == member.Name) is { FieldType.IsValueType: false })
+                        return $"{name} holds nothing for {member.Name}";
+                if (record is GameData && root.TryGetProperty("gems", out var gems)
+                    && !(gems.ValueKind == JsonValueKind.Number && gems.TryGetInt32(out int count) && count >= 0))
+                    return $"{name} has gems {Short(gems)}, not a whole number of 0 or more";
             }
             RecordJson.Populate(record, json);
-            return true;
         }
         catch (Exception e) when (e is JsonException or RecordJsonException or InvalidOperationException or FormatException)
         {
-            return false;
+            return $"{name} is damaged: {e.Message}";
         }
+        return record switch
+        {
+            GameData d => OutOfList(d.allProfitUpgradeLevel, m.AllUpgrades.Count, name, "allProfitUpgradeLevel"),
+            ProductsData p => CheckLine(m, p, name, line),
+            _ => null,
+        };
+    }
+
+    // The line's record must be that line's, as its shipped definition names it, inside its ladder and list.
+    private static string? CheckLine(InGameManager m, ProductsData imported, string name, int line)
+    {
+        var own = m.ProductsList[line];
+        if (imported.productType != own.productType)
+            return $"{name} has productType {(int)imported.productType}, another line's";
+        if (imported.productName != own.productName)
+            return $"{name} has productName '{imported.productName}', another line's";
+        var definition = RecordJson.Serialize(imported);
+        using (var doc = JsonDocument.Parse(definition))
+        using (var ownDoc = JsonDocument.Parse(RecordJson.Serialize(own)))
+            foreach (var member in new[] { "productType_def", "productName_def" })
+                if (doc.RootElement.GetProperty(member).GetRawText() != ownDoc.RootElement.GetProperty(member).GetRawText())
+                    return $"{name} has {member} {Short(doc.RootElement.GetProperty(member))}, another line's";
+        int type = (int)own.productType;
+        if (type >= 0 && type < m.Session.Content.Lines.Count
+            && OutOfList(imported.unlockLevel, m.Session.LadderOf(own.productType).Count, name, "unlockLevel") is { } milestone)
+            return milestone;
+        if (type >= 0 && type < m.ProductUpgradesListList.Count
+            && OutOfList(imported.upgradeLevel, m.ProductUpgradesListList[type].Count, name, "upgradeLevel") is { } upgrade)
+            return upgrade;
+        return null;
+    }
+
+    private static string? OutOfList(int index, int count, string name, string member) =>
+        count > 0 && (index < 0 || index >= count)
+            ? $"{name} has {member} {index.ToString(CultureInfo.InvariantCulture)}, outside 0 to {(count - 1).ToString(CultureInfo.InvariantCulture)}"
+            : null;
+
+    /// <summary>The first key an object (or one inside it) holds twice, or null.</summary>
+    private static string? KeyWrittenTwice(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var member in element.EnumerateObject())
+                {
+                    if (!seen.Add(member.Name)) return member.Name;
+                    if (KeyWrittenTwice(member.Value) is { } inner) return inner;
+                }
+                return null;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                    if (KeyWrittenTwice(item) is { } inner) return inner;
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static string Short(JsonElement e)
+    {
+        string raw = e.GetRawText();
+        return raw.Length > 40 ? raw[..40] + "…" : raw;
     }
 
     // A new game first, so a member the import lacks is a new game's, not the old game's.

@@ -153,6 +153,12 @@ public class TimeManager : Component
         }
     }
 
+    /// <summary>
+    /// Whether the clock has settled a reading (of the server, or of the device after a failed query). Before that,
+    /// a time is the device clock's guess, which no stored stamp may be judged against.
+    /// </summary>
+    public static bool HasReading => Volatile.Read(ref S.LastReading) is not null;
+
     /// <summary>Done once no exchange is in flight; a task that needs a settled reading yields this.</summary>
     public static Task Settled
     {
@@ -215,6 +221,8 @@ public class TimeManager : Component
         yield return first;
         Log.Info("NTP TIME:" + (first.Result / 1000).ToString(CultureInfo.InvariantCulture));
         Log.Info("LOCAL TIME:" + LocalTime().ToString(CultureInfo.InvariantCulture));
+        // The first settled reading of a new game is its first start; every stamp it writes comes after.
+        GameSession.Current.FirstStart(Math.Floor(first.Result / 1000));
     }
 
     private static double DeviceUtcSeconds() => Math.Floor((DateTime.UtcNow - Era0Utc).TotalSeconds);

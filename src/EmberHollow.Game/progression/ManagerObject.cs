@@ -21,6 +21,7 @@ public sealed class ManagerObject : Component
     private string? shownHeader;
     private bool shownHired;
     private LargeNumber shownCost;
+    private int shownStyle = -1;
 
     protected override void OnStart()
     {
@@ -61,7 +62,7 @@ public sealed class ManagerObject : Component
 
         // Runs every frame: the description is formatted again only when what it shows changed.
         if (shownText != null && DescriptionText.Text == shownText && shownHired == record.manager
-            && Header == shownHeader && cost == shownCost) return;
+            && Header == shownHeader && cost == shownCost && shownStyle == Notation.Style) return;
         shownText = record.manager
             ? Header + "\n<size=26><color=#BEB5B6>You bought this manager.</color></size>"
             : Header + "\n<size=26><color=#BEB5B6>Buy manager for  " + Notation.NotateNumberAndText(cost, 0) + "</color></size>";
@@ -69,6 +70,21 @@ public sealed class ManagerObject : Component
         shownHired = record.manager;
         shownHeader = Header;
         shownCost = cost;
+        shownStyle = Notation.Style;
+    }
+
+    /// <summary>What hiring would do, or why it would be refused: the line still locked, or the coins short.</summary>
+    public string? TooltipText()
+    {
+        var gm = InGameManager.instance;
+        var record = ProductLookup.Record(productType);
+        if (gm == null || record == null) return null;
+        string line = prod?.productName ?? record.productName ?? productType.ToString();
+        string heading = "<color=#FFD77A>" + Header + ", for " + line + "</color>\n";
+        if (record.manager) return heading + "Runs " + line + " by itself: every batch restarts and pays without a click.";
+        string what = heading + "Runs " + line + " by itself and makes it count for the income.\n";
+        if (!record.unlocked) return what + "Unlock " + line + " first: a manager runs an unlocked line only.";
+        return what + Tooltips.Affordability(gm.data, cost);
     }
 
     /// <summary>Hires the line's manager: its batches start at once and restart by themselves.</summary>

@@ -38,6 +38,7 @@ public static class ManagersTabView
             mo.DescriptionText = entry.Text;
             mo.ClaimButton = entry.Button!;
             mo.icon = lineIcon;
+            Tooltips.Attach(entry.Root, mo.TooltipText);
             entries.Add((entry, lineIcon, mo));
         }
         return new ManagersTabParts(coins, content, entries);

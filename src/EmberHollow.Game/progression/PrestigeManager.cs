@@ -28,6 +28,7 @@ public sealed class PrestigeManager : Component, IPanelController
     private LargeNumber shownClaimed = LargeNumber.FromParts(double.NaN, 0);
     private LargeNumber shownRaiders = LargeNumber.FromParts(double.NaN, 0);
     private LargeNumber shownMultiplier = LargeNumber.FromParts(double.NaN, 0);
+    private int shownStyle = -1;
 
     private static GameData Data => InGameManager.instance!.data;
 
@@ -40,10 +41,44 @@ public sealed class PrestigeManager : Component, IPanelController
         totalMultiplierText = tab.Boost;
         descriptionText = tab.Description;
         claimPrestigeButton = tab.Claim;
+        Tooltips.Attach(tab.Counts, () => InGameManager.instance is { } m ? Explanation(m.data, forClaim: false) : null);
+        Tooltips.Attach(tab.Claim.SceneObject, () => InGameManager.instance is { } m ? Explanation(m.data, forClaim: true) : null);
     }
 
     /// <summary>Whether a claim is allowed now; the raiders badge asks the same question.</summary>
     public static bool CanClaim(GameData data) => GameSession.CanClaimRaiders(data);
+
+    /// <summary>
+    /// What raiders need, for the counts' and the claim button's tooltips: the coins production earned this run,
+    /// where the next raider comes, what a claim needs, what does not count, and the boost before and after.
+    /// </summary>
+    public static string Explanation(GameData data, bool forClaim)
+    {
+        var earned = data.cumulativeCoins;
+        var raiders = LargeNumber.Sqrt(earned / RaiderDivisor);
+        var next = LargeNumber.Floor(raiders) + 1;
+        var needed = MinimumForClaim(data);
+        string heading = !forClaim ? "Raiders"
+            : earned > ClaimThreshold && raiders >= data.claimedRaiders + data.claimedRaiders * GrowthFactor ? "Claim now: " + Notation.NotateNumberAndText(raiders, 3) + " raiders"
+            : "Not yet: a claim needs " + Notation.NotateNumberAndText(needed, 0) + " coins earned";
+        return "<color=#FFD77A>" + heading + "</color>\n"
+            + "Coins earned by production this run: " + Notation.NotateNumberAndText(earned, 0) + "\n"
+            + "Raider " + Notation.NotateNumberAndText(next, 0) + " comes at " + Notation.NotateNumberAndText(next * next * RaiderDivisor, 0)
+            + " coins earned\n"
+            + "A claim needs more than " + Notation.NotateNumberAndText(ClaimThreshold, 0) + " coins earned and 1.5x the raiders\n"
+            + "claimed before (" + Notation.NotateNumberAndText(data.claimedRaiders, 3) + ")\n"
+            + "Coins from time skips, offline pay and ads do not count.\n"
+            + "Raider boost x" + Notation.NotateNumberAndText(data.prestigeMultiplier, 3)
+            + ", after a claim x" + Notation.NotateNumberAndText(1 + (data.claimedRaiders + raiders) * data.prestigeMultiplierPerRaider, 3);
+    }
+
+    /// <summary>The run's earnings a claim needs: more than the threshold, and enough for 1.5 times the raiders claimed.</summary>
+    public static LargeNumber MinimumForClaim(GameData data)
+    {
+        var growth = data.claimedRaiders + data.claimedRaiders * GrowthFactor;
+        var forGrowth = growth * growth * RaiderDivisor;
+        return forGrowth > ClaimThreshold ? forGrowth : ClaimThreshold + 1;
+    }
 
     protected override void OnStart()
     {
@@ -74,7 +109,12 @@ public sealed class PrestigeManager : Component, IPanelController
     private void RefreshUI()
     {
         var data = Data;
-        // Runs every frame: a figure is formatted again only when it changed.
+        // Runs every frame: a figure is formatted again only when it, or the way amounts read, changed.
+        if (shownStyle != Notation.Style)
+        {
+            shownStyle = Notation.Style;
+            shownClaimed = shownRaiders = shownMultiplier = LargeNumber.FromParts(double.NaN, 0);
+        }
         if (!(data.claimedRaiders == shownClaimed))
         {
             shownClaimed = data.claimedRaiders;

@@ -3,7 +3,8 @@ using EmberHollow.Engine;
 namespace EmberHollow.Game;
 
 /// <summary>The raiders tab's texts and its claim button, for the prestige component.</summary>
-public sealed record RaidersTabParts(SceneObject Screen, Label Claimed, Label Pending, Label Boost, Label Description, Button Claim) : IPanelParts;
+public sealed record RaidersTabParts(SceneObject Screen, SceneObject Counts, Label Claimed, Label Pending, Label Boost, Label Description, Button Claim)
+    : IPanelParts;
 
 /// <summary>The raiders tab: what a claim gives, the three counts and the claim button.</summary>
 public static class RaidersTabView
@@ -36,7 +37,7 @@ public static class RaidersTabView
 
         var button = Theme.Button("ClaimButton", screen, Theme.GrayButton, "Claim Raiders", 56, out _, Theme.TextOnGreen);
         button.SceneObject.Rect.Place(0.5f, 0, 620, 170, 0, 1220, 0.5f, 0);
-        return new RaidersTabParts(screen, claimed, pending, boost, description, button);
+        return new RaidersTabParts(screen, counts, claimed, pending, boost, description, button);
     }
 
     private static Label CountLine(SceneObject counts, string name, int index, Color colour)

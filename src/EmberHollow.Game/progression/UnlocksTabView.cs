@@ -40,10 +40,10 @@ public static class UnlocksTabView
             string name = MainScreenView.Lines[i].Name;
             var entry = Kit.EntryRow(content, i, "Unlock" + i + "_" + name.Replace(" ", ""), null);
             // The milestone's two lines sit under the line's name.
-            var title = Theme.Label("Title", entry.Root, name + " Unlock", 44, Theme.TextGold, TextAlign.Left, Theme.BoldFont);
-            title.SceneObject.Rect.TopStrip(16, 58, 192, 24);
-            entry.Text.SceneObject.Rect.Stretch(192, 76, 24, 12);
-            entry.Text.FontSize = 44;
+            var title = Theme.Label("Title", entry.Root, name + " Unlock", 36, Theme.TextGold, TextAlign.Left, Theme.BoldFont);
+            title.SceneObject.Rect.TopStrip(8, 62, Kit.EntryTextLeft, 24);
+            entry.Text.SceneObject.Rect.Stretch(Kit.EntryTextLeft, 72, 24, 8);
+            entry.Text.FontSize = 30;
             entries.Add(entry);
             var uo = entry.Root.AddComponent<UnlockObject>();
             uo.productType = (ProductType)i;

@@ -28,6 +28,7 @@ public sealed class UpgradeObject : Component
     private string? shownText;
     private string? shownHeader;
     private ProductionUpgrades shownUpgrade;
+    private int shownStyle = -1;
 
     protected override void OnStart()
     {
@@ -92,12 +93,13 @@ public sealed class UpgradeObject : Component
             image.Picture = InGameManager.instance!.data.coins >= prodUpgrades.cost ? greenButtonSprite : grayButtonSprite;
         // Runs every frame: the offer is formatted again only when it, or the label under it, changed.
         if (shownText != null && DescriptionText.Text == shownText && Header == shownHeader
-            && shownUpgrade.cost == prodUpgrades.cost && shownUpgrade.mult == prodUpgrades.mult) return;
+            && shownUpgrade.cost == prodUpgrades.cost && shownUpgrade.mult == prodUpgrades.mult && shownStyle == Notation.Style) return;
         shownText = Header + "\n<size=26><color=#BEB5B6>" + prodUpgrades.mult.ToString(CultureInfo.InvariantCulture)
             + "x profit " + Notation.NotateNumberAndText(prodUpgrades.cost, 0) + "</color></size>";
         DescriptionText.Text = shownText;
         shownHeader = Header;
         shownUpgrade = prodUpgrades;
+        shownStyle = Notation.Style;
     }
 
     /// <summary>What the offered upgrade does and to what, for the entry's tooltip; nothing once the list is bought.</summary>

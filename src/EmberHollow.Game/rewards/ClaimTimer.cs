@@ -75,7 +75,9 @@ public sealed class ClaimTimer
         // Joins the exchange the clock starts at creation and on regaining focus, whichever component asks first.
         var reading = TimeManager.Refresh();
         if (!reading.IsCompleted) yield return reading;
-        ReRead();
+        // Against a settled clock the stored time is judged too: a damaged one is renewed, so it grants nothing early.
+        if (GameSession.Current.ReadStamp(Key, out var claimed) != GameSession.StampReading.Missing)
+            timePassed = Math.Max(0, FrameClock.NowSeconds() - claimed);
     }
 
     /// <summary>One frame: counts down while a claim is stored and the cooldown runs, and updates <see cref="Text"/>.</summary>

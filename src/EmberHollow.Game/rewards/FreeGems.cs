@@ -57,6 +57,13 @@ public class FreeGems : Component
 
     public void OpenPopUP() => Navigator.ShowPanel(popUp);
 
+    /// <summary>What a claim would meet now: refused while one is under way or the gems are not ready.</summary>
+    public Refusal ClaimRefusal() => reward.Claiming || !reward.Ready ? Refusal.Refused : Refusal.None;
+
+    /// <summary>Why a claim would be refused now, or null.</summary>
+    public string? RefusalText() =>
+        reward.Claiming ? "A claim is under way." : reward.Ready ? null : "Free gems again in " + reward.Text + ".";
+
     /// <summary>Starts the online check and then the ad, when the gems are ready and no claim is under way.</summary>
     public void ClaimGem() => reward.Claim(this, ShowAd, check: CheckConnectionBeforeActionNumerator);
 

@@ -53,6 +53,16 @@ public class LoginRewardsManager : Component, IPanelController
         claimButton = p.ClaimButton;
         itemDetailTemplate = p.ItemDetails;
         panelTransform = p.Top.SceneObject;
+        HonestButton.On(p.ClaimButton, Theme.GreenButton, () => RewardReady() ? Refusal.None : Refusal.Refused, ClaimRefusalText);
+    }
+
+    /// <summary>Why a claim would be refused now (the day has not passed yet), or null.</summary>
+    public static string? ClaimRefusalText()
+    {
+        if (!TryGetElapsed(out float elapsed) || elapsed > OneDayToSec) return null;
+        long seconds = (long)Math.Round((double)(OneDayToSec - elapsed) * 1000.0, MidpointRounding.AwayFromZero) / 1000;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Today's reward is claimed.\nThe next one is ready in {seconds / 3600:00}:{seconds / 60 % 60:00}:{seconds % 60:00}.");
     }
 
     /// <summary>Whether the scene handed the calendar its slots and controls.</summary>
@@ -110,6 +120,7 @@ public class LoginRewardsManager : Component, IPanelController
                 if (data.fistWeek) data.fistWeek = false;
                 data.dailyLoginRewardDay = 1;
             }
+            manager.Session.LoginRewardClaimed();
             RewardSaves.SaveNow();
         }
         RefreshUI();

@@ -74,9 +74,9 @@ public static class LoginRewardsView
         // Days to come in dark wood; days claimed in grey stone, their item faded under a green mark.
         Theme.MakeButton(slot, claimed ? Theme.RowLockedPicture : Theme.PanelDarkPicture);
 
-        var day = Theme.Label("Day", slot, "Day " + (index + 1), Theme.SmallSize, claimed ? Theme.TextLocked : Theme.TextGold,
+        var day = Theme.Label("Day", slot, "Day " + (index + 1), 28, claimed ? Theme.TextLocked : Theme.TextGold,
             TextAlign.Center, Theme.BoldFont);
-        day.SceneObject.Rect.TopStrip(14, 44);
+        day.SceneObject.Rect.TopStrip(8, 54);
         var well = Theme.Panel("Well", slot, Theme.SlotPicture).SceneObject;
         well.Rect.Place(0.5f, 0, 150, 150, 0, 64, 0.5f, 0);
         var icon = Theme.Icon("Icon", well, null);

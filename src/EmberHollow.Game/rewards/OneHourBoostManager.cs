@@ -25,6 +25,7 @@ public class OneHourBoostManager : Component
     private TimedReward reward = null!;
     // The offer's text is rebuilt only when the amount changes.
     private LargeNumber shownOffer = new(-1);
+    private int shownStyle = -1;
 
     /// <summary>Seconds since the last claim, as the timer knows it.</summary>
     public double timePassed { get => reward.Timer.timePassed; set => reward.Timer.timePassed = value; }
@@ -61,9 +62,10 @@ public class OneHourBoostManager : Component
         if (popUpCoinText != null && InGameManager.instance != null)
         {
             var offer = OneHourOfIncome();
-            if (offer != shownOffer)
+            if (offer != shownOffer || shownStyle != Notation.Style)
             {
                 shownOffer = offer;
+                shownStyle = Notation.Style;
                 popUpCoinText.Text = Notation.NotateNumberAndText(offer, 0);
             }
         }
@@ -72,14 +74,45 @@ public class OneHourBoostManager : Component
 
     public void OpenPopUP() => Navigator.ShowPanel(oneHourPopUp);
 
-    /// <summary>Claims by watching an ad, when ready and no claim is under way.</summary>
-    public void ClaimBoost() => reward.Claim(this, ShowAd, check: CheckConnectionBeforeActionNumerator);
+    /// <summary>Claims by watching an ad, when ready, worth something and no claim is under way.</summary>
+    public void ClaimBoost()
+    {
+        if (WorthNothing()) return;
+        reward.Claim(this, ShowAd, check: CheckConnectionBeforeActionNumerator);
+    }
 
-    /// <summary>Claims by paying the gems, when ready, affordable and no claim is under way.</summary>
+    /// <summary>Claims by paying the gems, when ready, affordable, worth something and no claim is under way.</summary>
     public void ClaimBoostWithGems()
     {
-        if (InGameManager.instance is not { } manager || manager.data.gems < gemCostToSkipAd) return;
+        if (InGameManager.instance is not { } manager || manager.data.gems < gemCostToSkipAd || WorthNothing()) return;
         reward.Claim(this, PayGems, check: CheckConnectionBeforeActionNumeratorPayGems);
+    }
+
+    public const string NoIncomeText = "No income yet: an hour of it pays nothing.\nHire a manager first; managed lines make the income.";
+
+    /// <summary>What a claim by ad would meet now.</summary>
+    public Refusal AdRefusal() => reward.Claiming || !reward.Ready || !(OneHourOfIncome() > 0) ? Refusal.Refused : Refusal.None;
+
+    /// <summary>What a claim for gems would meet now.</summary>
+    public Refusal GemRefusal() => AdRefusal() != Refusal.None ? Refusal.Refused
+        : (InGameManager.instance?.data.gems ?? 0) < gemCostToSkipAd ? Refusal.GemsShort : Refusal.None;
+
+    /// <summary>Why a claim would be refused now (with gems when <paramref name="withGems"/>), or null.</summary>
+    public string? RefusalText(bool withGems)
+    {
+        if (reward.Claiming) return "A claim is under way.";
+        if (!reward.Ready) return "Ready again in " + reward.Text + ".";
+        if (!(OneHourOfIncome() > 0)) return NoIncomeText;
+        int gems = InGameManager.instance?.data.gems ?? 0;
+        return withGems && gems < gemCostToSkipAd ? HonestButton.GemsShortText(gems, gemCostToSkipAd) : null;
+    }
+
+    // An hour of no income grants nothing: the claim is refused before an ad plays, a gem is taken or the wait starts.
+    private bool WorthNothing()
+    {
+        if (OneHourOfIncome() > 0) return false;
+        Log.Info("The one-hour grant is worth nothing without income; nothing is claimed.");
+        return true;
     }
 
     /// <summary>The online check and the ad, without the claim's checks.</summary>
@@ -98,6 +131,11 @@ public class OneHourBoostManager : Component
 
     private void ShowAd()
     {
+        if (WorthNothing())
+        {
+            reward.Ended();
+            return;
+        }
         rewardedAd1HourBoost!.ShowAd();
         Navigator.HidePanel(oneHourPopUp);
     }
@@ -106,7 +144,7 @@ public class OneHourBoostManager : Component
     private void PayGems()
     {
         var manager = InGameManager.instance;
-        if (manager is null || !reward.Ready || !manager.SpendGems(gemCostToSkipAd, "the one-hour grant"))
+        if (manager is null || !reward.Ready || WorthNothing() || !manager.SpendGems(gemCostToSkipAd, "the one-hour grant"))
         {
             reward.Ended();
             return;

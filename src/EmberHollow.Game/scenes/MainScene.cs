@@ -27,6 +27,9 @@ public static class MainScene
         layout.mainScreen = main.Screen;
         layout.panels = panels.Layer;
         layout.hints = hints.Layer;
+        layout.main = main;
+        layout.hintParts = hints;
+        layout.navigator = panels.Navigator;
         panels.Shortcuts.layout = layout;
 
         // The manager outlives its scene: built again, the scene binds to the one already running the game.
@@ -39,6 +42,8 @@ public static class MainScene
         TutorialView.Build(hints, main, panels);
         // Save failures: a notice until a save succeeds, over the rows and never in the pointer's way.
         SaveNotice.Build(hints.Layer);
+        layout.grantNotices = GrantNotices.Build(hints.Layer).panel;
+        AchievementNotice.Build(hints.Layer, m.GetComponent<AchievementTracker>());
         TooltipView.Build(hints.Layer); // last, so a tooltip is drawn above every hint
     }
 
@@ -54,6 +59,7 @@ public static class MainScene
         managerObject.AddComponent<Autosave>();
         managerObject.AddComponent<TimeManager>();
         managerObject.AddComponent<Statistics>();
+        managerObject.AddComponent<AchievementTracker>();
         managerObject.AddComponent<DroppedSaveImport>();
         managerObject.AddComponent<FrameMeterVisibility>();
         RewardsSetup.AddComponents(managerObject);
@@ -64,12 +70,13 @@ public static class MainScene
         return m;
     }
 
-    /// <summary>A brand-new game state: nothing worn, nothing owned, no boost.</summary>
+    /// <summary>A brand-new game state: nothing worn, nothing owned, no boost (income counted once, not zero times).</summary>
     public static GameData NewGame() => new()
     {
         headGearID = -1,
         chestGearID = -1,
         pantsGearID = -1,
         adBoostTimer = 0,
+        boostMultiplier = 1,
     };
 }

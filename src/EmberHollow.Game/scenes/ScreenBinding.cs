@@ -24,6 +24,21 @@ public sealed class ScreenBinding
         Top = top;
     }
 
+    /// <summary>
+    /// Opens the shop at its gem packs, where a press refused for want of gems leads: the shop tab shown from its
+    /// top, with whatever the top layer showed over it taken away.
+    /// </summary>
+    public void OpenGemPacks()
+    {
+        while (Top.Topmost is { } overlay)
+        {
+            Top.Back();
+            if (Top.Topmost == overlay) Top.Hide(overlay);
+        }
+        Panels.Navigator.Open("shop");
+        if (Panels.PartsOf<ShopTabParts>().List.Parent?.GetComponent<ScrollView>() is { } scroll) scroll.Offset = 0;
+    }
+
     /// <summary>The main-screen row of a line (null for the all-lines value).</summary>
     public Products? Row(ProductType type) => (int)type >= 0 && (int)type < Rows.Count ? Rows[(int)type] : null;
 

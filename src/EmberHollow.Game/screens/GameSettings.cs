@@ -87,8 +87,9 @@ public static class GameSettings
         Apply();
         var state = S;
         state.Version++;
-        // Labels remember what they last showed: a new notation must write them all again.
-        if (key == ScientificKey && InGameManager.instance is { IsDestroyed: false, data: not null } m) m.ScreenRebound();
+        // Every screen that shows amounts reads the game again, and its labels, which remember the way amounts
+        // read, write them anew in the same frame.
+        if (key == ScientificKey && InGameManager.instance is { IsDestroyed: false, data: not null } m) m.RefreshUI();
         state.Changed?.Invoke();
     }
 }

@@ -25,8 +25,10 @@ public static class Kit
     public const float EntryGap = 14f;
     public const float CoinBarHeight = 120f;
     public const float EntrySecondLineSize = 34f;
-    /// <summary>Every panel title has this size, font and colour.</summary>
-    public const float TitleSize = Theme.TitleSize + 8;
+    /// <summary>An entry's first line, and where its text starts (right of the icon well).</summary>
+    public const float EntryTextSize = 38f, EntryTextLeft = 168f;
+    /// <summary>Every panel title has this size, font and colour; its strip holds it at the largest text scale.</summary>
+    public const float TitleSize = 62;
 
     // ---- frames ----
 
@@ -67,15 +69,16 @@ public static class Kit
     {
         var card = Theme.Panel("Card", parent, Theme.PanelDarkPicture, blocksPointer: true).SceneObject;
         card.Rect.Place(0.5f, 0.5f, width, height);
-        return Frame(card, title, titleTop: 36, titleHeight: 100, titleSide: CloseButtonSize + 60, bodyTop: 160, padding: 28);
+        return Frame(card, title, titleTop: 30, titleHeight: 110, titleSide: CloseButtonSize + 60, bodyTop: 160, padding: 28);
     }
 
-    // The title and close button across the top of a card or tab, and the parchment body under them.
+    // The title and close button across the top of a card or tab, and the parchment body under them. The title's
+    // strip runs from near the left edge to the close button, so a long title keeps its size.
     private static PanelFrame Frame(SceneObject card, string title, float titleTop, float titleHeight, float titleSide,
         float bodyTop, float padding)
     {
         var titleLabel = Title(card, title);
-        titleLabel.SceneObject.Rect.TopStrip(titleTop, titleHeight, titleSide, titleSide);
+        titleLabel.SceneObject.Rect.TopStrip(titleTop, titleHeight, 40, titleSide);
         var close = CloseButton(card);
         var body = Theme.Panel("Body", card, Theme.PanelPicture).SceneObject;
         body.Rect.Stretch(36, bodyTop, 36, 40);
@@ -146,20 +149,20 @@ public static class Kit
         Theme.Picture(root, Theme.PanelDarkPicture);
 
         var slot = Theme.Panel("Slot", root, Theme.SlotPicture).SceneObject;
-        slot.Rect.Place(0, 0.5f, 150, 150, 20, 0);
+        slot.Rect.Place(0, 0.5f, 136, 136, 16, 0);
         var icon = Theme.Icon("Icon", slot, null);
-        icon.SceneObject.Rect.Stretch(14, 14, 14, 14);
+        icon.SceneObject.Rect.Stretch(12, 12, 12, 12);
 
-        var text = Theme.Label("Description", root, "", 46, Theme.TextLight, TextAlign.Left, Theme.BodyFont, wrap: true);
+        var text = Theme.Label("Description", root, "", EntryTextSize, Theme.TextLight, TextAlign.Left, Theme.BodyFont, wrap: true);
         // The entries' grey second lines are tagged small; drawn at least this size they still read at the default window size.
         text.MinimumSize = EntrySecondLineSize;
-        text.SceneObject.Rect.Stretch(192, 12, buttonText != null ? 286 : 24, 12);
+        text.SceneObject.Rect.Stretch(EntryTextLeft, 10, buttonText != null ? 238 : 24, 10);
 
         Button? button = null;
         if (buttonText != null)
         {
-            button = Theme.Button("Button", root, Theme.GrayButton, buttonText, 46, out _, Theme.TextOnGreen);
-            button.SceneObject.Rect.Place(1, 0.5f, 240, 120, -22, 0);
+            button = Theme.Button("Button", root, Theme.GrayButton, buttonText, 42, out _, Theme.TextOnGreen);
+            button.SceneObject.Rect.Place(1, 0.5f, 204, 116, -18, 0);
         }
         return new EntryParts(root, slot, icon, text, button);
     }
@@ -185,14 +188,15 @@ public static class Kit
     /// </summary>
     public static PriceButtonParts PriceButton(SceneObject parent, string name)
     {
+        // The quantity beside the number, the name under both: each line has room for the largest text scale.
         var (button, face) = FaceButton(parent, name, Theme.ButtonInset);
         var obj = button.SceneObject;
         var quantity = Theme.Label("BuyQuantity", obj, "", 32, Theme.TextOnYellow, TextAlign.Center, Theme.BoldFont);
-        quantity.SceneObject.Rect.At(16, 10, 308, 40);
-        var number = Theme.Label("BuyCostNumber", obj, "", 48, Theme.TextOnYellow, TextAlign.Center, Theme.TitleFont);
-        number.SceneObject.Rect.At(16, 50, 308, 56);
-        var priceName = Theme.Label("BuyCostName", obj, "", 30, Theme.TextSoft, TextAlign.Center, Theme.BodyFont);
-        priceName.SceneObject.Rect.At(16, 106, 308, 38);
+        quantity.SceneObject.Rect.At(10, 12, 90, 84);
+        var number = Theme.Label("BuyCostNumber", obj, "", 46, Theme.TextOnYellow, TextAlign.Center, Theme.TitleFont);
+        number.SceneObject.Rect.At(100, 12, 230, 84);
+        var priceName = Theme.Label("BuyCostName", obj, "", 28, Theme.TextSoft, TextAlign.Center, Theme.BodyFont);
+        priceName.SceneObject.Rect.At(12, 98, 316, 52);
         return new PriceButtonParts(button, face, quantity, number, priceName);
     }
 
@@ -221,10 +225,11 @@ public static class Kit
     /// <summary>
     /// A question on the top layer, built when asked and gone once answered: a card whose body the caller fills
     /// (the returned content), a confirming button and a keeping one. The card's close button and the back key
-    /// keep, as the second button does. Shown at once.
+    /// keep, as the second button does; Enter gives the default answer, the one drawn as the primary button
+    /// (keeping, when <paramref name="keepIsDefault"/>: a question that would lose something). Shown at once.
     /// </summary>
     public static SceneObject Ask(TopLayer layer, string name, string title, float width, float height,
-        (string Text, string Picture) yes, Action onYes, string no)
+        (string Text, string Picture) yes, Action onYes, string no, bool keepIsDefault = false)
     {
         var overlay = layer.Add(name);
         void Close()
@@ -236,17 +241,32 @@ public static class Kit
         var card = Card(overlay, title, width, height);
         card.CloseButton!.OnClick.AddListener(Close);
 
-        var confirm = Theme.Button("YesButton", card.Content, yes.Picture, yes.Text, 44, out _);
+        var confirm = Theme.Button("YesButton", card.Content, keepIsDefault ? Theme.GrayButton : yes.Picture, yes.Text, 44, out _);
         confirm.SceneObject.Rect.Place(0.5f, 1, 300, 120, -170, -10, 0.5f, 1);
         confirm.OnClick.AddListener(() =>
         {
             Close();
             onYes();
         });
-        var keep = Theme.Button("NoButton", card.Content, Theme.GrayButton, no, 44, out _);
+        var keep = Theme.Button("NoButton", card.Content, keepIsDefault ? Theme.YellowButton : Theme.GrayButton, no, 44, out _);
         keep.SceneObject.Rect.Place(0.5f, 1, 300, 120, 170, -10, 0.5f, 1);
         keep.OnClick.AddListener(Close);
+        var answer = overlay.AddComponent<DefaultAnswer>();
+        answer.layer = layer;
+        answer.button = keepIsDefault ? keep : confirm;
         layer.Show(overlay);
         return card.Content;
+    }
+}
+
+/// <summary>Enter presses a question's default answer while the question is the topmost overlay.</summary>
+public sealed class DefaultAnswer : Component
+{
+    public TopLayer layer = null!;
+    public Button button = null!;
+
+    protected override void OnFrame()
+    {
+        if (Input.KeyPressed(Input.Enter) && layer.Topmost == SceneObject) button.Click();
     }
 }

@@ -81,9 +81,10 @@ public static class DropdownMenuView
             ScaleFrom = 0.96f,
         });
 
-        // The dim reaches past the canvas so the slide never uncovers an edge; a click on it closes the menu.
+        // The dim reaches past the top and bottom so the slide never uncovers an edge, and no further sideways:
+        // in a wide window the rows stand right beside the menu's column. A click on it closes the menu.
         var dim = Theme.Box("Dim", dropdown, Theme.Overlay, blocksPointer: true);
-        dim.SceneObject.Rect.Stretch(-120, -120, -120, -120);
+        dim.SceneObject.Rect.Stretch(0, -120, 0, -120);
         dim.SceneObject.AddComponent<Button>().OnClick.AddListener(navigator.CloseDropdownMenu);
 
         var items = c.Table.Where(r => r.Menu != null).OrderBy(r => r.Menu!.Order).ToList();
@@ -110,10 +111,11 @@ public static class DropdownMenuView
             button.OnClick.AddListener(() => navigator.Open(key));
 
             var well = Theme.Panel("IconWell", obj, Theme.SlotPicture).SceneObject;
-            well.Rect.Place(0, 0.5f, 128, 128, 22, 0);
+            well.Rect.Place(0, 0.5f, 112, 112, 18, 0);
             Theme.Icon("Icon", well, item.Menu!.Icon).SceneObject.Rect.Stretch(10, 10, 10, 10);
-            var label = Theme.Label("Text", obj, item.Title, 46, Theme.Text, TextAlign.Left, Theme.BoldFont);
-            label.SceneObject.Rect.Stretch(170, 10, 20, 10);
+            // Two words may take two lines at a large text scale rather than shrinking below their neighbours.
+            var label = Theme.Label("Text", obj, item.Title, 42, Theme.Text, TextAlign.Left, Theme.BoldFont, wrap: true);
+            label.SceneObject.Rect.Stretch(144, 8, 14, 8);
             var badge = item.Menu.Badge ? Theme.Badge(item.Key + "Notify", obj, 54) : null;
             entries.Add(new MenuEntry(item.Key, button, label, badge));
         }
@@ -135,6 +137,8 @@ public sealed record SettingsControls(SceneObject Root,
 public static class SettingsTabView
 {
     private const float RowPitch = 112;
+    /// <summary>A section's heading: its strip holds it at the largest text scale.</summary>
+    public const float SectionSize = 42;
 
     public static IPanelParts Build(PanelContext c)
     {
@@ -144,10 +148,10 @@ public static class SettingsTabView
         var content = new SceneObject("SettingsContent", view);
         view.AddComponent<ScrollView>().Content = content;
 
-        var heading = Theme.Label("GameName", content, "Ember Hollow", Theme.HeadingSize + 6, Theme.Text, TextAlign.Center, Theme.TitleFont);
-        heading.SceneObject.Rect.TopStrip(10, 80);
-        var version = Theme.Label("Version", content, "Version " + AppPlatform.Version, Theme.SmallSize, Theme.TextSoft, TextAlign.Center);
-        version.SceneObject.Rect.TopStrip(92, 50);
+        var heading = Theme.Label("GameName", content, "Ember Hollow", 48, Theme.Text, TextAlign.Center, Theme.TitleFont);
+        heading.SceneObject.Rect.TopStrip(6, 84);
+        var version = Theme.Label("Version", content, "Version " + AppPlatform.Version, 30, Theme.TextSoft, TextAlign.Center);
+        version.SceneObject.Rect.TopStrip(92, 54);
 
         // Game services first: its sign-in panel is what a player comes here for most.
         var services = GameServicesSection.Build(content, 160);
@@ -233,7 +237,7 @@ public static class SettingsTabView
 
     private static void Section(SceneObject content, string name, string text, float top)
     {
-        var label = Theme.Label(name, content, text, Theme.HeadingSize, Theme.Colour("gold_edge"), TextAlign.Left, Theme.TitleFont);
+        var label = Theme.Label(name, content, text, SectionSize, Theme.Colour("gold_edge"), TextAlign.Left, Theme.TitleFont);
         label.SceneObject.Rect.TopStrip(top, 70, 24, 24);
         var rule = Theme.Box(name + "Rule", content, Theme.Colour("parchment_edge"));
         rule.SceneObject.Rect.TopStrip(top + 72, 3, 24, 24);

@@ -83,6 +83,8 @@ public static class PanelTable
             new("icons/two-coins", 6, Badge: true)),
         new("statistics", "Statistics", PanelKind.Tab, "StatisticsTab", StatisticsView.Build, PanelRow.Run<StatisticsPanel>(),
             new("icons/hourglass", 8)),
+        new(AchievementsTabView.Key, "Achievements", PanelKind.Tab, "AchievementsTab", AchievementsTabView.Build,
+            PanelRow.Run<AchievementsTab>(), new("icons/laurels", 9, Badge: true)),
         new("boostWithAd", "2x Profit", PanelKind.PopUp, "BoostWithAdPanel", BoostPanelView.Build, PanelRow.Run<BoostPanelLook>()),
         new("oneHourBoostAd", "One Hour of Income", PanelKind.PopUp, "OneHourBoostAdPanel", RewardViews.OneHourPanel,
             PanelRow.Run<OneHourPanel>()),

@@ -13,9 +13,11 @@ public sealed class SettingsTab : Component, IPanelController
     public InGameManager manager = null!;
     public TopLayer topLayer = null!;
 
+    public const string NoSoundText = "No sound device";
+
     private int shownVersion = -1;
     private float shownVolume = -1;
-    private bool shownMuted, shownFullscreen;
+    private bool shownMuted, shownFullscreen, shownDevice;
 
     /// <summary>The tab's controls, the game manager whose save its buttons keep, and the top layer for the delete question.</summary>
     public void Hand(IPanelParts parts, ScreenBinding binding)
@@ -65,14 +67,16 @@ public sealed class SettingsTab : Component, IPanelController
             controls.ConfirmRaiders.Text.Text = GameSettings.ConfirmRaiders ? "On" : "Off";
         }
         float volume = Sound.Volume;
-        bool muted = Sound.Muted, fullscreen = GameWindow.Fullscreen;
-        if (volume != shownVolume || muted != shownMuted || fullscreen != shownFullscreen)
+        bool muted = Sound.Muted, fullscreen = GameWindow.Fullscreen, device = Sound.Output != null;
+        if (volume != shownVolume || muted != shownMuted || fullscreen != shownFullscreen || device != shownDevice)
         {
             shownVolume = volume;
             shownMuted = muted;
             shownFullscreen = fullscreen;
+            shownDevice = device;
             controls.Volume.Text = MathF.Round(volume * 100).ToString(CultureInfo.InvariantCulture) + " %";
-            controls.Mute.Text.Text = muted ? "Muted" : "Sound on";
+            // Without a device (or with sound switched off in the settings file) nothing can be heard: it says so.
+            controls.Mute.Text.Text = !device ? NoSoundText : muted ? "Muted" : "Sound on";
             controls.Fullscreen.Text.Text = !GameWindow.IsAvailable ? "No window" : fullscreen ? "On" : "Off";
         }
     }
@@ -85,8 +89,9 @@ public sealed class SettingsTab : Component, IPanelController
 
     private void AskToDelete()
     {
+        // Losing the game must take a deliberate click: Keep is the primary button, and Enter keeps.
         var c = Kit.Ask(topLayer, "DeleteSaveQuestion", "Delete Save?", 860, 640,
-            ("Delete", Theme.YellowButton), () => Say(SaveTransfer.DeleteAll(manager)), "Keep");
+            ("Delete", Theme.GrayButton), () => Say(SaveTransfer.DeleteAll(manager)), "Keep", keepIsDefault: true);
         Theme.Label("Warning", c, "Your coins, levels, gems, items and raiders will be gone, and a new game begins. "
             + "Export first to keep a copy.", Theme.BodySize, Theme.Text, TextAlign.Center, Theme.BodyFont, wrap: true)
             .SceneObject.Rect.TopStrip(0, 220, 10, 10);

@@ -44,10 +44,24 @@ public sealed class TooltipView : Component
         return view;
     }
 
+    // Where the pointer stood when the screen was last laid out; no tooltip opens before it moves from there.
+    private Vector2 restingAt = new(float.NaN);
+    private float laidOutFor = float.NaN;
+    private bool armed;
+
     protected override void OnFrame()
     {
+        // A pointer that happens to rest where the window opened, or where a new layout put something, asked for
+        // nothing: only a mouse moved since may open a tooltip.
+        if (RectTransform.CanvasWidth != laidOutFor || float.IsNaN(restingAt.X))
+        {
+            laidOutFor = RectTransform.CanvasWidth;
+            restingAt = Pointer.Position;
+            armed = false;
+        }
+        else if (!armed && Pointer.Position != restingAt) armed = true;
         // Tooltips are for a mouse: a touch screen has no hover to rest.
-        var tip = AppPlatform.Current == RuntimePlatform.Desktop ? Pointer.HoveredTip : null;
+        var tip = armed && AppPlatform.Current == RuntimePlatform.Desktop ? Pointer.HoveredTip : null;
         if (tip == null || Pointer.TipSeconds < Delay) { Hide(); return; }
         if (tip != shownFor)
         {

@@ -133,11 +133,11 @@ public sealed record HintLayerParts(SceneObject Layer, SceneObject NotificationP
     {
         var layer = new SceneObject("HintLayer", parent);
         layer.Rect.Stretch();
-        // Milestone cards stack down the rows' middle, between the collect icons and the buy buttons.
+        // Milestone cards come one at a time down the rows' middle, between the collect icons and the buy buttons.
         var panel = new SceneObject("NotificationPanel", layer);
         panel.Rect.At(MainScreenView.Margin + MainScreenView.RowMiddleLeft, MainScreenView.ListTop + 10,
             MainScreenView.RowMiddleRight - MainScreenView.RowMiddleLeft, 0);
-        panel.AddComponent<StackLayout>().spacing = 14;
+        panel.AddComponent<CardQueue>();
         return new HintLayerParts(layer, panel);
     }
 }

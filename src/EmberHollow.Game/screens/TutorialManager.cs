@@ -25,7 +25,7 @@ public sealed class TutorialManager : Component
     public static readonly System.Numerics.Vector2 Fingertip = new(0.5f, 0.04f);
 
     private readonly List<(Button Button, Action Handler)> bound = new();
-    private bool removing;
+    private bool removing, completed;
 
     private static bool PotionBought => Prefs.GetInt(PrefKeys.PotionBuyTotorial) == 1;
 
@@ -51,7 +51,7 @@ public sealed class TutorialManager : Component
         var potion = game.data.Potion ?? (game.ProductsList.Count > 0 ? game.ProductsList[0] : null);
         if (potion is { manager: true })
         {
-            Prefs.SetInt(PrefKeys.TutorialCompleted, 1);
+            Complete();
             Remove();
         }
 
@@ -173,7 +173,16 @@ public sealed class TutorialManager : Component
     {
         Unbind(potionManagerClaimButton, ClaimManagerTutorial);
         hand3.SetActive(false);
+        Complete();
+    }
+
+    // The flag, and the game told once, however many of the last steps see it done.
+    private void Complete()
+    {
         Prefs.SetInt(PrefKeys.TutorialCompleted, 1);
+        if (completed) return;
+        completed = true;
+        InGameManager.instance?.Session.TutorialCompleted();
     }
 
     /// <summary>The handlers still bound to the game's buttons.</summary>

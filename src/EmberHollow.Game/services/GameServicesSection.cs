@@ -61,7 +61,7 @@ public static class GameServicesSection
         var rename = Theme.Button("RenameButton", section, Theme.BlueButton, "Rename", 36, out _);
         rename.SceneObject.Rect.Place(1, 0, 250, 84, -24, 130, 1, 0);
 
-        var status = Theme.Label("Status", section, "Signing in...", Theme.BodySize, Theme.Text, TextAlign.Left, Theme.BoldFont);
+        var status = Theme.Label("Status", section, "Signing in...", 34, Theme.Text, TextAlign.Left, Theme.BoldFont);
         status.SceneObject.Rect.TopStrip(SignInTop + 10, 56, 24, 24);
         var description = Theme.Label("Description", section, "", Theme.SmallSize, Theme.TextSoft, TextAlign.Left, Theme.BodyFont);
         description.RichText = false; // it carries the player's name
@@ -98,7 +98,7 @@ public static class GameServicesSection
 
     private static void Heading(SceneObject section, string name, string text, float top)
     {
-        var heading = Theme.Label(name, section, text, Theme.HeadingSize, Theme.Colour("gold_edge"), TextAlign.Left, Theme.TitleFont);
+        var heading = Theme.Label(name, section, text, SettingsTabView.SectionSize, Theme.Colour("gold_edge"), TextAlign.Left, Theme.TitleFont);
         heading.SceneObject.Rect.TopStrip(top, 70, 24, 24);
         Theme.Box(name + "Rule", section, Theme.Colour("parchment_edge")).SceneObject.Rect.TopStrip(top + 72, 3, 24, 24);
     }

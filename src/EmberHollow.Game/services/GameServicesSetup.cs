@@ -13,6 +13,9 @@ public static class GameServicesSetup
 
     public const float RowHeight = 120, RowGap = 10;
 
+    /// <summary>What the leaderboard's score is.</summary>
+    public const string ScoreMeaning = "Best: the power of ten of your coins when you posted (1.5 Million coins score 6).";
+
     public static Parts Build(SceneObject root, TabPanels panels, TopLayerParts top, InGameManager m)
     {
         var obj = new SceneObject("GameServices", root);
@@ -87,10 +90,14 @@ public static class GameServicesSetup
         Columns(head, 60, "Rank", "Name", "Best", Theme.Colour("gold_edge"), Theme.SmallSize, Theme.BoldFont, Theme.BoldFont);
 
         var list = Kit.ScrollList(content, 180, LeaderboardScreen.MaxRows, RowHeight + RowGap);
-        list.Parent!.Rect.Stretch(0, 180, 0, 170);
+        list.Parent!.Rect.Stretch(0, 180, 0, 250);
         var empty = Theme.Label("Empty", content, LeaderboardScreen.NoScores, Theme.BodySize, Theme.TextSoft, TextAlign.Center, Theme.BodyFont, wrap: true);
         empty.RichText = false; // a server's failure sentence may carry anything
         empty.SceneObject.Rect.TopStrip(220, 200, 20, 20);
+
+        // The score is no count of coins: say what it is.
+        var meaning = Theme.Label("ScoreMeaning", content, ScoreMeaning, Theme.SmallSize - 4, Theme.TextSoft, TextAlign.Center, Theme.BodyFont, wrap: true);
+        meaning.SceneObject.Rect.Place(0.5f, 1, 880, 96, 0, -148, 0.5f, 1);
 
         var close = Theme.Button("LeaderboardCloseButton", content, Theme.YellowButton, "Close", Theme.HeadingSize, out _);
         close.SceneObject.Rect.Place(0.5f, 1, 420, 130, 0, -10, 0.5f, 1);

@@ -99,7 +99,7 @@ public class AdOverlay : Component
         Theme.Icon("AdIcon", art, "icons/health-potion").SceneObject.Rect.Place(0.5f, 0, 380, 380, 0, 120, 0.5f, 0);
         Theme.Label("AdHeadline", art, "The Hollow Market", Theme.TitleSize, Theme.Text, TextAlign.Center, Theme.TitleFont)
             .SceneObject.Rect.TopStrip(560, 100, 30, 30);
-        Theme.Label("AdLine", art, "Potions, shields and swords for every adventurer. Tap to visit!", Theme.BodySize,
+        Theme.Label("AdLine", art, "Potions, shields and swords for every adventurer. Click to visit!", Theme.BodySize,
             Theme.TextSoft, TextAlign.Center, Theme.BodyFont, wrap: true).SceneObject.Rect.TopStrip(680, 140, 60, 60);
 
         var countdown = Theme.Label("AdCountdown", overlay, CountdownText(0), Theme.HeadingSize, Theme.TextGold, TextAlign.Center, Theme.BoldFont);

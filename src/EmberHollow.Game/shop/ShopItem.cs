@@ -25,6 +25,8 @@ public sealed class ShopItem : Component
     /// <summary>The store product a money offer sells, and the component that asks the store for it.</summary>
     public string productId = "";
     public IAPShop? iapShop;
+    /// <summary>Where a gem offer leads while the gems fall short: the shop's gem packs.</summary>
+    public Action? openGemPacks;
 
     public bool IsMoney => priceType is PriceType.dollars or PriceType.currency;
 
@@ -47,14 +49,28 @@ public sealed class ShopItem : Component
         }
         else if (shopItemBuyApprove != null && priceType != PriceType.free)
         {
-            buyButton.OnClick.AddListener(() => SetBuyPopUp());
+            // Short of gems, the press leads to the gem packs instead (the honest button's offer).
+            buyButton.OnClick.AddListener(() =>
+            {
+                if (GemRefusal() == Refusal.None) SetBuyPopUp();
+            });
         }
     }
+
+    /// <summary>What buying a gem offer would meet now: short while the player's gems are.</summary>
+    public Refusal GemRefusal() =>
+        priceType == PriceType.gem && (InGameManager.instance?.data.gems ?? 0) < itemCost ? Refusal.GemsShort : Refusal.None;
+
+    public string? GemRefusalText() =>
+        GemRefusal() == Refusal.None ? null : HonestButton.GemsShortText(InGameManager.instance?.data.gems ?? 0, itemCost);
 
     /// <summary>Opens the buying pop-up: one inventory entry for <see cref="itemCost"/> gems.</summary>
     public ItemDetailObject? SetBuyPopUp()
     {
         if (shopItemBuyApprove == null || IsMoney) return null;
-        return ItemDetailObject.Open(shopItemBuyApprove, targetTransform, shopItem, buying: true, price: itemCost);
+        var detail = ItemDetailObject.Open(shopItemBuyApprove, targetTransform, shopItem, buying: true, price: itemCost);
+        // The price button says when the gems fall short, and leads to the gem packs.
+        HonestButton.On(detail.approveButton, Theme.YellowButton, GemRefusal, GemRefusalText, openGemPacks).Apply();
+        return detail;
     }
 }

@@ -25,8 +25,12 @@ public sealed class ShopManager : Component, IPanelController
         shopItems.Clear();
         foreach (var o in tab.Offers)
         {
-            o.ShopItem.iapShop = iap;
-            shopItems.Add(o.ShopItem);
+            var item = o.ShopItem;
+            item.iapShop = iap;
+            item.openGemPacks = binding.OpenGemPacks;
+            shopItems.Add(item);
+            if (o.Offer.priceType == PriceType.gem)
+                HonestButton.On(o.Buy, Theme.YellowButton, item.GemRefusal, item.GemRefusalText, binding.OpenGemPacks);
         }
         if (tab.FreeOffer is { } free) RewardViews.BindFreeOffer(binding, free);
     }
@@ -41,9 +45,26 @@ public sealed class ShopManager : Component, IPanelController
         }
     }
 
-    /// <summary>Shows the offer's item without an action: type, name, description (with its set) and Close.</summary>
-    public ItemDetailObject ShowDetails(ShopItem item) =>
-        ItemDetailObject.Open(itemDetailTemplate, targetTransform, item.shopItem, readOnly: true);
+    /// <summary>
+    /// Shows the offer's item: type, name, description (with its set) and Close. A gem pack sold for money keeps
+    /// its buy button there, which asks the store as the offer's own does; any other offer shows no action.
+    /// </summary>
+    public ItemDetailObject ShowDetails(ShopItem item)
+    {
+        bool sells = item.IsMoney && item.iapShop != null && item.productId.Length != 0;
+        var detail = ItemDetailObject.Open(itemDetailTemplate, targetTransform, item.shopItem, readOnly: !sells);
+        if (sells)
+        {
+            detail.storePrice = item.itemCostText.Text;
+            detail.storeBuy = () =>
+            {
+                detail.ClosePanel();
+                item.iapShop!.Buy(item.productId);
+            };
+            detail.SetUI();
+        }
+        return detail;
+    }
 
     public void CloseDetails(SceneObject popUp) => popUp.Destroy();
 }

@@ -74,19 +74,20 @@ public static class ShopTabView
         var quantity = Theme.Label("Quantity", well, "", Theme.SmallSize, Theme.TextLight, TextAlign.Right, Theme.BoldFont);
         quantity.SceneObject.Rect.Stretch(8, 96, 14, 4);
 
-        var name = Theme.Label("Name", root, "", 42, Theme.TextLight, TextAlign.Left, Theme.BodyFont, wrap: true);
-        name.SceneObject.Rect.Stretch(192, 12, 470, 12);
+        var name = Theme.Label("Name", root, "", 36, Theme.TextLight, TextAlign.Left, Theme.BodyFont, wrap: true);
+        name.SceneObject.Rect.Stretch(192, 10, 300, 10);
 
-        var details = Theme.Button("Details", root, Theme.BlueButton, "Details", Theme.SmallSize, out _);
-        details.SceneObject.Rect.Place(1, 0.5f, 180, 110, -284, 0);
+        // Buy above, details below, in one column on the right: the name keeps the row's width to wrap in.
+        var details = Theme.Button("Details", root, Theme.BlueButton, "Details", 30, out _);
+        details.SceneObject.Rect.Place(1, 1, 260, 66, -22, -10, 1, 1);
 
         string picture = offer.IsMoney ? Theme.GreenButton : Theme.YellowButton;
         // The free offer reads "FREE" until its timer writes the time left or "CLAIM".
         string caption = offer.IsMoney ? offer.priceText : offer.priceType == PriceType.free ? ItemDetailObject.FreeText : "";
-        var buy = Theme.Button("Buy", root, picture, caption, 44, out var price);
-        buy.SceneObject.Rect.Place(1, 0.5f, 250, 120, -22, 0);
+        var buy = Theme.Button("Buy", root, picture, caption, 40, out var price);
+        buy.SceneObject.Rect.Place(1, 0, 260, 96, -22, 10, 1, 0);
         var gem = Theme.Icon("GemIcon", buy.SceneObject, "icons/cut-diamond").SceneObject;
-        gem.Rect.Place(0, 0.5f, 56, 56, 24, -4);
+        gem.Rect.Place(0, 0.5f, 52, 52, 20, -4);
         gem.SetActive(offer.priceType == PriceType.gem);
 
         var shopItem = root.AddComponent<ShopItem>();

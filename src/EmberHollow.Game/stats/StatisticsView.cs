@@ -51,13 +51,13 @@ public static class StatisticsView
         }
 
         float graphTop = Captions.Length * 96 + 40;
-        var heading = Theme.Label("GraphTitle", screen, "Coins per second, last hour", Theme.HeadingSize, Theme.Colour("gold_edge"), TextAlign.Left, Theme.TitleFont);
+        var heading = Theme.Label("GraphTitle", screen, "Coins per second, last hour", 40, Theme.Colour("gold_edge"), TextAlign.Left, Theme.TitleFont);
         heading.SceneObject.Rect.TopStrip(graphTop, 70, 20, 20);
         Legend(screen, graphTop + 74);
         var summary = Theme.Label("WindfallSummary", screen, "", Theme.SmallSize, Theme.TextSoft, TextAlign.Left, Theme.BodyFont);
-        summary.SceneObject.Rect.TopStrip(graphTop + 124, 50, 20, 20);
+        summary.SceneObject.Rect.TopStrip(graphTop + 170, 50, 20, 20);
 
-        float panelTop = graphTop + 184, panelHeight = MarkStrip + GraphHeight + 2 * 20;
+        float panelTop = graphTop + 230, panelHeight = MarkStrip + GraphHeight + 2 * 20;
         var graph = Theme.Panel("Graph", screen, Theme.PanelDarkPicture).SceneObject;
         graph.Rect.TopStrip(panelTop, panelHeight, 0, 0);
         var area = new SceneObject("Area", graph);
@@ -99,9 +99,9 @@ public static class StatisticsView
         {
             float x = BarsLeft + BarsWidth * (BarCount - minutes) / BarCount;
             Theme.Label("Minutes" + minutes.ToString(CultureInfo.InvariantCulture), screen, minutes.ToString(CultureInfo.InvariantCulture),
-                Theme.SmallSize, Theme.TextSoft, TextAlign.Center, Theme.BodyFont).SceneObject.Rect.At(x - 50, axisTop, 100, 46);
+                28, Theme.TextSoft, TextAlign.Center, Theme.BodyFont).SceneObject.Rect.At(x - 50, axisTop, 100, 46);
         }
-        Theme.Label("MinutesAgo", screen, "minutes ago", Theme.SmallSize, Theme.TextSoft, TextAlign.Center, Theme.BodyFont)
+        Theme.Label("MinutesAgo", screen, "minutes ago", 28, Theme.TextSoft, TextAlign.Center, Theme.BodyFont)
             .SceneObject.Rect.At(BarsLeft, axisTop + 46, BarsWidth, 46);
         return new StatisticsParts(screen, values, columns, bars, marks, axisValues, summary);
     }
@@ -113,8 +113,9 @@ public static class StatisticsView
         Theme.Label("ProductionCaption", screen, "Production", Theme.SmallSize, Theme.Text, TextAlign.Left, Theme.BodyFont)
             .SceneObject.Rect.At(66, top, 260, 50);
         Theme.Box("WindfallKey", screen, Theme.Colour("blue"), 4).SceneObject.Rect.At(330, top + 10, 30, 30);
-        Theme.Label("WindfallCaption", screen, "Windfalls: time away, grants, sandglasses", Theme.SmallSize, Theme.Text, TextAlign.Left,
-            Theme.BodyFont).SceneObject.Rect.At(372, top, ContentWidth - 372 - 20, 50);
+        // Two lines at the larger text scales rather than shrinking.
+        Theme.Label("WindfallCaption", screen, "Windfalls: time away, grants, sandglasses", 28, Theme.Text, TextAlign.Left,
+            Theme.BodyFont, wrap: true).SceneObject.Rect.At(372, top, ContentWidth - 372 - 20, 92);
     }
 
     /// <summary>Time played as hours and minutes, past a day too ("27h 05m").</summary>

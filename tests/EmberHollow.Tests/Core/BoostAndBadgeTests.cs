@@ -94,22 +94,24 @@ public class BoostAndBadgeTests : MainSceneTest
     }
 
     [Fact]
-    public void While_a_boost_runs_the_panel_draws_its_two_buttons_gray_and_they_still_change_nothing()
+    public void While_a_boost_runs_the_panel_draws_its_two_buttons_disabled_and_they_change_nothing()
     {
+        M.data.gems = 50;
         Game.Find<Navigator>()!.Open("boostWithAd");
         Frames(1);
         var look = Game.Find<BoostPanelLook>()!;
-        Assert.Equal((Theme.GreenButton, Theme.YellowButton), (look.watchAd!.TargetImage!.Picture, look.payGems!.TargetImage!.Picture));
+        (Button ad, Button gems) = (look.watchAd!.button, look.payGems!.button);
+        Assert.Equal((Theme.GreenButton, Theme.YellowButton), (ad.TargetImage!.Picture, gems.TargetImage!.Picture));
 
         M.data.adBoostTimer = 600;
-        M.data.gems = 50;
         Frames(1);
-        Assert.Equal((Theme.GrayButton, Theme.GrayButton), (look.watchAd!.TargetImage!.Picture, look.payGems!.TargetImage!.Picture));
-        look.payGems.Click();
+        Assert.False(ad.Interactable || gems.Interactable); // drawn in the disabled look
+        Assert.False(gems.Click());
         Assert.Equal(50, M.data.gems);
 
         M.data.adBoostTimer = 0;
         Frames(1);
-        Assert.Equal((Theme.GreenButton, Theme.YellowButton), (look.watchAd!.TargetImage!.Picture, look.payGems!.TargetImage!.Picture));
+        Assert.True(ad.Interactable && gems.Interactable);
+        Assert.Equal((Theme.GreenButton, Theme.YellowButton), (ad.TargetImage!.Picture, gems.TargetImage!.Picture));
     }
 }

@@ -68,7 +68,7 @@ public class InventoryTests : ItemsSceneTest
         M.data.InventoryID = [100, 103];
         var inventory = OpenInventory();
         var entries = GridEntries(inventory);
-        Assert.Equal(["icons/pointy-hat", "icons/pointy-hat"], entries.Select(e => e.itemIcon.Picture));
+        Assert.Equal(["icons/pointy-hat", "icons/tricorn"], entries.Select(e => e.itemIcon.Picture));
 
         Assert.True(entries[1].itemButton.Click());
         var detail = Assert.Single(PopUps());
@@ -83,7 +83,7 @@ public class InventoryTests : ItemsSceneTest
         Assert.False(TopLayer.Current.AnyShown);
         Assert.Equal(103, M.data.headGearID);
         Assert.Equal([100], M.data.InventoryID);
-        Assert.Equal("icons/pointy-hat", inventory.headSlot.Picture);
+        Assert.Equal("icons/tricorn", inventory.headSlot.Picture);
 
         inventory.UnequipItem(InventoryManager.HeadSlotNumber);
         Assert.Equal(inventory.emptySprite, inventory.headSlot.Picture);
@@ -191,7 +191,8 @@ public class InventoryTests : ItemsSceneTest
     public void A_wearable_ends_its_description_with_its_set_in_green_and_a_set_without_bonus_adds_nothing()
     {
         var robe = EquipmentBoostCalculator.FindItem(M, 107)!;
-        Assert.Equal(robe.ItemDescription + "\n\n<color=#008000ff><size=25>Alchemist's Set: Adds 1x bonus profit to potion products</size></color>",
+        Assert.Equal(robe.ItemDescription + "\n\n<color=#6b3f12><size=25>Worn: adds 1x profit to Healing Potion</size></color>"
+            + "\n\n<color=#008000ff><size=25>Alchemist's Set: Adds 1x bonus profit to potion products</size></color>",
             ItemDetailObject.Description(M, robe));
         var apron = new ApparelItem(130, "Smith's Apron", "Leather, scorched.", ItemSlot.chest, ItemSet.blacksmistsSet);
         var plain = new ApparelItem(131, "Plain Cap", "Just a cap.", ItemSlot.head, ItemSet.noSet);

@@ -15,6 +15,7 @@ public class ContentLintTests
         Assert.Equal(11, shipped.UpgradeLists.Count);
         Assert.Equal(10, shipped.Ladders.Count);
         Assert.Equal(10, shipped.Products.Count);
+        Assert.Equal(30, shipped.Achievements.Count);
         Assert.Empty(ContentLint.Check(shipped));
     }
 
@@ -33,7 +34,8 @@ public class ContentLintTests
         { "unknown price kind", "offer sandglass12: price kind 9 is unknown" },
         { "calendar item missing", "calendar loop day 4: item 997 is not in the item catalogue" },
         { "calendar week short", "calendar week 1: 6 days, not 7" },
-        { "line missing", "lines: 9 lines, not one for each of the 10 product types" },
+        // The achievements that ask for every line and every manager now ask for more than there are.
+        { "line missing", "lines: 9 lines, not one for each of the 10 product types\nachievement all-lines: target 10 is outside 1 to 9 for linesUnlocked\nachievement all-managers: target 10 is outside 1 to 9 for managersHired" },
         { "lines out of order", "line ironSword: listed at 1, but ProductType.ironSword is 2\nline woodenShield: listed at 2, but ProductType.woodenShield is 1" },
         { "line name twice", "line name Healing Potion: used 2 times" },
         { "ladder record twice", "ladder record Unlocks/HealingPotion: used 2 times" },
@@ -66,6 +68,15 @@ public class ContentLintTests
         { "bonus negative", "set bonus alchemistSet: multiplier -1 is not finite and at least 0" },
         { "bonus infinite", "set bonus merchantSet: multiplier Infinity is not finite and at least 0" },
         { "worn set without bonus", "item 103: its set merchantSet has no set bonus\nitem 104: its set merchantSet has no set bonus\nitem 105: its set merchantSet has no set bonus" },
+        { "achievement id twice", "achievement id first-collect: used 2 times" },
+        { "achievement title twice", "achievement title Hired Help: used 2 times" },
+        { "achievement id not a plain word", "achievement First,Collect: the id is not lowercase letters, digits and single hyphens" },
+        { "achievement kind unknown", "achievement tutorial: kind 99 is unknown" },
+        { "achievement target below its range", "achievement line-level-25: target 0 is outside 1 to 1000000 for lineLevel" },
+        { "achievement target above its range", "achievement login-week: target 400 is outside 1 to 365 for loginStreak" },
+        { "achievement coins infinite", "achievement coins-1e6: target Infinity is outside 1 to 1E+300 for coinsEarned" },
+        { "achievement count not whole", "achievement tenth-raid: target 9.5 is not a whole number" },
+        { "achievement icon missing", "achievement all-lines: icon icons/shelves is no picture under content" },
     };
 
     [Theory]
@@ -83,6 +94,8 @@ public class ContentLintTests
         void Milestone(string ladder, int j, Func<UnlockObject.UnlockUpgrades, UnlockObject.UnlockUpgrades> change) =>
             c.Ladders[ladder][j] = change(c.Ladders[ladder][j]);
         void Bonus(int i, Func<SetBonusDefinition, SetBonusDefinition> change) => c.SetBonuses[i] = change(c.SetBonuses[i]);
+        Achievement Achievement(string id) => c.Achievements.Single(a => a.Id == id);
+        void Change(string id, Func<Achievement, Achievement> change) => c.Achievements[c.Achievements.IndexOf(Achievement(id))] = change(Achievement(id));
         switch (fault)
         {
             case "negative cost": O("shopkeeperHat").itemCost = -1; break;
@@ -138,6 +151,15 @@ public class ContentLintTests
             case "bonus negative": Bonus(4, b => b with { SetMultiplier = -1 }); break;
             case "bonus infinite": Bonus(3, b => b with { SetMultiplier = float.PositiveInfinity }); break;
             case "worn set without bonus": c.SetBonuses.RemoveAt(3); break;
+            case "achievement id twice": c.Achievements.Add(Achievement("first-collect") with { Title = "Another" }); break;
+            case "achievement title twice": Change("all-managers", a => a with { Title = "hired help" }); break;
+            case "achievement id not a plain word": Change("first-collect", a => a with { Id = "First,Collect" }); break;
+            case "achievement kind unknown": Change("tutorial", a => a with { Kind = (AchievementKind)99 }); break;
+            case "achievement target below its range": Change("line-level-25", a => a with { Target = 0 }); break;
+            case "achievement target above its range": Change("login-week", a => a with { Target = 400 }); break;
+            case "achievement coins infinite": Change("coins-1e6", a => a with { Target = double.PositiveInfinity }); break;
+            case "achievement count not whole": Change("tenth-raid", a => a with { Target = 9.5 }); break;
+            case "achievement icon missing": Change("all-lines", a => a with { Icon = "icons/shelves" }); break;
         }
         if (fault == "offered item missing") c.ItemReferences = [];
         c.ItemReferences.RemoveAll(r => r.Where.StartsWith("calendar week ", StringComparison.Ordinal) || r.Where.StartsWith("calendar loop ", StringComparison.Ordinal));

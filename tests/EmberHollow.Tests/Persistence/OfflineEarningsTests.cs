@@ -145,7 +145,9 @@ public class OfflineEarningsTests : OnlineSceneTest
         Assert.InRange(M.data.coins.ToDouble(), 71990, 72000);
         Assert.InRange(M.data.adBoostTimer, 20000 - 7200, 20000 - 7199);
         Assert.False(M.offline.HasKeptTimeAway);
-        Assert.False(Prefs.HasKey(OfflineManager.KeptAwaySinceKey));
+        // Paid, nothing is kept any more: the next save's stamp is the clock's again.
+        M.Session.Save(SaveReason.Autosave);
+        Assert.Equal((double)Now, PrefKeys.GetSeconds(PrefKeys.LastActivityTime), tolerance: 5);
     }
 
     [Fact]

@@ -35,7 +35,10 @@ public class PlayOfflinePressTests : OnlineSceneTest
                 Click(Named(M.boostWithAdPanel!, "WatchAdForBoostButton"));
                 break;
             case "free gems": Game.Find<FreeGems>()!.ClaimGem(); break;
-            case "one-hour ad": Game.Find<OneHourBoostManager>()!.ClaimBoost(); break;
+            case "one-hour ad":
+                M.data.income = 5; // an hour of no income is refused before anything asks the network
+                Game.Find<OneHourBoostManager>()!.ClaimBoost();
+                break;
             case "leaderboard":
                 nav.Open("settings");
                 Frames(1);

@@ -26,6 +26,27 @@ public class SaveCrashTests : IDisposable
     }
 
     [Fact]
+    public void A_kill_in_the_middle_of_buying_packs_never_credits_one_twice_or_loses_one()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var report = PurchaseKillRun.Run(Path.Combine(root, "data"), kills: 20, seed: 3);
+
+        Assert.True(report.Problems.Count == 0, report.ToString());
+        Assert.Equal((0, 0), (report.DoubleCredits, report.LostCredits));
+        Assert.True(report.Paid > 20, report.ToString());
+    }
+
+    [Fact]
+    public void A_second_game_on_the_folder_of_a_saving_one_is_refused_and_the_first_save_comes_back_whole()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var report = TwinRun.Run(Path.Combine(root, "data"), rounds: 4, seed: 9);
+
+        Assert.True(report.Problems.Count == 0, report.ToString());
+        Assert.Equal((4, 4), (report.Refused, report.FirstIntact));
+    }
+
+    [Fact]
     public void On_a_full_disk_the_game_starts_keeps_the_last_save_says_so_and_saves_again_when_there_is_room()
     {
         // A small tmpfs of our own, mounted in a private mount namespace so nothing else sees it.

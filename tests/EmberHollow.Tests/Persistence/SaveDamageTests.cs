@@ -51,6 +51,10 @@ public class SaveDamageTests : SaveTest
         { "an exponent that is a string", "income", """{"mantissa":5,"exponent":"2"}""" },
         { "an exponent beyond the range", "raiders", """{"mantissa":5,"exponent":9000000000000000000}""" },
         { "a wrong-kind gems", "gems", "\"lots\"" },
+        // Numbers the game cannot hold: they would load as Infinity without a word.
+        { "a mantissa that carries the exponent past the range", "coins", """{"mantissa":50,"exponent":1000000000000000000}""" },
+        { "a mantissa with an exponent of its own", "income", """{"mantissa":1e300,"exponent":999999999999999999}""" },
+        { "a bare number past any exponent", "cumulativeCoins", "1e99999999999999999999" },
     };
 
     [Theory]

@@ -129,6 +129,8 @@ public class SaveFilesTests : SaveTest
         Assert.Equal([3], data.InventoryID);
         SaveManager.Save(data, []);
         Assert.Contains("\"InventoryID\":[3]", Read("playerData.txt"));
+        // What the start could not take is kept before the save wrote over it.
+        Assert.Equal("""{"gems":9,"InventoryID":null}""", File.ReadAllText(Assert.Single(Directory.GetFiles(SaveDir, "playerData.txt.corrupt-*"))));
     }
 
     [Fact]
@@ -182,21 +184,30 @@ public class SaveFilesTests : SaveTest
     }
 
     [Fact]
-    public void Without_playerData_the_product_files_are_not_read_either()
+    public void Without_playerData_and_its_backup_the_lines_still_load_and_the_log_says_what_was_missing()
     {
         var played = Records.Products();
         Play(played);
+        played[2].productLevel = 13;
         SaveManager.Save(PlayedGame(), played);
         SaveManager.Save(PlayedGame(), played);
         File.Delete(SaveDir + "playerData.txt");
         File.Delete(SaveDir + "playerData.txt.bak");
 
         var products = Records.Products();
-        var fresh = products.Select(RecordJson.Serialize).ToList();
-        Assert.False(SaveManager.Load(Records.NewGame(), products));
+        var data = Records.NewGame();
+        SaveManager.Load(data, products);
 
-        Assert.Contains("Save file does not exists!", NewLog());
-        Assert.Equal(fresh, products.Select(RecordJson.Serialize));
+        Assert.Equal(13, products[2].productLevel.ToDouble());
+        Assert.Equal(RecordJson.Serialize(Records.NewGame()), RecordJson.Serialize(data));
+        Assert.DoesNotContain("Save file does not exists!", NewLog());
+        Assert.Contains(NewLog(), l => l.Contains("playerData.txt and playerData.txt.bak are missing") && l.Contains("the lines load from their own files"));
+
+        // The first save writes the lines as they loaded, not a new game.
+        SaveManager.Save(data, products);
+        var again = Records.Products();
+        SaveManager.Load(Records.NewGame(), again);
+        Assert.Equal(13, again[2].productLevel.ToDouble());
     }
 
     [Fact]
@@ -303,9 +314,11 @@ public class SaveFilesTests : SaveTest
         SaveManager.Save(Records.NewGame(), loaded);
         SaveManager.DeleteSave(loaded);
 
-        // Only files directly in the save directory were ever written, and deleting the save removed them all.
+        // Only files directly in the save directory were ever written, and deleting the save removed them all but
+        // the copy of the file as it was found, kept before the first save wrote over it.
         Assert.DoesNotContain(AllFiles().Except(before), f => !f.StartsWith("data/SaveData1.2.1/", StringComparison.Ordinal) || f.Count(c => c == '/') != 2);
-        Assert.Empty(Directory.GetFileSystemEntries(SaveDir));
+        var kept = Assert.Single(Directory.GetFileSystemEntries(SaveDir));
+        Assert.StartsWith("Healing Potion.txt" + SaveManager.CorruptInfix, Path.GetFileName(kept));
         Assert.False(File.Exists("/tmp/eh-escaped.txt"));
         Assert.Equal("Healing Potion", loaded[0].productName);
     }

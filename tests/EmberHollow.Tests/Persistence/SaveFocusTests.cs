@@ -106,6 +106,23 @@ public class SaveFocusTests : IDisposable
     }
 
     [Fact]
+    public void After_a_save_that_failed_regaining_focus_keeps_what_is_in_memory()
+    {
+        var m = Start();
+        m.data.gems = 5;
+        game!.Focus(false);
+        m.data.gems = 6;
+        SaveManager.BeforeReplace = _ => throw new IOException("disk full");
+        game.Focus(false);
+        SaveManager.BeforeReplace = null;
+
+        game.Focus(true);
+        Assert.Equal(6, m.data.gems);
+        game.Focus(false);
+        Assert.Contains("\"gems\":6", File.ReadAllText(PlayerFile));
+    }
+
+    [Fact]
     public void Closing_saves_and_the_next_start_carries_on()
     {
         var m = Start();

@@ -126,7 +126,7 @@ public class SavePrefKeysTests : SaveTest
     {
         Assert.Equal(
             ["LastActivityTime", "LastGemClaimTime", "LastOneHourClaimTime", "LastFreeShopItemClaimTime", "LastDailyRewardTime",
-             "OfflineTime", "FirstTimeLogin", "TutorialCompleted", "PotionBuyTotorial"],
+             "OfflineTime", "FirstTimeLogin", "TutorialCompleted", "PotionBuyTotorial", "FirstStartTime"],
             PrefKeys.All);
     }
 }

@@ -30,6 +30,9 @@ public class SaveStartTests : IDisposable
 
     private void Collect(string line) { lock (log) log.Add(line); }
 
+    // The game's background work (the clock, the online check) logs while a test reads: read a copy.
+    private List<string> LogLines() { lock (log) return [.. log]; }
+
     private string Data => Path.Combine(root, "data");
     private string SaveDir => Path.Combine(Data, "SaveData1.2.1");
     private string File(string name) => Path.Combine(SaveDir, name);
@@ -91,7 +94,7 @@ public class SaveStartTests : IDisposable
         Assert.Equal(1234, m.data.gems);
         Assert.Equal(7, m.ProductsList[2].productLevel.ToDouble());
         Assert.Single(Directory.GetFileSystemEntries(SaveDir, name + ".corrupt-*"));
-        Assert.Contains(log, l => l.Contains(name + " is damaged"));
+        Assert.Contains(LogLines(), l => l.Contains(name + " is damaged"));
 
         // The next save writes a plain file in its place.
         m.data.gems = 5;
@@ -141,7 +144,7 @@ public class SaveStartTests : IDisposable
 
         int last = m.LadderOf(ProductType.potion).Count - 1;
         Assert.Equal(unlockLevel < 0 ? 0 : last, m.ProductsList[0].unlockLevel);
-        Assert.Contains(log, l => l.Contains("unlockLevel") && l.Contains(unlockLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Contains(LogLines(), l => l.Contains("unlockLevel") && l.Contains(unlockLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Assert.Equal(1234, m.data.gems);
         Assert.Empty(ComponentErrors());
     }
@@ -157,7 +160,7 @@ public class SaveStartTests : IDisposable
         game!.Frames(120, 1f / 60);
 
         Assert.True(m.data.coins > before);
-        Assert.Single(log, l => l.Contains("Line Healing Potion failed"));
+        Assert.Single(LogLines(), l => l.Contains("Line Healing Potion failed"));
     }
 
     [Fact]
@@ -178,8 +181,8 @@ public class SaveStartTests : IDisposable
             game!.Focus(false);
             game.Close();
 
-            Assert.Contains(log, l => l.Contains("will not save over them"));
-            Assert.Contains(log, l => l.Contains("Not saving"));
+            Assert.Contains(LogLines(), l => l.Contains("will not save over them"));
+            Assert.Contains(LogLines(), l => l.Contains("Not saving"));
         }
         finally { Chattr("-i"); }
         Assert.Equal(before, Directory.GetFileSystemEntries(SaveDir).Order(StringComparer.Ordinal));
@@ -202,7 +205,7 @@ public class SaveStartTests : IDisposable
         game.Frame(1f / 60);
         Assert.True(notice.strip.ActiveSelf);
         Assert.Equal("Could not save: the disk is full", notice.label!.Text);
-        Assert.Single(log, l => l.Contains("Could not write"));
+        Assert.Single(LogLines(), l => l.Contains("Could not write"));
 
         SaveManager.BeforeReplace = null;
         m.data.gems = 3;
@@ -222,7 +225,7 @@ public class SaveStartTests : IDisposable
         await Task.Run(Start).WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.Equal(Autosave.DefaultIntervalSeconds, game!.Find<Autosave>()!.autosaveSeconds);
-        Assert.Single(log, l => l.Contains("Settings file") && l.Contains("could not be read"));
+        Assert.Single(LogLines(), l => l.Contains("Settings file") && l.Contains("could not be read"));
         Assert.Empty(ComponentErrors());
     }
 }

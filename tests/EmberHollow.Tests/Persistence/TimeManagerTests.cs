@@ -13,17 +13,21 @@ public sealed class TimeManagerTests : IDisposable
     private static readonly DateTime Era0Utc = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     private readonly List<string> log = [];
+
+    // The clock asks its server in the background and logs from there: add under a lock, read a copy.
+    private void Collect(string line) { lock (log) log.Add(line); }
+    private List<string> LogLines() { lock (log) return [.. log]; }
     private readonly bool rethrew = World.RethrowComponentErrors;
 
     public TimeManagerTests()
     {
         World.RethrowComponentErrors = true;
-        Log.LineWritten += log.Add;
+        Log.LineWritten += Collect;
     }
 
     public void Dispose()
     {
-        Log.LineWritten -= log.Add;
+        Log.LineWritten -= Collect;
         TimeManager.UseSettings();
         World.RethrowComponentErrors = rethrew;
     }
@@ -77,9 +81,10 @@ public sealed class TimeManagerTests : IDisposable
     {
         Assert.InRange(result, before, after);
         Assert.Equal(0, result % 1000);
-        var at = log.IndexOf("Could not get NTP time");
-        Assert.True(at >= 0, "no fallback log line: " + string.Join(" | ", log));
-        Assert.True(at + 1 < log.Count && log[at + 1].Length > 0, "the error's text was not logged");
+        var lines = LogLines();
+        var at = lines.IndexOf("Could not get NTP time");
+        Assert.True(at >= 0, "no fallback log line: " + string.Join(" | ", lines));
+        Assert.True(at + 1 < lines.Count && lines[at + 1].Length > 0, "the error's text was not logged");
     }
 
     /// <summary>One exchange with the server, waited for; a missing receive timeout would hang, so that fails instead.</summary>
@@ -92,7 +97,7 @@ public sealed class TimeManagerTests : IDisposable
         TimeManager.Configure("localhost", server.Port);
 
         Assert.Equal(3777186432000d, Ask());
-        Assert.DoesNotContain("Could not get NTP time", log);
+        Assert.DoesNotContain("Could not get NTP time", LogLines());
 
         var request = Assert.Single(server.Requests);
         Assert.Equal(48, request.Length);
@@ -166,7 +171,7 @@ public sealed class TimeManagerTests : IDisposable
         {
             var before = UtcMilliseconds();
             AssertFellBack(Ask(), before, UtcMilliseconds());
-            Assert.Contains("No time server is set (ntpHost is empty).", log);
+            Assert.Contains("No time server is set (ntpHost is empty).", LogLines());
         }
         finally { Settings.Override(TimeManager.HostSetting, null); }
     }
@@ -207,10 +212,11 @@ public sealed class TimeManagerTests : IDisposable
         var localAfter = TimeManager.LocalTime();
         World.Reset();
 
-        Assert.Equal(2, log.Count);
-        Assert.Equal("NTP TIME:3777186432", log[0]);
-        Assert.StartsWith("LOCAL TIME:", log[1]);
-        var local = double.Parse(log[1]["LOCAL TIME:".Length..], CultureInfo.InvariantCulture);
+        var lines = LogLines();
+        Assert.Equal(2, lines.Count);
+        Assert.Equal("NTP TIME:3777186432", lines[0]);
+        Assert.StartsWith("LOCAL TIME:", lines[1]);
+        var local = double.Parse(lines[1]["LOCAL TIME:".Length..], CultureInfo.InvariantCulture);
         Assert.InRange(local, localBefore, localAfter);
     }
 
@@ -269,7 +275,7 @@ public sealed class TimeManagerTests : IDisposable
         await stale.WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.InRange(TimeManager.EstimatedNow(), 3777186432000d, 3777186440000d);
-        Assert.DoesNotContain("Could not get NTP time", log);
+        Assert.DoesNotContain("Could not get NTP time", LogLines());
     }
 
     [ChronyFact]
@@ -282,7 +288,7 @@ public sealed class TimeManagerTests : IDisposable
         var result = Ask();
         var after = UtcMilliseconds();
 
-        Assert.DoesNotContain("Could not get NTP time", log);
+        Assert.DoesNotContain("Could not get NTP time", LogLines());
         Assert.Equal(0, result % 1000);
         // chronyd serves this machine's clock, so it reads the same as the UTC device clock.
         Assert.InRange(result, before - 2000, after + 2000);
@@ -303,7 +309,7 @@ public sealed class TimeManagerTests : IDisposable
             var fallback = Ask() / 1000;
             var local = TimeManager.LocalTime();
 
-            Assert.Contains("Could not get NTP time", log);
+            Assert.Contains("Could not get NTP time", LogLines());
             Assert.InRange(fallback - network, -2, 2);
             Assert.InRange(local - fallback, 5 * 3600 - 2, 5 * 3600 + 2);
         }

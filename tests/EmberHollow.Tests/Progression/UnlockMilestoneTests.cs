@@ -74,7 +74,7 @@ public class UnlockMilestoneTests : MainSceneTest
         SetCoins(100);
         Row(ProductType.potion).buyLevelButton.Click();
         Assert.Equal(1, Notifications);
-        Frames((int)(MainTemplates.NotificationSeconds * 60) + 2);
+        Frames((int)(MainTemplates.NotificationSeconds * 60) + 4); // its turn comes in the frame after it was made
         Assert.Equal(0, Notifications);
     }
 

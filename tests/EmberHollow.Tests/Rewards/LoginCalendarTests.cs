@@ -27,6 +27,7 @@ public class LoginCalendarTests : MainSceneTest, IDisposable
     }
 
     private void Collect(string line) { lock (log) log.Add(line); }
+    private List<string> LogLines() { lock (log) return [.. log]; }
 
     private LoginRewardsManager OpenCalendar()
     {
@@ -85,7 +86,7 @@ public class LoginCalendarTests : MainSceneTest, IDisposable
         StoreClaim(now.AddDays(3));
         var calendar = OpenCalendar();
         Assert.Equal(now, StoredClaim());
-        Assert.Contains(log, l => l.Contains("dated after the device clock"));
+        Assert.Contains(LogLines(), l => l.Contains("dated after the device clock"));
 
         now = now.AddSeconds(86401);
         Frames(1);
@@ -115,7 +116,7 @@ public class LoginCalendarTests : MainSceneTest, IDisposable
         Assert.Equal([expected], M.data.InventoryID);
         Assert.Equal(nextFirstWeek, M.data.fistWeek);
         Assert.Equal(nextDay, M.data.dailyLoginRewardDay);
-        Assert.Equal(day is < 1 or > 7, log.Any(l => l.Contains("is not a day of the calendar")));
+        Assert.Equal(day is < 1 or > 7, LogLines().Any(l => l.Contains("is not a day of the calendar")));
     }
 
     [Fact]

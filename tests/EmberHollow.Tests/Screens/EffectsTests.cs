@@ -66,29 +66,47 @@ public class EffectsTests : EngineTest
     }
 
     [Fact]
-    public void Cards_stack_without_overlapping_and_close_up_when_one_leaves()
+    public void Cards_come_one_at_a_time_each_living_its_whole_life_once_shown()
     {
         Load();
         var panel = new SceneObject("Panel", root);
-        var stack = panel.AddComponent<StackLayout>();
-        stack.spacing = 10;
+        var queue = panel.AddComponent<CardQueue>();
         World.Frame(1 / 60f);
 
-        var first = Card(life: 1f, closingSeconds: 0.2f).Instantiate(panel);
-        Run(0.5f);
-        var second = Card(life: 3f, closingSeconds: 0.2f).Instantiate(panel);
-        var third = Card(life: 3f, closingSeconds: 0.2f).Instantiate(panel);
+        SceneObject Queued(float life)
+        {
+            var card = Card(life, closingSeconds: 0.2f).Instantiate(panel);
+            card.GetComponent<Expire>()!.held = true;
+            return card;
+        }
+        var first = Queued(1f);
+        var second = Queued(1f);
         World.Frame(1 / 60f);
-        var tops = new[] { first, second, third }.Select(c => c.Rect.CanvasRect).ToArray();
-        for (int i = 1; i < tops.Length; i++)
-            Assert.True(tops[i].Y >= tops[i - 1].Bottom + 10 - 0.01f, $"card {i} overlaps the one above");
+        Assert.Same(first, queue.Shown);
+        Assert.False(second.Children[0].ActiveSelf); // out of sight while it waits
 
-        Run(1f); // the first has gone; the others glide up
+        Run(1.1f); // the first has gone; the second's life starts only now
         Assert.True(first.IsDestroyed);
-        Assert.Equal(2, stack.Count);
-        Assert.Equal(0f, second.Rect.Position.Y, 1);
-        Assert.Equal(160f, third.Rect.Position.Y, 1);
-        Run(3f);
-        Assert.Empty(panel.Children);
+        Assert.Same(second, queue.Shown);
+        Assert.True(second.Children[0].ActiveSelf);
+        Assert.Equal(0f, second.Rect.Position.Y);
+        Run(0.8f);
+        Assert.False(second.IsDestroyed);
+        Run(0.3f);
+        Assert.True(second.IsDestroyed);
+    }
+
+    [Fact]
+    public void Many_cards_at_once_keep_only_the_latest_few_waiting()
+    {
+        Load();
+        var panel = new SceneObject("Panel", root);
+        var queue = panel.AddComponent<CardQueue>();
+        queue.maxWaiting = 2;
+        var cards = Enumerable.Range(0, 6).Select(_ => Card(life: 1f, closingSeconds: 0.2f).Instantiate(panel)).ToList();
+        foreach (var c in cards) c.GetComponent<Expire>()!.held = true;
+        World.Frame(1 / 60f);
+        Assert.Equal(3, queue.Count);
+        Assert.Equal([cards[0], cards[4], cards[5]], panel.Children.Where(c => !c.IsDestroyed));
     }
 }

@@ -36,31 +36,38 @@ public class MainScreenEffectsTests : MainSceneTest
         Assert.True(peak > baseline, "no coin effect was ever shown");
         Assert.True(peakNotes > 0, "no milestone notification was ever shown");
 
-        Frames(6 * 60); // longer than any effect plays
+        Frames(12 * 60); // longer than the effects and the few cards left waiting their turn play
         Assert.Equal(baseline, SceneSize());
         Assert.Empty(Cards());
     }
 
     [Fact]
-    public void A_notification_stays_about_two_seconds_and_several_stack_without_overlapping()
+    public void Milestone_cards_come_one_at_a_time_each_staying_about_two_seconds()
     {
         SetCoins(1e300);
         var buy = Row(ProductType.potion).buyLevelButton;
-        // Buy until three milestones have been passed, a frame apart.
-        while (Cards().Count < 3)
+        var potion = Line(ProductType.potion);
+        // Three milestones passed, a frame apart.
+        for (int i = 0; i < 3; i++)
         {
+            potion.productLevel = M.LadderOf(potion.productType)[i].tresholdLevel - 1;
             Assert.True(buy.Click());
             Frames(1);
         }
         Frames(30);
-        var cards = Cards().Select(n => n.SceneObject.Rect.CanvasRect).OrderBy(r => r.Y).ToList();
-        Assert.Equal(3, cards.Count);
-        for (int i = 1; i < cards.Count; i++)
-            Assert.True(cards[i].Y >= cards[i - 1].Bottom, $"card {i} overlaps the card above it");
+        var queue = M.notificationPanelTransform.GetComponent<CardQueue>()!;
+        var first = queue.Shown!;
+        Assert.Single(Cards(), c => c.productNameText!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(3, queue.Count);
 
-        Frames(60); // well inside its stay
-        Assert.NotEmpty(Cards());
-        Frames(3 * 60);
+        Frames(60); // well inside its stay: still the first
+        Assert.Same(first, queue.Shown);
+        Frames(2 * 60); // the first has gone; the next one has its whole stay ahead
+        Assert.True(first.IsDestroyed);
+        var second = queue.Shown!;
+        Frames(60);
+        Assert.Same(second, queue.Shown);
+        Frames(6 * 60);
         Assert.Empty(Cards());
     }
 

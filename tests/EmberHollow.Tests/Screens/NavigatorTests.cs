@@ -209,6 +209,7 @@ public class NavigatorTests : NavigationFixture
             ["upgrades"] = "UpgradesTab", ["unlocks"] = "UnlocksTab", ["managers"] = "ManagersTab",
             ["raiders"] = "RaidersTab", ["inventory"] = "InventoryTab", ["shop"] = "ShopTab",
             ["loginRewards"] = "LoginRewardsTab", ["settings"] = "SettingsTab", ["statistics"] = "StatisticsTab",
+            ["achievements"] = "AchievementsTab",
         };
         Assert.Equal(expected.Keys.Order(), Tabs.MenuEntries.Select(e => e.Key).Order());
         foreach (var entry in Tabs.MenuEntries)

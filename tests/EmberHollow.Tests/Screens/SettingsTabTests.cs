@@ -39,8 +39,8 @@ public class SettingsTabTests : MainSceneTest
         Assert.True(c.ConfirmRaiders.Button.Click());
         Frames(1);
         Assert.Equal(("Scientific", "125 %", "Shown", "Off"), (c.Notation.Text.Text, c.TextScale.Text.Text, c.FrameMeter.Text.Text, c.ConfirmRaiders.Text.Text));
-        Assert.Equal("1.500e21/s", M.incomeText.Text);
-        Assert.Equal("1.500e21", EmberHollow.Game.Notation.NotateNumberAndText(1.5e21, 0));
+        Assert.Equal("1.500E21/s", M.incomeText.Text);
+        Assert.Equal("1.500E21", EmberHollow.Game.Notation.NotateNumberAndText(1.5e21, 0));
         Assert.Equal(1.25f, Label.TextScale);
         Assert.True(M.fpsCounter!.SceneObject.ActiveSelf);
 
@@ -57,6 +57,35 @@ public class SettingsTabTests : MainSceneTest
         Label.TextScale = 1;
     }
 
+    private static IEnumerable<Button> Under(SceneObject o)
+    {
+        if (o.GetComponent<Button>() is { } b) yield return b;
+        foreach (var child in o.Children)
+            foreach (var d in Under(child)) yield return d;
+    }
+
+    [Fact]
+    public void Without_a_sound_device_the_sound_setting_says_so()
+    {
+        var c = Controls;
+        Assert.Null(Sound.Output); // a headless game opens no device
+        Assert.Equal(SettingsTab.NoSoundText, c.Mute.Text.Text);
+        Sound.Output = new SilentOutput();
+        Frames(1);
+        Assert.Equal("Sound on", c.Mute.Text.Text);
+        Assert.True(c.Mute.Button.Click());
+        Frames(1);
+        Assert.Equal("Muted", c.Mute.Text.Text);
+        Sound.Output = null;
+        Sound.Muted = false;
+    }
+
+    private sealed class SilentOutput : ISoundOutput
+    {
+        public void Play(string name) { }
+        public void Apply(float volume, bool muted) { }
+    }
+
     [Theory]
     [InlineData(0.7f, -1, 0.6f)]
     [InlineData(0.05f, -1, 0f)]
@@ -66,12 +95,51 @@ public class SettingsTabTests : MainSceneTest
         Assert.Equal(expected, SettingsTab.StepVolume(volume, direction), 4);
 
     [Theory]
-    [InlineData(1.5e21, "1.500e21")]
-    [InlineData(999_999_999, "1.000e9")]
-    [InlineData(9.9996e9, "1.000e10")] // the carry moves to the next power
-    [InlineData(-2.5e12, "-2.500e12")]
+    [InlineData(1.5e21, "1.500E21")]
+    [InlineData(999_999_999, "1.000E9")]
+    [InlineData(9.9996e9, "1.000E10")] // the carry moves to the next power
+    [InlineData(-2.5e12, "-2.500E12")]
     public void Scientific_notation_reads_mantissa_and_exponent(double value, string text) =>
         Assert.Equal(text, EmberHollow.Game.Notation.NotateScientific(value));
+
+    [Fact]
+    public void The_notation_switch_rewrites_every_amount_on_every_panel_in_the_frame_it_is_made()
+    {
+        // Amounts that stay the same across the switch: only the way they read changes.
+        M.data.coins = 2.5e15;
+        foreach (var p in M.ProductsList) (p.initialCost, p.managerCost) = (2e13, 3e13);
+        M.RefreshUI();
+        var nav = Game.Find<Navigator>()!;
+        nav.Open("upgrades");
+        Frames(2);
+        nav.Open("managers");
+        Frames(2);
+        var manager = Game.FindAll<ManagerObject>().First(mo => mo.productType == ProductType.woodenShield);
+        var upgrade = Game.FindAll<UpgradeObject>().First(u => u.productType == ProductType.all);
+        Assert.Contains("Trillion", Row(ProductType.woodenShield).unlockPriceText.Text);
+
+        Assert.True(Controls.Notation.Button.Click());
+        Frames(1);
+        // Shown now: the settings tab; the managers tab's entries read the game again when shown.
+        var shown = new[]
+        {
+            M.totalCoinNumberText.Text, M.productUpgradesCoinText.Text, M.shopCoinText.Text,
+            Row(ProductType.woodenShield).unlockPriceText.Text,
+        };
+        nav.Open("managers");
+        Frames(1);
+        nav.Open("upgrades");
+        Frames(1);
+        foreach (var text in shown.Append(manager.DescriptionText.Text).Append(upgrade.DescriptionText.Text))
+        {
+            Assert.DoesNotContain("illion", text);
+            Assert.Matches(@"\d\.\d{3}E1[235]\b", text);
+        }
+        Assert.Equal("", Row(ProductType.woodenShield).productUpgradeCostStringText.Text);
+        GameSettings.ScientificNotation = false;
+        Frames(1);
+        Assert.Contains("Trillion", Row(ProductType.woodenShield).unlockPriceText.Text);
+    }
 
     [Fact]
     public void An_export_imported_again_gives_back_the_same_game()
@@ -145,6 +213,16 @@ public class SettingsTabTests : MainSceneTest
         Frames(1);
         Assert.Equal(new LargeNumber(900), M.data.coins);
 
+        // Keep is the primary button, and Enter answers with it.
+        Assert.True(c.Delete.Click());
+        Frames(1);
+        Button Answer(string name) => Under(layer.Topmost!).First(b => b.SceneObject.Name == name);
+        Assert.Equal((Theme.YellowButton, Theme.GrayButton), (Answer("NoButton").TargetImage!.Picture, Answer("YesButton").TargetImage!.Picture));
+        GameBoot.Frame(Frame60, pressedKeys: [Input.Enter]);
+        Frames(1);
+        Assert.False(layer.AnyShown);
+        Assert.Equal(new LargeNumber(900), M.data.coins);
+
         Assert.True(c.Delete.Click());
         Frames(1);
         Button? delete = null;
@@ -160,6 +238,10 @@ public class SettingsTabTests : MainSceneTest
         Assert.Equal(new LargeNumber(0), M.data.coins);
         Assert.Equal(0, M.data.gems);
         Assert.StartsWith("Your save was deleted.", c.SaveMessage.Text);
+        // The new game's first line shows what its batch really pays, and pays it.
+        var potion = Line(ProductType.potion);
+        Assert.True(M.Payout(potion) > 0);
+        Assert.Equal(EmberHollow.Game.Notation.NotateNumberAndText(M.Payout(potion), 0), Row(ProductType.potion).productPowerText.Text);
         Assert.Equal(125, GameSettings.TextScalePercent); // the player's settings are no part of the save
         GameSettings.TextScalePercent = 100;
     }

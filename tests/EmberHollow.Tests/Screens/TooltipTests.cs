@@ -43,6 +43,23 @@ public class TooltipTests : MainSceneTest, IDisposable
     }
 
     [Fact]
+    public void A_pointer_left_resting_where_a_new_layout_puts_something_opens_no_tooltip_until_it_moves()
+    {
+        Game.PointAt(Row(ProductType.woodenShield).unlockButton);
+        Frames(40);
+        Assert.StartsWith("<color=#FFD77A>Unlock Wooden Shield", Shown);
+
+        // The window turns wide: the rows move, the pointer stays where it was.
+        RectTransform.FitCanvas(1280, 800);
+        Frames(40);
+        Assert.False(View.IsShown);
+        Game.PointAt(Row(ProductType.woodenShield).unlockButton);
+        Frames(40);
+        Assert.True(View.IsShown);
+        RectTransform.FitCanvas(RectTransform.ReferenceWidth, RectTransform.CanvasHeight);
+    }
+
+    [Fact]
     public void A_tooltip_opens_after_half_a_second_of_rest_beside_the_pointer_and_closes_when_it_moves_away()
     {
         Game.PointAt(IncomeWell);
@@ -129,9 +146,9 @@ public class TooltipTests : MainSceneTest, IDisposable
 
     [Theory]
     [InlineData(500, 500, 10, "Affordable now")]
-    [InlineData(0, 1000, 10, "Affordable in 1 minute 40 seconds!")]
-    [InlineData(995, 1000, 10, "Affordable in under a second")]
-    [InlineData(0, 1e12, 0.001, "Affordable in more than 999 days at this income")]
+    [InlineData(0, 1000, 10, "1,000 coins short: affordable in 1 minute 40 seconds!")]
+    [InlineData(995, 1000, 10, "5 coins short: affordable in under a second")]
+    [InlineData(0, 1e12, 0.001, "1.000 Trillion coins short: more than 999 days at this income")]
     [InlineData(100, 2_500_000, 0, "2.500 Million coins short; no income yet (a manager earns while you wait)")]
     public void Affordability_reads_the_wait_at_the_current_income(double coins, double price, double income, string expected)
     {
@@ -172,7 +189,7 @@ public class TooltipTests : MainSceneTest, IDisposable
         M.data.income = 2;
         SetCoins(0);
         Line(ProductType.potion).currentUpgradeCost = 7;
-        Assert.Equal("<color=#FFD77A>Buy x1: 7 coins</color>\nAffordable in 3 seconds!", Tooltips.Buy(M, 0));
+        Assert.Equal("<color=#FFD77A>Buy x1: 7 coins</color>\n7 coins short: affordable in 3 seconds!", Tooltips.Buy(M, 0));
         var shield = Line(ProductType.woodenShield);
         Assert.Equal($"<color=#FFD77A>Unlock Wooden Shield: {EmberHollow.Game.Notation.NotateNumberAndText(shield.initialCost, 0)} coins</color>\n"
             + Tooltips.Affordability(M.data, shield.initialCost), Tooltips.Unlock(M, 1));

@@ -95,4 +95,92 @@ public class WideLayoutTests : MainSceneTest
         Assert.False(Overlap(note with { Height = 500 }, row.buyLevelButton.SceneObject.Rect.CanvasRect));
         Assert.False(Overlap(note with { Height = 500 }, row.collectButton.SceneObject.Rect.CanvasRect));
     }
+
+    // What of an object shows through the lists it is scrolled in.
+    private static CanvasRect Seen(SceneObject o)
+    {
+        var r = o.Rect.CanvasRect;
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<ScrollView>() != null) r = r.Intersect(p.Rect.CanvasRect);
+        return r;
+    }
+
+    private string[] Stack() => [.. Nav.Shown.Select(p => p.Name)];
+
+    [Fact]
+    public void In_a_wide_window_a_tab_is_always_docked_and_closing_it_docks_the_default()
+    {
+        Window(1280, 800);
+        Assert.Equal(["UpgradesTab"], Stack());                      // docked from the start
+
+        Nav.OpenShop();
+        Assert.Equal(["ShopTab"], Stack());
+        Nav.Close(PanelKind.Tab);                                     // its close button
+        Assert.Equal(["UpgradesTab"], Stack());
+
+        Nav.OpenShop();
+        Nav.Open("boostWithAd");                                      // a pop-up opens over the docked tab
+        Assert.Equal(["ShopTab", "BoostWithAdPanel"], Stack());
+        Nav.Close(PanelKind.PopUp);
+        Assert.Equal(["ShopTab"], Stack());
+        Nav.OpenDropdownMenu();                                       // so does the menu, drawn over it
+        Assert.Equal(["ShopTab", "DropdownMenu"], Stack());
+        Assert.True(Nav.DropdownMenu!.SiblingIndex > Nav.ShopTab!.SiblingIndex);
+        // Its dim keeps to its column: every row beside it still takes a click.
+        foreach (var p in M.ProductsList) p.unlocked = true;
+        M.RefreshUI();
+        Frames(1);
+        foreach (var p in M.ProductsList)
+        {
+            var buy = M.DataToObject(p).buyLevelButton;
+            var r = buy.SceneObject.Rect.CanvasRect;
+            Assert.Same(buy, Pointer.HitTest(new Vector2(r.Right - 8, r.Y + r.Height / 2)).Button); // its right edge too
+        }
+        Nav.CloseDropdownMenu();
+        Assert.Equal(["ShopTab"], Stack());
+
+        // Leaving for a tall window, the rows come back uncovered.
+        Window(540, 960);
+        Assert.Empty(Stack());
+    }
+
+    [Theory]
+    // start, after one back press, after a second one
+    [InlineData("shop", "UpgradesTab DropdownMenu", "UpgradesTab")]
+    [InlineData("upgrades", "UpgradesTab DropdownMenu", "UpgradesTab")]
+    [InlineData("settings", "UpgradesTab", "UpgradesTab DropdownMenu")] // settings goes straight back, as in a tall window
+    [InlineData("freeGemsAd", "UpgradesTab", "UpgradesTab DropdownMenu")]
+    public void In_a_wide_window_the_back_key_steps_out_of_the_top_panel_only(string start, string afterOne, string afterTwo)
+    {
+        Window(1280, 800);
+        Nav.Open(start);
+        GameBoot.Frame(Frame60, backPressed: true);
+        Assert.Equal(afterOne, string.Join(' ', Stack()));
+        GameBoot.Frame(Frame60, backPressed: true);
+        Assert.Equal(afterTwo, string.Join(' ', Stack()));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void F3_shows_the_frame_rate_meter_in_a_place_of_its_own_clear_of_every_button(int width, int height)
+    {
+        Window(width, height);
+        foreach (var p in M.ProductsList) p.unlocked = true;
+        M.RefreshUI();
+        Assert.False(M.fpsCounter!.SceneObject.ActiveSelf);
+        GameBoot.Frame(Frame60, pressedKeys: [Input.F3]);
+        Frames(2);
+        var meter = M.fpsCounter.SceneObject;
+        Assert.True(meter.ActiveInHierarchy);
+        Assert.StartsWith("FPS: ", M.fpsCounter.Text);
+        var r = meter.Rect.CanvasRect;
+        Assert.True(Inside(r, new CanvasRect(0, 0, RectTransform.CanvasWidth, RectTransform.CanvasHeight)));
+        var under = Game.FindAll<Button>().Where(b => b.IsActiveAndEnabled && Overlap(Seen(b.SceneObject), r)).Select(b => b.SceneObject.Name);
+        Assert.Empty(under);
+        // Nothing drawn later lies over it: at its middle the pointer finds the screen itself, no panel or row.
+        Assert.Null(Pointer.HitTest(Centre(r)).Button);
+        Assert.False(Overlap(M.productsScroll!.Rect.CanvasRect, r));
+    }
 }

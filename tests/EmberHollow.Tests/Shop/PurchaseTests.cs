@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using EmberHollow.Engine;
 using EmberHollow.Game;
 using EmberHollow.Platform;
@@ -147,5 +148,131 @@ public class PurchaseTests : ItemsSceneTest
 
         Game.Find<Autosave>()!.SaveNow();
         Assert.Empty(Store.Unacknowledged);
+    }
+
+    private static string LedgerPath => Path.Combine(DataDirectory.Path, "store-sandbox.json");
+    private static string RefusedPath => Path.Combine(DataDirectory.Path, "store-sandbox.refused.json");
+
+    // A purchase the store took and the game never heard of: it waits in the ledger for the next start.
+    private static void PayWithoutTheGame(string product)
+    {
+        Store.Purchase(product, _ => { });
+        Store.Confirm();
+    }
+
+    private static int Gems(HeadlessGame game) => game.Find<InGameManager>()!.data.gems;
+
+    [Fact]
+    public void A_ledger_line_written_by_hand_is_refused_kept_aside_and_credits_nothing()
+    {
+        Frames(1);
+        PayWithoutTheGame(Gem100);
+        string ledger = File.ReadAllText(LedgerPath);
+        // A second entry made up in an editor: a transaction the store never completed.
+        string forged = ledger.Replace("]", ",{\"TransactionId\":\"sandbox-forged\",\"ProductId\":\"" + Gem1000 + "\",\"CompletedAt\":\"2026-01-01T00:00:00Z\"}]");
+        File.WriteAllText(LedgerPath, forged);
+
+        using var next = StartAgain();
+        next.Frames(2, Frame60);
+        Assert.Equal(100, Gems(next));
+        Assert.Contains(Log.Recent, l => l.Contains("sandbox-forged") && l.Contains("does not verify"));
+        Assert.Contains("sandbox-forged", File.ReadAllText(RefusedPath));
+        Assert.DoesNotContain("sandbox-forged", File.ReadAllText(LedgerPath));
+    }
+
+    [Fact]
+    public void One_transaction_written_three_times_in_the_ledger_is_credited_once()
+    {
+        Frames(1);
+        PayWithoutTheGame(Gem1000);
+        string ledger = File.ReadAllText(LedgerPath);
+        int open = ledger.IndexOf('{', ledger.IndexOf('['));
+        string entry = ledger[open..(ledger.LastIndexOf('}', ledger.LastIndexOf(']')) + 1)];
+        File.WriteAllText(LedgerPath, ledger.Replace(entry, entry + "," + entry + "," + entry));
+
+        using var next = StartAgain();
+        next.Frames(2, Frame60);
+        Assert.Equal(1000, Gems(next));
+        Assert.Empty(((LocalPurchaseService)Services.Purchases).Unacknowledged);
+    }
+
+    /// <summary>The sandbox store, except that acknowledgements never reach its ledger: the game was killed just before.</summary>
+    private sealed class KilledBeforeAcknowledging(LocalPurchaseService inner) : IPurchaseService
+    {
+        public event Action<PurchasePrompt>? PromptShown { add => inner.PromptShown += value; remove => inner.PromptShown -= value; }
+        public event Action<PurchasePrompt>? PromptClosed { add => inner.PromptClosed += value; remove => inner.PromptClosed -= value; }
+        public bool IsInitialized => inner.IsInitialized;
+        public IReadOnlyList<StoreProduct> Products => inner.Products;
+        public void Initialize(IEnumerable<StoreProduct> products, Action<PurchaseResult>? unacknowledged, Action<bool>? done = null) =>
+            inner.Initialize(products, unacknowledged, done);
+        public void Purchase(string productId, Action<PurchaseResult> result) => inner.Purchase(productId, result);
+        public bool Acknowledge(string transactionId) => false;
+    }
+
+    [Fact]
+    public void A_purchase_saved_but_not_acknowledged_is_not_credited_again_at_the_next_start()
+    {
+        var dir = DataDirectory.Path;
+        Game.Dispose();
+        var store = new LocalPurchaseService();
+        using (var first = HeadlessGame.Start(dir, MainScene.Name, new GameOptions { Purchases = new KilledBeforeAcknowledging(store) }))
+        {
+            first.Frames(2, Frame60);
+            first.Find<IAPShop>()!.Buy(Gem300);
+            store.Confirm();
+            Assert.Equal(300, Gems(first));
+            Assert.Single(store.Unacknowledged);
+        }
+
+        using var next = StartAgain();
+        next.Frames(2, Frame60);
+        Assert.Equal(300, Gems(next));
+        Assert.Empty(((LocalPurchaseService)Services.Purchases).Unacknowledged);
+    }
+
+    [Fact]
+    public void Purchases_waiting_at_start_are_credited_in_one_save()
+    {
+        Frames(1);
+        for (int i = 0; i < 200; i++) PayWithoutTheGame(Gem100);
+
+        using var next = StartAgain();
+        Log.ClearRecent();
+        next.Frames(2, Frame60);
+        Assert.Equal(20_000, Gems(next));
+        Assert.Equal(1, LogCount("Saving the game: a purchase was credited"));
+        Assert.Empty(((LocalPurchaseService)Services.Purchases).Unacknowledged);
+    }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("a file of 9 MB")]
+    [InlineData("a directory")]
+    [InlineData("an object without its list")]
+    public async Task A_ledger_that_cannot_be_read_is_moved_aside_and_the_start_goes_on(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Frames(1);
+        File.Delete(LedgerPath);
+        switch (what)
+        {
+            case "a pipe": Process.Start(new ProcessStartInfo("mkfifo", [LedgerPath]) { UseShellExecute = false })!.WaitForExit(); break;
+            case "a link to /dev/zero": File.CreateSymbolicLink(LedgerPath, "/dev/zero"); break;
+            case "a directory": Directory.CreateDirectory(LedgerPath); break;
+            case "an object without its list": File.WriteAllText(LedgerPath, "{\"Entries\":null}"); break;
+            default: File.WriteAllText(LedgerPath, "{\"Entries\":[" + new string(' ', 9 << 20) + "]}"); break;
+        }
+
+        using var next = StartAgain();
+        // A start that waits on the ledger fails here instead of hanging the run.
+        await Task.Run(() => next.Frames(2, Frame60)).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Single(Directory.GetFileSystemEntries(DataDirectory.Path, "store-sandbox.json.corrupt-*"));
+        Assert.Contains(Log.Recent, l => l.Contains("store-sandbox.json") && l.Contains("could not be read"));
+
+        // The store goes on with a fresh ledger.
+        next.Find<IAPShop>()!.Buy(Gem100);
+        ((LocalPurchaseService)Services.Purchases).Confirm();
+        Assert.Equal(100, Gems(next));
     }
 }

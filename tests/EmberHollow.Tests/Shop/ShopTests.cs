@@ -18,7 +18,9 @@ public class ShopTests : ItemsSceneTest
         var shop = OpenShop();
         var offer = Offer(shop, 100, PriceType.gem);
         offer.itemCost = cost;
-        Assert.True(offer.buyButton.Click());
+        // Short of gems, the offer's button leads to the gem packs; the buying pop-up it would open still refuses.
+        if (bought) Assert.True(offer.buyButton.Click());
+        else offer.SetBuyPopUp();
         var popUp = Assert.Single(PopUps());
         Frames(1); // the pop-up's own start fills it again; its button still buys once
         Assert.Equal(cost == 0 ? "FREE" : cost.ToString(System.Globalization.CultureInfo.InvariantCulture), popUp.approveText.Text);
@@ -27,7 +29,8 @@ public class ShopTests : ItemsSceneTest
         popUp.approveButton.Click();
         Assert.Equal(gemsAfter, M.data.gems);
         Assert.Equal(bought ? [100] : [], M.data.InventoryID);
-        Assert.Equal(bought, popUp.IsClosed);
+        // Bought, it closes; short of gems, its press leads to the gem packs, which closes it too.
+        Assert.True(popUp.IsClosed);
         if (bought) Assert.Equal(gemsAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), M.inGameGemText.Text);
     }
 
@@ -39,8 +42,9 @@ public class ShopTests : ItemsSceneTest
         Assert.Equal(("Alchemist's Hood", "250", "", true), (hat.itemName.Text, hat.itemCostText.Text, hat.itemQuantityText.Text, hat.gemIcon.ActiveSelf));
         var free = shop.shopItems.Single(o => o.priceType == PriceType.free);
         Assert.False(free.gemIcon.ActiveSelf);
-        // The offer adds no buy listener of its own: the one there is the free item's claim, which opens no pop-up.
-        Assert.Equal(1, free.buyButton.OnClick.ListenerCount);
+        // The offer adds no buy listener of its own: the free item's claim opens no pop-up.
+        Assert.True(free.buyButton.Click());
+        Assert.Empty(PopUps());
 
         hat.detailsButton.Click();
         hat.detailsButton.Click();
