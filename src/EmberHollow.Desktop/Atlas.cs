@@ -17,8 +17,11 @@ public sealed unsafe class TextureAtlas : IDisposable
 {
     /// <summary>Transparent gap kept between blocks; pictures fill theirs with their own edge pixels.</summary>
     public const int Padding = 2;
-    /// <summary>Room left on the first page for glyphs and other blocks placed as they come (pixels).</summary>
-    public const int DefaultSpareArea = 1024 * 1024;
+    /// <summary>
+    /// Least room left on the first page for glyphs and other blocks placed as they come (pixels); rounding the
+    /// page up to a power of two usually leaves more. The main screen's glyphs take about half of it.
+    /// </summary>
+    public const int DefaultSpareArea = 512 * 1024;
     private const int MinPageSize = 256, OverflowPageSize = 1024, MaxPageSize = 4096;
 
     private sealed class Page
