@@ -147,7 +147,31 @@ public sealed unsafe partial class Renderer
             return;
         }
         if (presentWhole) WindowRegions.Present(0, 0, cacheWidth, cacheHeight, cacheHeight);
+        else if (ToPresent() is { } all) WindowRegions.Present(all.X, all.Y, all.W, all.H, cacheHeight);
         else foreach (var box in drawnRegions) WindowRegions.Present(box.X, box.Y, box.W, box.H, cacheHeight);
+    }
+
+    /// <summary>Regions far apart whose bounding box would copy this many pixels more are sent one by one.</summary>
+    private const int SeparateCopiesAbove = 512 * 512;
+
+    /// <summary>
+    /// The one rectangle to send for this frame's regions, or null to send each: every copy is a round trip to
+    /// the X server (a shared-memory image and a sync), which costs more than copying the unchanged pixels
+    /// between nearby regions, unless the regions are small and far apart.
+    /// </summary>
+    private ScissorBox? ToPresent()
+    {
+        if (drawnRegions.Count <= 1) return drawnRegions.Count == 1 ? drawnRegions[0] : null;
+        long area = 0;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        foreach (var b in drawnRegions)
+        {
+            area += (long)b.W * b.H;
+            x0 = Math.Min(x0, b.X); y0 = Math.Min(y0, b.Y);
+            x1 = Math.Max(x1, b.X + b.W); y1 = Math.Max(y1, b.Y + b.H);
+        }
+        long union = (long)(x1 - x0) * (y1 - y0);
+        return union <= 4 * area || union - area <= SeparateCopiesAbove ? new ScissorBox(x0, y0, x1 - x0, y1 - y0) : null;
     }
 
     private void DrawPrepared(int windowWidth, int windowHeight)
