@@ -59,10 +59,14 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         int count = 0;
         if (File.Exists(path))
         {
-            file = File.ReadAllBytes(path);
-            fixed (byte* data = file) fixed (int* cps = Codepoints.All)
-                glyphs = Raylib.LoadFontData(data, file.Length, MetricsSize, cps, Codepoints.All.Length, FontType.Default);
-            count = Codepoints.All.Length;
+            try { file = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { file = null; }
+            if (file is { Length: > 0 })
+            {
+                fixed (byte* data = file) fixed (int* cps = Codepoints.All)
+                    glyphs = Raylib.LoadFontData(data, file.Length, MetricsSize, cps, Codepoints.All.Length, FontType.Default);
+                count = Codepoints.All.Length;
+            }
             // A file the font reader cannot read yields no glyphs, or none with any pixels.
             bool any = false;
             for (int i = 0; glyphs != null && i < count && !any; i++) any = glyphs[i].Image.Width > 0;

@@ -145,5 +145,38 @@ public sealed class AtlasTests
         }
     }
 
+    [WindowFact]
+    public void A_missing_damaged_or_empty_font_file_draws_with_the_built_in_font()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(320, 240, "Ember Hollow font test");
+        Assert.True(Raylib.IsWindowReady(), "no window");
+        var folder = Directory.CreateTempSubdirectory("eh-fonts-").FullName;
+        File.WriteAllBytes(Path.Combine(folder, "Body.ttf"), Enumerable.Range(0, 5000).Select(i => (byte)(i * 37)).ToArray());
+        File.WriteAllBytes(Path.Combine(folder, "TitleBold.ttf"), []);
+        var textures = new Textures(Content.PicturePath);
+        var fonts = new FontLibrary(folder, textures.Atlas); // Title.ttf is not there at all
+        try
+        {
+            foreach (var name in new[] { "body", "title", "bold" })
+            {
+                var face = fonts.Get(name);
+                Assert.False(face.IsTrueType, name);
+                int a = face.IndexOf('A');
+                Assert.True(face.Advance(a) > 0, $"{name}: 'A' has no width");
+                ref readonly var g = ref face.SheetFor(24)[a];
+                Assert.NotEqual(0u, g.Texture.Id);
+                Assert.True(g.Source.Width > 0, $"{name}: 'A' has no pixels");
+            }
+        }
+        finally
+        {
+            fonts.Dispose();
+            textures.Dispose();
+            Raylib.CloseWindow();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by - 0.01f, r.Height + 2 * by - 0.01f);
 }
