@@ -95,13 +95,14 @@ public class MainScreenRenderBenchmarks
         Raylib.EndDrawing();
     }
 
-    /// <summary>Drawing again with nothing changed: the cost of the kept frame alone (its walk and its copy).</summary>
+    /// <summary>Drawing again with nothing changed: the cost of the kept frame alone (its walk and putting it on screen).</summary>
     [Benchmark]
     public void UnchangedFrame()
     {
         Raylib.BeginDrawing();
         renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.EndDrawing();
+        renderer.Present();
+        Raylib.PollInputEvents();
     }
 
     [Benchmark]
@@ -110,7 +111,8 @@ public class MainScreenRenderBenchmarks
         game.Frame(1 / 60f);
         Raylib.BeginDrawing();
         renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.EndDrawing();
+        renderer.Present();
+        Raylib.PollInputEvents();
     }
 }
 
@@ -148,7 +150,8 @@ public static class InterleavedRender
                 game.Frame(1 / 60f);
                 Raylib.BeginDrawing();
                 renderer.Draw(w, h);
-                Raylib.EndDrawing();
+                renderer.Present();
+                Raylib.PollInputEvents();
             }
             for (int i = 0; i < 300; i++) Main();
             for (int i = 0; i < 60; i++) MainScreenRenderBenchmarks.EmptyFrameOfSameArea(w, h);

@@ -1,4 +1,12 @@
+using System.Runtime.InteropServices;
+using System.Text.Json;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using EmberHollow.Engine;
 using EmberHollow.Game;
 using EmberHollow.Numerics;
@@ -12,9 +20,13 @@ namespace EmberHollow.Bench;
 /// </summary>
 /// <remarks>
 /// <c>Fresh</c> is a new run (five items); <c>Large</c> a late game: every line bought into the thousands,
-/// amounts far beyond a double, and 10,000 items in the inventory.
+/// amounts far beyond a double, and 10,000 items in the inventory. Every item is one the catalogue ships, and
+/// the worn items are the catalogue's own head, chest and leg pieces. The files are written on several threads
+/// at once, so the wall time undercounts the work: the CPU column is the process's CPU time (user and system,
+/// every thread) per operation, and CPU / wall how many cores that kept busy.
 /// </remarks>
 [MemoryDiagnoser]
+[Config(typeof(CpuConfig))]
 public class SaveBenchmarks
 {
     private string _root = "";
@@ -35,6 +47,9 @@ public class SaveBenchmarks
         DataDirectory.Set(_root);
         Log.ToConsole = false;
         bool large = State == "Large";
+        var items = ShippedItems();
+        int Worn(int slot) => items.First(i => i.Slot == slot).Id;
+        var ids = items.Select(i => i.Id).ToArray();
 
         _data = new GameData
         {
@@ -47,10 +62,10 @@ public class SaveBenchmarks
             raiders = large ? LargeNumber.FromParts(7.1, 60) : 0,
             claimedRaiders = large ? LargeNumber.FromParts(1.1, 60) : 0,
             gems = 1234,
-            InventoryID = large ? Enumerable.Range(0, 10_000).Select(i => (i * 7) % 15).ToList() : [5, 2, 5, 5, 1],
-            headGearID = 3,
-            chestGearID = -1,
-            pantsGearID = 11,
+            InventoryID = Enumerable.Range(0, large ? 10_000 : 5).Select(i => ids[(i * 7) % ids.Length]).ToList(),
+            headGearID = Worn(0),
+            chestGearID = large ? Worn(1) : -1,
+            pantsGearID = Worn(2),
             boostMultiplier = 2,
             adBoostTimer = 1000.5f,
             dailyLoginRewardDay = 4,
@@ -88,8 +103,29 @@ public class SaveBenchmarks
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
+    /// <summary>The shipped items' IDs and wearing slots (-1 for items that are not worn), by ID.</summary>
+    private static List<(int Id, int Slot)> ShippedItems()
+    {
+        var found = new List<(int, int)>();
+        foreach (var file in Directory.GetFiles(Path.Combine(Content.Root, "Items"), "*.json"))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            var root = doc.RootElement;
+            bool worn = root.GetProperty("itemType").GetInt32() == 0 && root.TryGetProperty("itemSlot", out _);
+            found.Add((root.GetProperty("ID").GetInt32(), worn ? root.GetProperty("itemSlot").GetInt32() : -1));
+        }
+        if (found.Count == 0) throw new InvalidOperationException("The catalogue ships no items.");
+        return found.OrderBy(i => i.Item1).ToList();
+    }
+
     [Benchmark]
-    public bool Save() => SaveManager.Save(_data, _products);
+    public bool Save()
+    {
+        long start = ProcessCpu.Nanoseconds();
+        bool saved = SaveManager.Save(_data, _products);
+        ProcessCpu.Add(Key(), start);
+        return saved;
+    }
 
     // A game's save: the eleven files and the record of credited purchases (a few hundred), in one commit.
     private readonly CreditedPurchases _purchases = MadePurchases();
@@ -102,7 +138,13 @@ public class SaveBenchmarks
     }
 
     [Benchmark]
-    public bool SaveWithPurchases() => SaveManager.Save(_data, _products, _purchases);
+    public bool SaveWithPurchases()
+    {
+        long start = ProcessCpu.Nanoseconds();
+        bool saved = SaveManager.Save(_data, _products, _purchases);
+        ProcessCpu.Add(Key(), start);
+        return saved;
+    }
 
     /// <summary>
     /// The same eleven texts, each replaced on its own in parallel (temporary file, backup, rename) with no
@@ -111,6 +153,7 @@ public class SaveBenchmarks
     [Benchmark(Baseline = true)]
     public void SaveEachFileOnItsOwn()
     {
+        long start = ProcessCpu.Nanoseconds();
         string dir = SaveManager.path;
         var names = SaveManager.FileNames(_products);
         var texts = new string[names.Length + 1];
@@ -118,8 +161,99 @@ public class SaveBenchmarks
         for (int i = 0; i < names.Length; i++) texts[i + 1] = RecordJson.Serialize(_products[i]);
         var options = AtomicWrite.KeepBackup | (FlushToDisk ? AtomicWrite.ForceToDisk : AtomicWrite.None);
         Parallel.For(0, texts.Length, i => AtomicFile.Write(dir + (i == 0 ? SaveManager.playerDataFileName : names[i - 1]), texts[i], options));
+        ProcessCpu.Add(Key(), start);
     }
 
     [Benchmark]
-    public bool Load() => SaveManager.Load(_data, _products);
+    public bool Load()
+    {
+        long start = ProcessCpu.Nanoseconds();
+        bool loaded = SaveManager.Load(_data, _products);
+        ProcessCpu.Add(Key(), start);
+        return loaded;
+    }
+
+    private string Key([System.Runtime.CompilerServices.CallerMemberName] string method = "") => ProcessCpu.KeyOf(method, State, FlushToDisk);
+
+    // In this process, so the CPU figures gathered while measuring can be read when the table is made.
+    private sealed class CpuConfig : ManualConfig
+    {
+        public CpuConfig()
+        {
+            AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance));
+            AddColumn(new ProcessCpu.Column("CPU", perWall: false), new ProcessCpu.Column("CPU / wall", perWall: true));
+        }
+    }
+}
+
+/// <summary>
+/// The process's CPU time (every thread, user and system), summed per benchmark case over every call, warm-up
+/// included. Read in the same process, so only for the one job run in process (run the class without --job).
+/// </summary>
+internal static class ProcessCpu
+{
+    private static readonly Dictionary<string, (long Nanoseconds, long Calls)> totals = new();
+
+    public static long Nanoseconds()
+    {
+        clock_gettime(ClockProcessCpuTime, out var t);
+        return t.Seconds * 1_000_000_000 + t.Nanoseconds;
+    }
+
+    public static void Add(string key, long start)
+    {
+        long spent = Nanoseconds() - start;
+        lock (totals)
+        {
+            totals.TryGetValue(key, out var t);
+            totals[key] = (t.Nanoseconds + spent, t.Calls + 1);
+        }
+    }
+
+    public static string KeyOf(string method, string state, bool flush) => $"{method}/{state}/{flush}";
+
+    private static double? PerCall(string key)
+    {
+        lock (totals) return totals.TryGetValue(key, out var t) && t.Calls > 0 ? (double)t.Nanoseconds / t.Calls : null;
+    }
+
+    /// <summary>CPU time per call, or that over the mean wall time.</summary>
+    public sealed class Column(string name, bool perWall) : IColumn
+    {
+        public string Id => "ProcessCpu." + name;
+        public string ColumnName => name;
+        public bool AlwaysShow => true;
+        public ColumnCategory Category => ColumnCategory.Custom;
+        public int PriorityInCategory => perWall ? 1 : 0;
+        public bool IsNumeric => true;
+        public UnitType UnitType => perWall ? UnitType.Dimensionless : UnitType.Time;
+        public string Legend => perWall ? "CPU time over wall time: how many cores an operation kept busy" : "Process CPU time (all threads, user + system) per operation";
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+        public bool IsAvailable(Summary summary) => true;
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        {
+            // Only a case measured in this process has its figures here (a job added on the command line runs elsewhere).
+            if (benchmarkCase.Job.Infrastructure.Toolchain is not InProcessEmitToolchain) return "-";
+            var p = benchmarkCase.Parameters;
+            var key = KeyOf(benchmarkCase.Descriptor.WorkloadMethod.Name, (string)p["State"], (bool)p["FlushToDisk"]);
+            if (PerCall(key) is not double cpu) return "-";
+            if (!perWall) return (cpu / 1e6).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " ms";
+            var wall = summary[benchmarkCase]?.ResultStatistics?.Mean;
+            return wall is double w && w > 0 ? (cpu / w).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) : "-";
+        }
+    }
+
+    private const int ClockProcessCpuTime = 2;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc")]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
 }

@@ -30,6 +30,8 @@ public sealed class DesktopHost
 
     /// <summary>A setting that turns sound off altogether (the audio device is never opened).</summary>
     public const string SoundSetting = "sound";
+    /// <summary>How long after the first frame start-up counts as over (scenes built, content read, glyphs drawn).</summary>
+    private const double StartUpSeconds = 10;
     private Vector2 lastMouse = new(float.NaN);
     private bool cursorInside;
 
@@ -44,6 +46,8 @@ public sealed class DesktopHost
         // A session logging out sends SIGTERM; treat it as closing the window so the game still saves.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose);
+        // Before any thread of the game's starts: the C library's environment is not safe to change beside readers.
+        SoftwareGl.ApplyThreadCount();
 
         try
         {
@@ -102,7 +106,8 @@ public sealed class DesktopHost
         long framesRun = 0;
         int? framesToRun = options.FramesToRun;
         int exitCode = 0;
-        bool wasFocused = true, mustPresent = true;
+        bool wasFocused = true, mustPresent = true, startUpCompacted = false;
+        double firstFrameAt = 0;
         (int, int) lastSize = (0, 0);
         try
         {
@@ -161,8 +166,7 @@ public sealed class DesktopHost
                     renderer.Draw(size.Item1, size.Item2);
                     if (last && options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
                     stats.PresentStarts();
-                    Rlgl.DrawRenderBatchActive();
-                    Raylib.SwapScreenBuffer();
+                    renderer.Present();
                     stats.Presented(gap);
                     mustPresent = false;
                     if (stats.Frames == 1)
@@ -172,9 +176,17 @@ public sealed class DesktopHost
                         // Opening the audio device takes a while with no device to find: not before the first frame.
                         if (Settings.GetBool(SoundSetting, true)) audio = DesktopAudio.TryOpen(Path.Combine(Content.Root, "sounds"));
                         Engine.Sound.Output = audio;
+                        firstFrameAt = stats.Now;
                     }
                 }
                 else stats.Skipped();
+                // Loading leaves a heap full of holes that the collector, left alone, keeps: once start-up is over,
+                // one compacting collection (a few milliseconds) hands that memory back.
+                if (!startUpCompacted && stats.Frames > 0 && stats.Now - firstFrameAt >= StartUpSeconds)
+                {
+                    startUpCompacted = true;
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                }
                 if (options.ReportFps) stats.ReportEachSecond(renderer.LayoutsBuilt, pacer.IsIdle(now));
                 if (last) break;
                 FramePacer.SleepUntil(pacer.NextFrameAt(frameStart, Time.TargetFrameRate), () => stats.Now);

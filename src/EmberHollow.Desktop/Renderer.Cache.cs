@@ -7,10 +7,12 @@ using Image = EmberHollow.Engine.Image;
 
 namespace EmberHollow.Desktop;
 
-// Software GL spends most of a frame drawing: the finished frame is kept in a window-sized texture and
-// only the regions whose widgets changed since the last frame are drawn again, then the texture is copied
-// to the window. A region is redrawn whole (cleared, then every widget that touches it in tree order), so
-// the result is the same picture a full redraw gives.
+// Software GL spends most of a frame drawing: the finished frame is kept and only the regions whose widgets
+// changed since the last frame are drawn again. Where the GL can put rectangles of the back buffer on screen,
+// the back buffer itself keeps the frame and only the changed regions are sent to the window; elsewhere a
+// window-sized texture keeps it and is copied to the window, which is then presented whole. A region is
+// redrawn whole (cleared, then every widget that touches it in tree order), so the result is the same picture
+// a full redraw gives.
 public sealed unsafe partial class Renderer
 {
     /// <summary>More changed regions than this in one frame and the whole canvas is redrawn instead.</summary>
@@ -21,6 +23,20 @@ public sealed unsafe partial class Renderer
     public bool CacheFrames { get; set; } = Environment.GetEnvironmentVariable("EMBERHOLLOW_FULL_REDRAW") == null;
     /// <summary>How many regions the last frame redrew (0 when nothing changed), for the frame statistics.</summary>
     public int RegionsRedrawn { get; private set; }
+
+    /// <summary>
+    /// Keep the frame in the window's back buffer and present only the regions drawn (where the GL offers it);
+    /// otherwise the frame is kept in a texture and every frame is presented whole.
+    /// </summary>
+    public bool PresentsRegions { get; set; } = WindowRegions.Available() && Environment.GetEnvironmentVariable("EMBERHOLLOW_WHOLE_PRESENT") == null;
+
+    /// <summary>The back buffer holds the last frame drawn, at the kept size (only while presenting regions).</summary>
+    private bool keptInBackBuffer;
+    /// <summary>This frame was drawn whole (or not at all): it is presented whole.</summary>
+    private bool presentWhole = true;
+    /// <summary>The window's size at the last swap: the software GL sizes its back buffer anew only at a swap.</summary>
+    private (int, int) swappedAt;
+    private readonly List<ScissorBox> drawnRegions = new();
 
     private RenderTexture2D cache;
     private bool cacheValid;
@@ -46,8 +62,21 @@ public sealed unsafe partial class Renderer
     {
         bool everything = lookVersion != Look.Version; // a new look redraws every widget in it
         lookVersion = Look.Version;
-        if (!cacheValid || windowWidth != cacheWidth || windowHeight != cacheHeight)
+        if (PresentsRegions)
         {
+            if (cacheValid) DisposeCache(); // the texture kept frames before
+            if (!keptInBackBuffer || windowWidth != cacheWidth || windowHeight != cacheHeight)
+            {
+                drawn.Clear();
+                extentOf.Clear();
+                cacheWidth = windowWidth;
+                cacheHeight = windowHeight;
+                everything = true;
+            }
+        }
+        else if (!cacheValid || windowWidth != cacheWidth || windowHeight != cacheHeight)
+        {
+            keptInBackBuffer = false;
             DisposeCache();
             cache = Raylib.LoadRenderTexture(windowWidth, windowHeight);
             cacheValid = cache.Id != 0;
@@ -86,7 +115,65 @@ public sealed unsafe partial class Renderer
         }
         MergeRegions();
         RegionsRedrawn = dirty.Count;
+        wholeFrame = everything;
         return dirty.Count > 0;
+    }
+
+    private bool wholeFrame;
+
+    /// <summary>
+    /// Draws the whole window as it stands into whatever target is bound (a texture, say), leaving the kept frame
+    /// and what it knows of the last one alone: the full redraw a kept frame must look like.
+    /// </summary>
+    public void DrawWhole(int windowWidth, int windowHeight)
+    {
+        (Scale, Offset) = Fit(windowWidth, windowHeight);
+        Raylib.ClearBackground(Letterbox);
+        DrawTree(null);
+    }
+
+    /// <summary>
+    /// Puts the frame just drawn on screen: the regions it redrew when the back buffer keeps the frame (the
+    /// whole window when it was drawn whole or nothing changed), else the whole back buffer by a swap.
+    /// </summary>
+    public void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var size = (cacheWidth, cacheHeight);
+        if (!PresentsRegions || !keptInBackBuffer || swappedAt != size)
+        {
+            Raylib.SwapScreenBuffer();
+            swappedAt = PresentsRegions && keptInBackBuffer ? size : default;
+            // What a swap leaves in the back buffer is undefined: the next frame is drawn whole.
+            keptInBackBuffer = false;
+            return;
+        }
+        if (presentWhole) WindowRegions.Present(0, 0, cacheWidth, cacheHeight, cacheHeight);
+        else if (ToPresent() is { } all) WindowRegions.Present(all.X, all.Y, all.W, all.H, cacheHeight);
+        else foreach (var box in drawnRegions) WindowRegions.Present(box.X, box.Y, box.W, box.H, cacheHeight);
+    }
+
+    /// <summary>Regions far apart whose bounding box would copy this many pixels more are sent one by one.</summary>
+    private const int SeparateCopiesAbove = 512 * 512;
+
+    /// <summary>
+    /// The one rectangle to send for this frame's regions, or null to send each: every copy is a round trip to
+    /// the X server (a shared-memory image and a sync), which costs more than copying the unchanged pixels
+    /// between nearby regions, unless the regions are small and far apart.
+    /// </summary>
+    private ScissorBox? ToPresent()
+    {
+        if (drawnRegions.Count <= 1) return drawnRegions.Count == 1 ? drawnRegions[0] : null;
+        long area = 0;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        foreach (var b in drawnRegions)
+        {
+            area += (long)b.W * b.H;
+            x0 = Math.Min(x0, b.X); y0 = Math.Min(y0, b.Y);
+            x1 = Math.Max(x1, b.X + b.W); y1 = Math.Max(y1, b.Y + b.H);
+        }
+        long union = (long)(x1 - x0) * (y1 - y0);
+        return union <= 4 * area || union - area <= SeparateCopiesAbove ? new ScissorBox(x0, y0, x1 - x0, y1 - y0) : null;
     }
 
     private void DrawPrepared(int windowWidth, int windowHeight)
@@ -95,6 +182,31 @@ public sealed unsafe partial class Renderer
         {
             Raylib.ClearBackground(Letterbox);
             DrawTree(null);
+            keptInBackBuffer = false;
+            presentWhole = true;
+            return;
+        }
+        if (PresentsRegions)
+        {
+            drawnRegions.Clear();
+            presentWhole = wholeFrame || dirty.Count == 0;
+            if (wholeFrame)
+            {
+                Raylib.ClearBackground(Letterbox);
+                DrawTree(null);
+            }
+            else
+            {
+                foreach (var box in dirty)
+                {
+                    cullToRegion = true;
+                    DrawTree(box, clearClip: true);
+                    cullToRegion = false;
+                    drawnRegions.Add(box);
+                }
+            }
+            dirty.Clear();
+            keptInBackBuffer = true;
             return;
         }
         // Only the bars are cleared: the copy of the kept frame covers the canvas, and under software GL a clear

@@ -55,7 +55,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
     /// <summary>
     /// Draws the whole window, letterbox bars included, so the caller needs no clear of its own; call between
-    /// BeginDrawing and EndDrawing.
+    /// BeginDrawing and <see cref="Present"/>.
     /// </summary>
     public void Draw(int windowWidth, int windowHeight)
     {
@@ -379,8 +379,8 @@ public sealed unsafe partial class Renderer : IDisposable
         float s = Scale;
         float lastSize = -1;
         FontFace? lastFace = null;
-        Font atlas = default;
-        float k = 0, dy = 0;
+        GlyphSheet? sheet = null;
+        float k = 0, dy = 0, pad = 0;
         var glyphs = layout.Glyphs;
         // The look's colour for each run's colour, asked once for each run rather than each glyph.
         EColor runColour = default, drawColour = default;
@@ -398,8 +398,9 @@ public sealed unsafe partial class Renderer : IDisposable
             float size = g.Size * mapScale;
             if (size != lastSize || !ReferenceEquals(glyphFace, lastFace))
             {
-                atlas = glyphFace.AtlasFor(size * s);
-                k = size / atlas.BaseSize;
+                sheet = glyphFace.SheetFor(size * s);
+                k = size / sheet.BaseSize;
+                pad = sheet.Padding;
                 // A borrowed glyph sits on this face's baseline.
                 dy = (face.Ascent - glyphFace.Ascent) * size;
                 lastSize = size;
@@ -414,16 +415,16 @@ public sealed unsafe partial class Renderer : IDisposable
             }
             var tint = ToRay(drawColour, alpha);
             if (tint.A == 0) continue;
-            var rec = atlas.Recs[index];
-            var info = atlas.Glyphs[index];
-            float pad = atlas.GlyphPadding;
+            ref readonly var glyph = ref sheet![index];
+            if (glyph.Texture.Id == 0) continue; // a glyph without pixels (a space)
+            var rec = glyph.Source;
             // Snap each glyph's origin to a whole screen pixel so small text stays sharp.
-            float x = Snap(r.X + g.X * mapScale, Offset.X, s) + (info.OffsetX - pad) * k;
-            float y = Snap(r.Y + g.Y * mapScale + dy, Offset.Y, s) + (info.OffsetY - pad) * k;
+            float x = Snap(r.X + g.X * mapScale, Offset.X, s) + (glyph.OffsetX - pad) * k;
+            float y = Snap(r.Y + g.Y * mapScale + dy, Offset.Y, s) + (glyph.OffsetY - pad) * k;
             var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
             var dst = new Rectangle(x, y, src.Width * k, src.Height * k);
-            Pacer.Use(atlas.Texture.Id);
-            Raylib.DrawTexturePro(atlas.Texture, src, dst, Vector2.Zero, 0, tint);
+            Pacer.Use(glyph.Texture.Id);
+            Raylib.DrawTexturePro(glyph.Texture, src, dst, Vector2.Zero, 0, tint);
         }
     }
 

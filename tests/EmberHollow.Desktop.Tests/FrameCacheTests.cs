@@ -5,17 +5,20 @@ using Raylib_cs;
 namespace EmberHollow.Desktop.Tests;
 
 /// <summary>
-/// The kept frame redraws only what changed; every frame must still be the picture a full redraw gives.
-/// The main scene runs in this process with a real window, busy with everything that moves.
+/// The kept frame redraws only what changed; what the window shows must still be the picture a full redraw
+/// gives, frame after frame. The main scene runs in this process with a real window, busy with everything that
+/// moves, and the window's own pixels (as the X server holds them) are compared with a full redraw.
 /// </summary>
 [Collection("window")]
 public sealed class FrameCacheTests
 {
-    // Tall, and wide with the rows and the panels side by side.
+    // Tall, and wide with the rows and the panels side by side; the back buffer keeping the frame (only the
+    // changed regions sent to the window), and a texture keeping it (the whole window presented).
     [WindowTheory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 800)]
-    public unsafe void Every_cached_frame_matches_a_full_redraw_while_the_main_screen_moves(int width, int height)
+    [InlineData(540, 960, true)]
+    [InlineData(1280, 800, true)]
+    [InlineData(540, 960, false)]
+    public unsafe void What_the_window_shows_matches_a_full_redraw_while_the_main_screen_moves(int width, int height, bool regions)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "eh-cache-" + Guid.NewGuid().ToString("N"));
         using var game = HeadlessGame.Start(dataDir, MainScene.Name, new GameOptions
@@ -23,14 +26,22 @@ public sealed class FrameCacheTests
             BeforeSceneLoad = () => { Settings.Override("ntpHost", "127.0.0.1"); Settings.Override("ntpPort", "9"); },
         });
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(width, height, "Ember Hollow cache test");
+        const string title = "Ember Hollow cache test";
+        Raylib.InitWindow(width, height, title);
         RectTransform.FitCanvas(width, height);
         Assert.True(Raylib.IsWindowReady(), "no window");
         var textures = new Textures(Content.PicturePath);
         var fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"), textures.Atlas);
         var renderer = new Renderer(textures, fonts);
+        var whole = Raylib.LoadRenderTexture(width, height);
+        using var x11 = X11.Open();
+        using var grab = WindowGrab.Open();
         try
         {
+            // Xvfb's Mesa offers copy-sub-buffer; without it the regions case would quietly test the other one.
+            if (regions) Assert.True(renderer.PresentsRegions, "the GL here cannot present regions");
+            renderer.PresentsRegions = regions;
+            var window = x11.FindWindow(title);
             game.Frame(1 / 60f);
             var m = game.Find<InGameManager>()!;
             var nav = game.Find<Navigator>()!;
@@ -39,7 +50,7 @@ public sealed class FrameCacheTests
             foreach (var p in m.ProductsList.Take(6)) { p.unlocked = true; p.manager = true; p.loading = true; }
             m.RefreshUI();
 
-            int mismatched = 0;
+            int mismatched = 0, partial = 0;
             string? first = null;
             for (int frame = 0; frame < 150; frame++)
             {
@@ -53,23 +64,35 @@ public sealed class FrameCacheTests
                 if (frame == 135) nav.CloseDropdownMenu();
                 game.Frame(1 / 60f);
 
-                renderer.CacheFrames = true;
-                var cached = Grab(renderer);
-                renderer.CacheFrames = false;
-                var full = Grab(renderer);
+                bool changed = renderer.Prepare(width, height);
+                Raylib.BeginDrawing();
+                renderer.Draw(width, height);
+                renderer.Present();
+                Raylib.PollInputEvents();
+                if (changed && renderer.RegionsRedrawn > 0 && frame > 2) partial++;
+                WindowGrab.AfterPresent();
+                var shown = grab.Capture(window, width, height);
+
+                Raylib.BeginTextureMode(whole);
+                renderer.DrawWhole(width, height);
+                Raylib.EndTextureMode();
+                var full = TexturePixels(whole.Texture);
+
                 int differ = 0;
                 var where = new List<string>();
-                for (int i = 0; i < cached.Length; i++) if (!Close(cached[i], full[i])) { differ++; if (where.Count < 8) where.Add($"({i % width},{i / width}) {cached[i]:X6}/{full[i]:X6}"); }
+                for (int i = 0; i < shown.Length; i++) if (!Close(shown[i], full[i])) { differ++; if (where.Count < 8) where.Add($"({i % width},{i / width}) {shown[i]:X6}/{full[i]:X6}"); }
                 if (differ > 0)
                 {
                     mismatched++;
                     first ??= $"frame {frame}: {differ} pixels differ at " + string.Join(" ", where);
                 }
             }
-            Assert.True(mismatched == 0, $"{mismatched} cached frames differ from a full redraw; first: {first}");
+            Assert.True(mismatched == 0, $"{mismatched} frames on screen differ from a full redraw; first: {first}");
+            Assert.True(partial > 50, $"only {partial} frames redrew a part of the window: the kept frame was not kept");
         }
         finally
         {
+            Raylib.UnloadRenderTexture(whole);
             renderer.Dispose();
             fonts.Dispose();
             textures.Dispose();
@@ -97,7 +120,10 @@ public sealed class FrameCacheTests
             var status = World.FindAll<Label>().First(l => l.Text == "Not clicked yet");
             game.Frame(1 / 60f);
             Assert.True(renderer.Prepare(360, 640), "the first frame must be drawn");
-            Grab(renderer);
+            Show(renderer);
+            // The frame after the first swap is drawn whole again: what a swap leaves behind is not known.
+            game.Frame(1 / 60f);
+            if (renderer.Prepare(360, 640)) Show(renderer);
             for (int i = 0; i < 5; i++)
             {
                 game.Frame(1 / 60f);
@@ -106,7 +132,7 @@ public sealed class FrameCacheTests
             status.Text = "Clicked 1 time";
             game.Frame(1 / 60f);
             Assert.True(renderer.Prepare(360, 640), "a changed label was not drawn");
-            Grab(renderer);
+            Show(renderer);
             game.Frame(1 / 60f);
             Assert.False(renderer.Prepare(360, 640));
             Assert.True(renderer.Prepare(400, 640), "a resized window must be drawn");
@@ -129,12 +155,19 @@ public sealed class FrameCacheTests
         return true;
     }
 
-    private static int[] Grab(Renderer renderer)
+    private static void Show(Renderer renderer)
     {
         Raylib.BeginDrawing();
         renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
+        renderer.Present();
+        Raylib.PollInputEvents();
+    }
+
+    // A render texture's rows run from the bottom up.
+    private static int[] TexturePixels(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        Raylib.ImageFlipVertical(ref image);
         try { return Pixels.Of(image); }
         finally { Raylib.UnloadImage(image); }
     }

@@ -100,6 +100,8 @@ public sealed class GameProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    public int Id => process.Id;
+
     public string Output { get { lock (gate) return output.ToString(); } }
 
     public string[] Lines => Output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);

@@ -173,4 +173,17 @@ public sealed class HostLogicTests
         Assert.Equal(540, centre.X, 0);
         Assert.Equal(960, centre.Y, 0);
     }
+
+    // The software GL's drawing threads: a few unless the player chose, and none added on a single core.
+    [Theory]
+    [InlineData(null, 15, "4")]
+    [InlineData(null, 3, "3")]
+    [InlineData(null, 1, null)]
+    [InlineData("", 15, "4")]        // blank is no choice: Mesa treats it as unset too
+    [InlineData("  ", 8, "4")]
+    [InlineData("1", 15, null)]      // the player's own value is kept, whatever it is
+    [InlineData("0", 15, null)]
+    [InlineData("32", 4, null)]
+    public void The_game_asks_for_a_few_drawing_threads_only_when_the_player_has_not_chosen(string? player, int cores, string? expected) =>
+        Assert.Equal(expected, SoftwareGl.ThreadsToSet(player, cores));
 }

@@ -51,7 +51,8 @@ internal sealed class InProcessWindow : IDisposable
         Raylib.BeginDrawing();
         Renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
+        Renderer.Present();
+        Raylib.PollInputEvents();
         try
         {
             if (saveTo != null) Raylib.ExportImage(image, saveTo);

@@ -24,6 +24,26 @@ public sealed class DisplayHold : IDisposable
 public sealed class WindowTests
 {
     [WindowFact]
+    public void The_software_gl_draws_with_a_few_threads_unless_the_player_chose_how_many()
+    {
+        static int DrawingThreads(string? asked)
+        {
+            using var game = GameProcess.StartWith(new Dictionary<string, string?> { [SoftwareGl.ThreadsVariable] = asked }, "--scene", "Placeholder");
+            game.WaitForLine("First frame drawn");
+            int n = Directory.GetDirectories($"/proc/{game.Id}/task")
+                .Count(t => File.Exists(t + "/comm") && File.ReadAllText(t + "/comm").StartsWith("llvmpipe-", StringComparison.Ordinal));
+            game.SendTerminate();
+            game.WaitForExit();
+            return n;
+        }
+
+        // The player's choice first: it also shows the GL here is Mesa's software one, whose threads can be counted.
+        Assert.Equal(1, DrawingThreads("1"));
+        int cores = Environment.ProcessorCount;
+        Assert.Equal(cores <= 1 ? 0 : Math.Min(cores, SoftwareGl.Threads), DrawingThreads(null));
+    }
+
+    [WindowFact]
     public void The_game_opens_draws_a_picture_and_writes_the_screenshot_as_a_png()
     {
         using var game = GameProcess.Start("--screenshot", "shots/first.png", "--frames", "30", "--width", "360", "--height", "640");

@@ -5,12 +5,14 @@ using EmberHollow.Game;
 namespace EmberHollow.Bench;
 
 /// <summary>
-/// What stands between a start and the first frame the window can draw: the loading scene (the window's
-/// first scene) against the main scene opened directly, each started through the headless host and run for
-/// one frame. The main scene's build is what the loading screen moves off the first frame.
+/// The game started again inside a process that has run it before, up to its first frame: the loading scene
+/// (the window's first scene) against the main scene opened directly, each through the headless host. The
+/// runtime, the compiled code and the content files are already warm here, so this is what the game's own
+/// start-up code costs, not what a player waits for; a cold process is measured by
+/// <c>tools/measure-window.sh startup</c>. The main scene's build is what the loading screen moves off the first frame.
 /// </summary>
 [MemoryDiagnoser]
-public class StartupBenchmarks
+public class WarmRestartBenchmarks
 {
     private string dataDir = null!;
 
@@ -39,7 +41,7 @@ public class StartupBenchmarks
         },
     });
 
-    [Benchmark(Baseline = true, Description = "loading scene: start to first frame")]
+    [Benchmark(Baseline = true, Description = "warm restart, loading scene: start to first frame")]
     public int LoadingSceneFirstFrame()
     {
         using var game = Start(LoadingScene.Name);
@@ -47,7 +49,7 @@ public class StartupBenchmarks
         return Scenes.ActiveScene!.Length;
     }
 
-    [Benchmark(Description = "main scene: start to first frame")]
+    [Benchmark(Description = "warm restart, main scene: start to first frame")]
     public int MainSceneFirstFrame()
     {
         using var game = Start(MainScene.Name);
