@@ -191,19 +191,19 @@ public partial class InGameManager
         if (tooShort)
         {
             row.productTimerText.Text = InfinityTimerText;
-            row.shownRemaining = float.NaN;
+            row.shownTimerTenths = Notation.NoTimerShown;
             return;
         }
         float remaining = cycle - p.timer;
         if (remaining < 0)
         {
             row.productTimerText.Text = "0";
-            row.shownRemaining = float.NaN;
+            row.shownTimerTenths = Notation.NoTimerShown;
         }
-        else if (remaining != row.shownRemaining)
+        else if (Notation.ProductTimeTenths(remaining) is var tenths && tenths != row.shownTimerTenths)
         {
-            row.shownRemaining = remaining;
-            // The remaining time changes every frame, its text about ten times a second.
+            row.shownTimerTenths = tenths;
+            // The remaining time changes every frame, its text about ten times a second: only then is it written.
             Span<char> text = stackalloc char[Notation.ProductTimeMaxLength];
             row.productTimerText.SetText(text[..Notation.WriteProductTime(remaining, text)]);
         }

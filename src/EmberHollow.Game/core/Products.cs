@@ -35,7 +35,7 @@ public class Products : Component
     public Image unlockFillBar => parts.UnlockFillBar;
 
     // What the refreshes last wrote, so an unchanged timer or amount is not formatted again.
-    internal float shownRemaining = float.NaN;
+    internal long shownTimerTenths = Notation.NoTimerShown;
     internal ShownNumber shownPower, shownLevel, shownUpgradeCost, shownUpgradeCostName, shownUnlockPrice, shownQuantity;
 
     protected override void OnCreate()

@@ -267,6 +267,15 @@ public static class Notation
         return pos;
     }
 
+    /// <summary>
+    /// The tenths of a second <see cref="WriteProductTime"/> shows for a duration of zero or more: two durations
+    /// with the same count have the same text, so a timer is written again only when its count changes.
+    /// </summary>
+    public static long ProductTimeTenths(float rawTime) => Duration.TotalMilliseconds(rawTime) / 100;
+
+    /// <summary>A count <see cref="ProductTimeTenths"/> never returns, for a timer that shows no duration.</summary>
+    public const long NoTimerShown = long.MinValue;
+
     /// <summary>Hours of the day and minutes: "3h 59m"; seconds and whole days are dropped.</summary>
     public static string NotateHMTime(float rawTime)
     {
@@ -298,11 +307,16 @@ public static class Notation
         // Far beyond any real duration; keeps the millisecond count inside a long.
         private const double MaxMilliseconds = 9e15;
 
-        public static Duration Of(float rawTime)
+        public static long TotalMilliseconds(float rawTime)
         {
             double ms = Math.Round((double)rawTime * 1000.0, MidpointRounding.AwayFromZero);
             if (double.IsNaN(ms)) ms = 0;
-            long total = (long)Math.Clamp(ms, -MaxMilliseconds, MaxMilliseconds);
+            return (long)Math.Clamp(ms, -MaxMilliseconds, MaxMilliseconds);
+        }
+
+        public static Duration Of(float rawTime)
+        {
+            long total = TotalMilliseconds(rawTime);
             return new Duration(
                 total / 86_400_000,
                 total / 3_600_000 % 24,

@@ -168,6 +168,29 @@ public sealed class NotationTests : IDisposable
     public void NotateProductTime(float seconds, string expected) =>
         Assert.Equal(expected, global::EmberHollow.Game.Notation.NotateProductTime(seconds));
 
+    // A batch timer is written again only when its tenths change: the same count must always mean the same text,
+    // across the rounding to the millisecond and the carries into seconds, minutes and hours.
+    [Fact]
+    public void Timers_with_the_same_tenths_show_the_same_text()
+    {
+        var textOf = new Dictionary<long, string>();
+        void Check(float t)
+        {
+            string text = global::EmberHollow.Game.Notation.NotateProductTime(t);
+            long tenths = global::EmberHollow.Game.Notation.ProductTimeTenths(t);
+            Assert.NotEqual(global::EmberHollow.Game.Notation.NoTimerShown, tenths);
+            if (textOf.TryGetValue(tenths, out var seen)) Assert.True(seen == text, $"{t}: \"{text}\" where the same tenths showed \"{seen}\"");
+            else textOf[tenths] = text;
+        }
+        foreach (float edge in new[] { 0f, 0.1f, 1f, 59.9f, 60f, 3599.9f, 3600f, 86399.9f, 86400f, 90061f })
+        {
+            float t = Math.Max(0f, edge - 0.002f);
+            for (int i = 0; i < 4000 && t <= edge + 0.002f; i++) { Check(t); t = MathF.BitIncrement(t); }
+        }
+        var random = new Random(7);
+        for (int i = 0; i < 200_000; i++) Check((float)(random.NextDouble() * random.Next(1, 100_000)));
+    }
+
     [Theory]
     [InlineData(14340f, "3h 59m")]
     [InlineData(14399.9f, "3h 59m")]   // seconds are dropped, not rounded up
