@@ -12,15 +12,7 @@ dotnet build -c Release src/EmberHollow.Desktop -v q -nologo >/dev/null
 dotnet build -c Release bench/EmberHollow.Bench -v q -nologo >/dev/null
 work=$(mktemp -d)
 source tools/own-xvfb.sh
-mover=""; pid=""
-cleanup() {
-  [ -n "$mover" ] && kill "$mover" 2>/dev/null || true
-  [ -n "$pid" ] && kill "$pid" 2>/dev/null || true
-  stop_own_xvfb
-  rm -rf "$work"
-}
-trap cleanup EXIT
-dotnet bench/EmberHollow.Bench/bin/Release/net10.0/EmberHollow.Bench.dll busy-save "$work/busy" >/dev/null
+measuring_folder
 
 # GAME_DLL measures another build of the game (an older one, to compare) on the same busy save.
 game=${GAME_DLL:-src/EmberHollow.Desktop/bin/Release/net10.0/EmberHollow.dll}

@@ -26,15 +26,7 @@ programs=(game empty); [ -n "$before" ] && programs+=(before)
 empty=tools/EmberHollow.EmptyWindow/bin/Release/net10.0/EmberHollow.EmptyWindow.dll
 work=$(mktemp -d)
 source tools/own-xvfb.sh
-mover=""; pid=""
-cleanup() {
-  [ -n "$mover" ] && kill "$mover" 2>/dev/null || true
-  [ -n "$pid" ] && kill "$pid" 2>/dev/null || true
-  stop_own_xvfb
-  rm -rf "$work"
-}
-trap cleanup EXIT
-dotnet bench/EmberHollow.Bench/bin/Release/net10.0/EmberHollow.Bench.dll busy-save "$work/busy" >/dev/null
+measuring_folder
 hz=$(getconf CLK_TCK)
 echo "# $(date -u +%FT%TZ), load $(cut -d' ' -f1-3 /proc/loadavg), LP_NUM_THREADS=${LP_NUM_THREADS-unset}"
 
@@ -42,6 +34,7 @@ echo "# $(date -u +%FT%TZ), load $(cut -d' ' -f1-3 /proc/loadavg), LP_NUM_THREAD
 start() {
   local program=$1 size=$2 w h
   if [ "$size" = fullscreen ]; then w=1920; h=1080; else w=${size%x*}; h=${size#*x}; fi
+  : >"$work/log" # there before the program writes to it, so a wait for its first line never reads a missing file
   if [ "$program" != empty ]; then
     local dll=$game; [ "$program" = before ] && dll=$before
     rm -rf "$work/run"; cp -r "$work/busy" "$work/run"

@@ -22,6 +22,21 @@ stop_own_xvfb() {
   if [ -n "${XVFB_PID:-}" ]; then kill "$XVFB_PID" 2>/dev/null || true; wait "$XVFB_PID" 2>/dev/null || true; XVFB_PID=""; fi
 }
 
+# The measuring run's own folder: a busy save in "$work/busy", and on exit (or when stopped) the pointer
+# mover ("mover") and the measured program ("pid") ended, this Xvfb stopped and the folder removed.
+measuring_folder() {
+  mover=""; pid=""
+  trap 'measuring_cleanup' EXIT
+  trap 'exit 143' TERM INT # so a stopped run still ends what it started
+  dotnet bench/EmberHollow.Bench/bin/Release/net10.0/EmberHollow.Bench.dll busy-save "$work/busy" >/dev/null
+}
+measuring_cleanup() {
+  [ -n "$mover" ] && kill "$mover" 2>/dev/null || true
+  [ -n "$pid" ] && kill "$pid" 2>/dev/null || true
+  stop_own_xvfb
+  rm -rf "$work"
+}
+
 # The game may ask the network for nothing while it is measured: the time server and the online probe are
 # closed loopback ports, which fail at once.
 export EMBERHOLLOW_NTP_HOST=127.0.0.1 EMBERHOLLOW_NTP_PORT=9 EMBERHOLLOW_PROBE_URL=http://127.0.0.1:9/
