@@ -48,8 +48,8 @@ for (const [name, author, role, top, bottom, source, badge, emblem] of rows) {
   manifest.push(entry);
 }
 // A brass disc with a ring, outlined like the picture under it.
-function emblemSvg(spec) {
-  const [x, y, r] = spec.split(" ").map(Number);
+function emblemSvg(place) {
+  const [x, y, r] = place.split(" ").map(Number);
   return `<circle cx="${x}" cy="${y}" r="${r}" fill="#e9b949" stroke="${outline}" stroke-width="18"/>`
     + `<circle cx="${x}" cy="${y}" r="${r * 0.55}" fill="none" stroke="#a8741c" stroke-width="14"/>`;
 }

@@ -12,7 +12,7 @@ namespace EmberHollow.Tests.Numerics;
 public class LargeNumberReferenceTests
 {
     // A value made the two ways the game makes one: from a double, or from a mantissa and an exponent.
-    internal readonly record struct Spec(double Value, long Exponent, bool FromDouble)
+    internal readonly record struct Operand(double Value, long Exponent, bool FromDouble)
     {
         public LargeNumber Build() => FromDouble ? Value : LargeNumber.FromParts(Value, Exponent);
         public ReferenceLargeNumber BuildReference() => FromDouble ? Value : ReferenceLargeNumber.FromParts(Value, Exponent);
@@ -58,17 +58,17 @@ public class LargeNumberReferenceTests
             (1, Gen.Long.Select(BitConverter.Int64BitsToDouble)),
             (1, Gen.Long[-(1L << 53), 1L << 53].Select(n => (double)n)));
 
-    private static readonly Gen<Spec> AnySpec =
+    private static readonly Gen<Operand> AnyOperand =
         Gen.Frequency(
-            (3, Gen.Select(Mantissa, Exponent, (m, e) => new Spec(m, e, false))),
-            (2, AnyDouble.Select(d => new Spec(d, 0, true))));
+            (3, Gen.Select(Mantissa, Exponent, (m, e) => new Operand(m, e, false))),
+            (2, AnyDouble.Select(d => new Operand(d, 0, true))));
 
     // Pairs whose exponents are close, as sums at one scale are, and pairs from anywhere.
-    private static readonly Gen<(Spec A, Spec B)> Pair =
+    private static readonly Gen<(Operand A, Operand B)> Pair =
         Gen.Frequency(
-            (3, Gen.Select(Mantissa, Exponent, Mantissa, Gen.Long[-20, 20], (ma, e, mb, gap) => (new Spec(ma, e, false), new Spec(mb, e + gap, false)))),
-            (1, Gen.Select(AnyDouble, AnyDouble, (a, b) => (new Spec(a, 0, true), new Spec(b, 0, true)))),
-            (2, Gen.Select(AnySpec, AnySpec)));
+            (3, Gen.Select(Mantissa, Exponent, Mantissa, Gen.Long[-20, 20], (ma, e, mb, gap) => (new Operand(ma, e, false), new Operand(mb, e + gap, false)))),
+            (1, Gen.Select(AnyDouble, AnyDouble, (a, b) => (new Operand(a, 0, true), new Operand(b, 0, true)))),
+            (2, Gen.Select(AnyOperand, AnyOperand)));
 
     private static void Same(string what, LargeNumber got, ReferenceLargeNumber want)
     {
@@ -120,10 +120,10 @@ public class LargeNumberReferenceTests
     [Fact]
     public void Other_operations_and_text_forms_match_the_reference()
     {
-        Gen.Select(AnySpec, Gen.OneOf(0.5, 1.07, 2.0, -1.0, 3.0, 1e-3)).Sample((spec, power) =>
+        Gen.Select(AnyOperand, Gen.OneOf(0.5, 1.07, 2.0, -1.0, 3.0, 1e-3)).Sample((operand, power) =>
         {
-            LargeNumber a = spec.Build();
-            ReferenceLargeNumber ra = spec.BuildReference();
+            LargeNumber a = operand.Build();
+            ReferenceLargeNumber ra = operand.BuildReference();
             Same("Pow", LargeNumber.Pow(a, power), ReferenceLargeNumber.Pow(ra, power));
             Same("Sqrt", LargeNumber.Sqrt(a), ReferenceLargeNumber.Sqrt(ra));
             Same("Floor", LargeNumber.Floor(a), ReferenceLargeNumber.Floor(ra));
