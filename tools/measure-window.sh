@@ -64,10 +64,11 @@ finish() {
 
 screen_for() { [ "$1" = fullscreen ] && echo 1920x1080x24 || echo 1600x1200x24; }
 
-case $what in
-memory)
-  seconds=${1:-60}; shift || true
-  sizes=("$@"); [ ${#sizes[@]} -gt 0 ] || sizes=(540x960 1280x800)
+# turns MEASURE [SIZES...]: each program in turn, ROUNDS times per size, shown and made fullscreen where asked,
+# then MEASURE (which reads size, program, r, pid and win, and ends the program with finish).
+turns() {
+  local measure=$1; shift
+  local sizes=("$@"); [ ${#sizes[@]} -gt 0 ] || sizes=(540x960 1280x800)
   for size in "${sizes[@]}"; do
     start_own_xvfb "$(screen_for "$size")"
     for r in $(seq 1 "$rounds"); do
@@ -75,16 +76,25 @@ memory)
         start "$program" "$size"
         win=$(window_of)
         [ "$size" = fullscreen ] && [ "$program" != empty ] && xdotool key --window "$win" F11
-        sleep "$seconds"
-        read -r rss anon file shmem < <(awk '/^VmRSS/{r=$2} /^RssAnon/{a=$2} /^RssFile/{f=$2} /^RssShmem/{s=$2} END {print r, a, f, s}' "/proc/$pid/status")
-        finish
-        printf '%-10s %-5s round %d  RSS %6.1f MB (anonymous %6.1f, files %5.1f, shared %5.1f)\n' "$size" "$program" "$r" \
-          "$(echo "$rss/1024" | bc -l)" "$(echo "$anon/1024" | bc -l)" "$(echo "$file/1024" | bc -l)" "$(echo "$shmem/1024" | bc -l)"
-        echo "$size $program $rss" >>"$work/figures"
+        "$measure"
       done
     done
     stop_own_xvfb
   done
+}
+
+case $what in
+memory)
+  seconds=${1:-60}; shift || true
+  measure_memory() {
+    sleep "$seconds"
+    read -r rss anon file shmem < <(awk '/^VmRSS/{r=$2} /^RssAnon/{a=$2} /^RssFile/{f=$2} /^RssShmem/{s=$2} END {print r, a, f, s}' "/proc/$pid/status")
+    finish
+    printf '%-10s %-5s round %d  RSS %6.1f MB (anonymous %6.1f, files %5.1f, shared %5.1f)\n' "$size" "$program" "$r" \
+      "$(echo "$rss/1024" | bc -l)" "$(echo "$anon/1024" | bc -l)" "$(echo "$file/1024" | bc -l)" "$(echo "$shmem/1024" | bc -l)"
+    echo "$size $program $rss" >>"$work/figures"
+  }
+  turns measure_memory "$@"
   echo "# mean resident memory, game / empty window"
   awk '{s[$1,$2]+=$3; n[$1,$2]++; z[$1]=1} END {for (k in z) {g=s[k,"game"]/n[k,"game"]/1024; e=s[k,"empty"]/n[k,"empty"]/1024
        printf "%-10s game %6.1f MB  empty %6.1f MB  ratio %.2f", k, g, e, g/e
@@ -93,29 +103,20 @@ memory)
   ;;
 cpu)
   seconds=${1:-20}; shift || true
-  sizes=("$@"); [ ${#sizes[@]} -gt 0 ] || sizes=(540x960 1280x800)
-  for size in "${sizes[@]}"; do
-    start_own_xvfb "$(screen_for "$size")"
-    for r in $(seq 1 "$rounds"); do
-      for program in "${programs[@]}"; do
-        start "$program" "$size"
-        win=$(window_of)
-        [ "$size" = fullscreen ] && [ "$program" != empty ] && xdotool key --window "$win" F11
-        sleep 6   # start-up, glyph sheets and the first compiled frames
-        ( i=0; while true; do xdotool mousemove --window "$win" $((40 + i % 200)) $((300 + i % 150)); i=$((i+7)); sleep 0.05; done ) &
-        mover=$!
-        sleep 1
-        g0=$(ticks "$pid"); x0=$(ticks "$XVFB_PID")
-        sleep "$seconds"
-        g1=$(ticks "$pid"); x1=$(ticks "$XVFB_PID")
-        finish
-        awk -v s="$size" -v p="$program" -v r="$r" -v g=$((g1-g0)) -v x=$((x1-x0)) -v hz="$hz" -v t="$seconds" \
-          'BEGIN {printf "%-10s %-5s round %d  process %5.1f %%  X server %5.1f %%  of one core\n", s, p, r, 100*g/hz/t, 100*x/hz/t}'
-        echo "$size $program $((g1-g0)) $((x1-x0))" >>"$work/figures"
-      done
-    done
-    stop_own_xvfb
-  done
+  measure_cpu() {
+    sleep 6   # start-up, glyph sheets and the first compiled frames
+    ( i=0; while true; do xdotool mousemove --window "$win" $((40 + i % 200)) $((300 + i % 150)); i=$((i+7)); sleep 0.05; done ) &
+    mover=$!
+    sleep 1
+    g0=$(ticks "$pid"); x0=$(ticks "$XVFB_PID")
+    sleep "$seconds"
+    g1=$(ticks "$pid"); x1=$(ticks "$XVFB_PID")
+    finish
+    awk -v s="$size" -v p="$program" -v r="$r" -v g=$((g1-g0)) -v x=$((x1-x0)) -v hz="$hz" -v t="$seconds" \
+      'BEGIN {printf "%-10s %-5s round %d  process %5.1f %%  X server %5.1f %%  of one core\n", s, p, r, 100*g/hz/t, 100*x/hz/t}'
+    echo "$size $program $((g1-g0)) $((x1-x0))" >>"$work/figures"
+  }
+  turns measure_cpu "$@"
   echo "# mean CPU with the pointer moving, game / empty window (X server in brackets)"
   awk -v hz="$hz" -v t="$seconds" '{s[$1,$2]+=$3; x[$1,$2]+=$4; n[$1,$2]++; z[$1]=1} END {for (k in z) {
        g=100*s[k,"game"]/n[k,"game"]/hz/t; e=100*s[k,"empty"]/n[k,"empty"]/hz/t; gx=100*x[k,"game"]/n[k,"game"]/hz/t; ex=100*x[k,"empty"]/n[k,"empty"]/hz/t
