@@ -112,8 +112,7 @@ public class InventoryRenderBenchmarks
     public int Items { get; set; }
 
     private const int Width = 540, Height = 960;
-    private Textures textures = null!;
-    private FontLibrary fonts = null!;
+    private BenchWindow window = null!;
     private Renderer renderer = null!;
     private HeadlessGame game = null!;
     private string dataDir = null!;
@@ -123,14 +122,8 @@ public class InventoryRenderBenchmarks
     {
         dataDir = Path.Combine(Path.GetTempPath(), "eh-bench-" + Guid.NewGuid().ToString("N"));
         (game, _, _) = LongInventory.Open(dataDir, Items, manageAll: true);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(Width, Height, "Ember Hollow bench");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window: run under xvfb-run -a.");
-        Raylib.SetTargetFPS(0);
-        RectTransform.FitCanvas(Width, Height);
-        textures = new Textures(Content.PicturePath);
-        fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"), textures.Atlas);
-        renderer = new Renderer(textures, fonts);
+        window = new BenchWindow(Width, Height, fitCanvas: true);
+        renderer = window.NewRenderer();
         for (int i = 0; i < 120; i++) InventoryFrame();
     }
 
@@ -138,10 +131,7 @@ public class InventoryRenderBenchmarks
     public void Cleanup()
     {
         renderer.Dispose();
-        fonts.Dispose();
-        textures.Dispose();
-        Raylib.CloseWindow();
-        RectTransform.FitCanvas(RectTransform.ReferenceWidth, RectTransform.CanvasHeight);
+        window.Dispose();
         game.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
@@ -168,17 +158,12 @@ public static class InventoryRenderInterleaved
     {
         const int width = 540, height = 960;
         var games = new List<(int Items, HeadlessGame Game, Renderer Renderer, string Dir)>();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(width, height, "Ember Hollow bench");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window: run under xvfb-run -a.");
-        Raylib.SetTargetFPS(0);
-        var textures = new Textures(Content.PicturePath);
-        var fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"), textures.Atlas);
+        var window = new BenchWindow(width, height, fitCanvas: false);
         foreach (int items in inventories.Prepend(15).Distinct())
         {
             var dir = Path.Combine(Path.GetTempPath(), "eh-bench-" + Guid.NewGuid().ToString("N"));
             var (game, _, _) = LongInventory.Open(dir, items, manageAll: true);
-            games.Add((items, game, new Renderer(textures, fonts), dir));
+            games.Add((items, game, window.NewRenderer(), dir));
         }
         void Frame(HeadlessGame game, Renderer renderer)
         {
@@ -211,7 +196,7 @@ public static class InventoryRenderInterleaved
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         for (int k = 0; k < games.Count; k++)
             Console.WriteLine(string.Format(inv, "{0,6} copies: frame {1:0.000} ms, ratio to 15 copies {2:0.00}x (blocks {3:0.00}x to {4:0.00}x, middle half)",
-                games[k].Items, Quantile(times[k], 0.5), Quantile(ratios[k], 0.5), Quantile(ratios[k], 0.25), Quantile(ratios[k], 0.75)));
+                games[k].Items, BenchWindow.Quantile(times[k], 0.5), BenchWindow.Quantile(ratios[k], 0.5), BenchWindow.Quantile(ratios[k], 0.25), BenchWindow.Quantile(ratios[k], 0.75)));
 
         foreach (var g in games)
         {
@@ -219,14 +204,7 @@ public static class InventoryRenderInterleaved
             g.Game.Dispose();
             try { Directory.Delete(g.Dir, true); } catch (IOException) { }
         }
-        fonts.Dispose();
-        textures.Dispose();
-        Raylib.CloseWindow();
+        window.Dispose();
     }
 
-    private static double Quantile(List<double> v, double q)
-    {
-        var sorted = v.Order().ToList();
-        return sorted[(int)Math.Round(q * (sorted.Count - 1))];
-    }
 }

@@ -25,8 +25,7 @@ public class MainScreenRenderBenchmarks
             .WithWarmupCount(10).WithIterationCount(20));
     }
 
-    private Textures textures = null!;
-    private FontLibrary fonts = null!;
+    private BenchWindow window = null!;
     private Renderer renderer = null!;
     private HeadlessGame game = null!;
     private string dataDir = null!;
@@ -44,16 +43,9 @@ public class MainScreenRenderBenchmarks
         // The main scene as a player sees it busy: every line unlocked, managed and running.
         dataDir = Path.Combine(Path.GetTempPath(), "eh-bench-" + Guid.NewGuid().ToString("N"));
         (game, _) = ManagedMainScene.StartManaged(dataDir);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(w, h, "Ember Hollow bench");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window: run under xvfb-run -a.");
-        Raylib.SetTargetFPS(0);
-        // As the window's host does: a wide window gets the two-column layout.
-        RectTransform.FitCanvas(w, h);
+        window = new BenchWindow(w, h, fitCanvas: true);
         if (Window.EndsWith("+upgrades", StringComparison.Ordinal)) game.Find<Navigator>()!.OpenUpgrades();
-        textures = new Textures(Content.PicturePath);
-        fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"), textures.Atlas);
-        renderer = new Renderer(textures, fonts);
+        renderer = window.NewRenderer();
         // Rasterise the atlases and load the pictures before measuring, as the first second of play does.
         for (int i = 0; i < 120; i++) MainScreenFrame();
     }
@@ -62,10 +54,7 @@ public class MainScreenRenderBenchmarks
     public void CloseWindow()
     {
         renderer.Dispose();
-        fonts.Dispose();
-        textures.Dispose();
-        Raylib.CloseWindow();
-        RectTransform.FitCanvas(RectTransform.ReferenceWidth, RectTransform.CanvasHeight);
+        window.Dispose();
         game.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
@@ -138,13 +127,8 @@ public static class InterleavedRender
                 manager.data.coins = 1e15; // some entries affordable, some not
                 (game.Find<Navigator>() ?? throw new InvalidOperationException("No navigator.")).OpenUpgrades();
             }
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib.InitWindow(w, h, "Ember Hollow bench");
-            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window: run under xvfb-run -a.");
-            Raylib.SetTargetFPS(0);
-            var textures = new Textures(Content.PicturePath);
-            var fonts = new FontLibrary(Path.Combine(Content.Root, "fonts"), textures.Atlas);
-            var renderer = new Renderer(textures, fonts);
+            var window = new BenchWindow(w, h, fitCanvas: false);
+            var renderer = window.NewRenderer();
             void Main()
             {
                 game.Frame(1 / 60f);
@@ -174,22 +158,15 @@ public static class InterleavedRender
             }
             Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "{0}{6}: empty frame {1:0.00} ms, main screen frame {2:0.00} ms, ratio {3:0.00}x (blocks' ratios {4:0.00}x to {5:0.00}x, middle half)",
-                size, Median(empty), Median(main), Median(ratios), Quantile(ratios, 0.25), Quantile(ratios, 0.75), upgradesTab ? " with the upgrades tab" : ""));
+                size, Median(empty), Median(main), Median(ratios), BenchWindow.Quantile(ratios, 0.25), BenchWindow.Quantile(ratios, 0.75), upgradesTab ? " with the upgrades tab" : ""));
 
             renderer.Dispose();
-            fonts.Dispose();
-            textures.Dispose();
-            Raylib.CloseWindow();
+            window.Dispose();
             game.Dispose();
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
     }
 
-    private static double Median(List<double> v) => Quantile(v, 0.5);
+    private static double Median(List<double> v) => BenchWindow.Quantile(v, 0.5);
 
-    private static double Quantile(List<double> v, double q)
-    {
-        var sorted = v.Order().ToList();
-        return sorted[(int)Math.Round(q * (sorted.Count - 1))];
-    }
 }
