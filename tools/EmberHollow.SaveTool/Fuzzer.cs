@@ -212,19 +212,6 @@ public static class Fuzzer
     private static readonly string[] DataFiles =
         [Prefs.FileName, Prefs.FileName + ".bak", LocalPurchaseService.LedgerFileName, LocalPurchaseService.KeyFileName];
 
-    /// <summary>The sandbox store whose acknowledgements are lost, as when the game is killed right after a purchase's save.</summary>
-    private sealed class UnacknowledgingStore(LocalPurchaseService inner) : IPurchaseService
-    {
-        public event Action<PurchasePrompt>? PromptShown { add => inner.PromptShown += value; remove => inner.PromptShown -= value; }
-        public event Action<PurchasePrompt>? PromptClosed { add => inner.PromptClosed += value; remove => inner.PromptClosed -= value; }
-        public bool IsInitialized => inner.IsInitialized;
-        public IReadOnlyList<StoreProduct> Products => inner.Products;
-        public void Initialize(IEnumerable<StoreProduct> products, Action<PurchaseResult>? unacknowledged, Action<bool>? done = null) =>
-            inner.Initialize(products, unacknowledged, done);
-        public void Purchase(string productId, Action<PurchaseResult> result) => inner.Purchase(productId, result);
-        public bool Acknowledge(string transactionId) => false;
-    }
-
     private static int ReadGems(byte[] playerData)
     {
         using var doc = JsonDocument.Parse(playerData);

@@ -82,22 +82,14 @@ public static class PurchaseKillRun
     }
 
     /// <summary>The sandbox store as the game has it, noting the transaction of each completed purchase it reports.</summary>
-    private sealed class WatchedStore(LocalPurchaseService inner) : IPurchaseService
+    private sealed class WatchedStore(LocalPurchaseService inner) : ForwardingStore(inner)
     {
         public string LastTransaction { get; private set; } = "";
-        public event Action<PurchasePrompt>? PromptShown { add => inner.PromptShown += value; remove => inner.PromptShown -= value; }
-        public event Action<PurchasePrompt>? PromptClosed { add => inner.PromptClosed += value; remove => inner.PromptClosed -= value; }
-        public bool IsInitialized => inner.IsInitialized;
-        public IReadOnlyList<StoreProduct> Products => inner.Products;
-        public void Initialize(IEnumerable<StoreProduct> products, Action<PurchaseResult>? unacknowledged, Action<bool>? done = null) =>
-            inner.Initialize(products, unacknowledged, done);
-        public void Purchase(string productId, Action<PurchaseResult> result) => inner.Purchase(productId, r =>
+        public override void Purchase(string productId, Action<PurchaseResult> result) => base.Purchase(productId, r =>
         {
             if (r.Completed) LastTransaction = r.TransactionId;
             result(r);
         });
-        public bool Acknowledge(string transactionId) => inner.Acknowledge(transactionId);
-        public bool AcknowledgeAll(IReadOnlyCollection<string> transactionIds) => inner.AcknowledgeAll(transactionIds);
     }
 
     public static PurchaseKillReport Run(string dataDirectory, int kills, int seed, TextWriter? progress = null)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using EmberHollow.Engine;
 using EmberHollow.Game;
 using EmberHollow.Platform;
+using EmberHollow.SaveTool;
 using EmberHollow.Tests.Items;
 
 namespace EmberHollow.Tests.Shop;
@@ -196,26 +197,13 @@ public class PurchaseTests : ItemsSceneTest
         Assert.Empty(((LocalPurchaseService)Services.Purchases).Unacknowledged);
     }
 
-    /// <summary>The sandbox store, except that acknowledgements never reach its ledger: the game was killed just before.</summary>
-    private sealed class KilledBeforeAcknowledging(LocalPurchaseService inner) : IPurchaseService
-    {
-        public event Action<PurchasePrompt>? PromptShown { add => inner.PromptShown += value; remove => inner.PromptShown -= value; }
-        public event Action<PurchasePrompt>? PromptClosed { add => inner.PromptClosed += value; remove => inner.PromptClosed -= value; }
-        public bool IsInitialized => inner.IsInitialized;
-        public IReadOnlyList<StoreProduct> Products => inner.Products;
-        public void Initialize(IEnumerable<StoreProduct> products, Action<PurchaseResult>? unacknowledged, Action<bool>? done = null) =>
-            inner.Initialize(products, unacknowledged, done);
-        public void Purchase(string productId, Action<PurchaseResult> result) => inner.Purchase(productId, result);
-        public bool Acknowledge(string transactionId) => false;
-    }
-
     [Fact]
     public void A_purchase_saved_but_not_acknowledged_is_not_credited_again_at_the_next_start()
     {
         var dir = DataDirectory.Path;
         Game.Dispose();
         var store = new LocalPurchaseService();
-        using (var first = HeadlessGame.Start(dir, MainScene.Name, new GameOptions { Purchases = new KilledBeforeAcknowledging(store) }))
+        using (var first = HeadlessGame.Start(dir, MainScene.Name, new GameOptions { Purchases = new UnacknowledgingStore(store) }))
         {
             first.Frames(2, Frame60);
             first.Find<IAPShop>()!.Buy(Gem300);
