@@ -27,8 +27,7 @@ for size in "${sizes[@]}"; do
     sleep 8   # start-up, atlases, and past the few seconds after which a window left alone idles
     if [ "$mode" = input ]; then
       win=$(xdotool search --all --pid "$pid" --name "^Ember Hollow$" | head -1)
-      ( i=0; while true; do xdotool mousemove --window "$win" $((40 + i % 200)) $((300 + i % 150)); i=$((i+7)); sleep 0.05; done ) &
-      mover=$!
+      move_pointer "$win"
       sleep 1
     fi
     g0=$(ticks "$pid"); x0=$(ticks "$XVFB_PID")

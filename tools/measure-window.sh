@@ -105,8 +105,7 @@ cpu)
   seconds=${1:-20}; shift || true
   measure_cpu() {
     sleep 6   # start-up, glyph sheets and the first compiled frames
-    ( i=0; while true; do xdotool mousemove --window "$win" $((40 + i % 200)) $((300 + i % 150)); i=$((i+7)); sleep 0.05; done ) &
-    mover=$!
+    move_pointer "$win"
     sleep 1
     g0=$(ticks "$pid"); x0=$(ticks "$XVFB_PID")
     sleep "$seconds"

@@ -46,5 +46,12 @@ export EMBERHOLLOW_NETWORK_REACHABILITY=local
 # wrote every log line there and refuse the option).
 verbose_flag() { if dotnet "$1" --help 2>/dev/null | grep -q -- --verbose; then echo --verbose; fi; }
 
+# Moves the pointer over window $1 every 50 ms until stopped, so the window draws every frame; sets "mover".
+move_pointer() {
+  local win=$1
+  ( i=0; while true; do xdotool mousemove --window "$win" $((40 + i % 200)) $((300 + i % 150)); i=$((i+7)); sleep 0.05; done ) &
+  mover=$!
+}
+
 # CPU ticks (user + system, all threads) of a process.
 ticks() { awk '{print $14+$15}' "/proc/$1/stat"; }
