@@ -230,7 +230,7 @@ public static class FocusSearch
         var ac = Centre(a);
         foreach (var (b, r) in candidates)
         {
-            if (ReferenceEquals(b, from) || (outside != null && IsUnder(b.SceneObject, outside))) continue;
+            if (ReferenceEquals(b, from) || (outside != null && b.SceneObject.IsUnder(outside))) continue;
             var bc = Centre(r);
             float along, across, offset, overlap;
             switch (move)
@@ -280,12 +280,6 @@ public static class FocusSearch
     private static float Gap(float a0, float a1, float b0, float b1) => MathF.Max(0, MathF.Max(b0 - a1, a0 - b1));
 
     private static Vector2 Centre(CanvasRect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
-
-    private static bool IsUnder(SceneObject obj, SceneObject ancestor)
-    {
-        for (var o = obj; o != null; o = o.Parent) if (o == ancestor) return true;
-        return false;
-    }
 
     // A move from a cell of a list that makes only the cells in view goes by item: next and previous first visit
     // the cell's own other buttons. Past either end of the list, the move leaves it by position.
@@ -338,7 +332,7 @@ public static class FocusSearch
             for (int i = 1; i <= candidates.Count; i++)
             {
                 var c = candidates[(at + step * i + candidates.Count * i) % candidates.Count].Button;
-                if (!IsUnder(c.SceneObject, content))
+                if (!c.SceneObject.IsUnder(content))
                 {
                     to = c;
                     return true;

@@ -52,6 +52,14 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>True when this object is <paramref name="ancestor"/> or somewhere below it.</summary>
+    public bool IsUnder(SceneObject ancestor)
+    {
+        for (var o = this; o != null; o = o.Parent)
+            if (o == ancestor) return true;
+        return false;
+    }
+
     public bool ActiveInHierarchy
     {
         get

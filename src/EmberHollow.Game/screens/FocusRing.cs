@@ -165,7 +165,7 @@ public sealed class FocusRing : Component
         var top = navigator.TopPanel;
         var tabs = Tabs();
         int at = top == null ? -1 : tabs.FindIndex(k => navigator.PanelOf(k) == top);
-        bool onRows = top == null || (IsWide && Focus.Current is { } f && IsUnder(f.SceneObject, mainScreen));
+        bool onRows = top == null || (IsWide && Focus.Current is { } f && f.SceneObject.IsUnder(mainScreen));
         if (at >= 0 && !onRows)
         {
             navigator.Open(tabs[(at + direction + tabs.Count) % tabs.Count]);
@@ -209,14 +209,14 @@ public sealed class FocusRing : Component
         if (!changed) return;
         var old = scope;
         // Where it was in the part it leaves (side by side, the rows were part of it too).
-        if (old != null && Focus.Current is { } was && (IsUnder(was.SceneObject, old) || (scopeWide && IsUnder(was.SceneObject, mainScreen))))
+        if (old != null && Focus.Current is { } was && (was.SceneObject.IsUnder(old) || (scopeWide && was.SceneObject.IsUnder(mainScreen))))
             Leave(old, was);
         scope = top;
         scopeWide = IsWide;
         Arrive(top);
         if (old == null) return; // the first look: the key that asked picks the start
         // Already there (the mouse pressed something in it): it stays.
-        if (Focus.Current is { } current && IsUnder(current.SceneObject, top) && current.IsActiveAndEnabled) return;
+        if (Focus.Current is { } current && current.SceneObject.IsUnder(top) && current.IsActiveAndEnabled) return;
         // Shown before, shown still, though the button it was on may be gone with the part it left (but a ring the
         // mouse hid stays hidden).
         bool visible = Focus.Visible || (showing && Focus.Current == null);
@@ -258,7 +258,7 @@ public sealed class FocusRing : Component
             && topLayer?.Topmost == null ? mainScreen : top;
         shownOnce = true;
         var inPart = new List<FocusTarget>();
-        foreach (var c in candidates) if (IsUnder(c.Button.SceneObject, part)) inPart.Add(c);
+        foreach (var c in candidates) if (c.Button.SceneObject.IsUnder(part)) inPart.Add(c);
         return FocusSearch.Default(inPart) ?? FocusSearch.Default(candidates);
     }
 
@@ -266,7 +266,7 @@ public sealed class FocusRing : Component
     private bool InScope(Button b)
     {
         if (b.IsDestroyed || b.FocusRole == FocusRole.None) return false;
-        foreach (var r in roots) if (IsUnder(b.SceneObject, r) && r.ActiveInHierarchy) return true;
+        foreach (var r in roots) if (b.SceneObject.IsUnder(r) && r.ActiveInHierarchy) return true;
         return false;
     }
 
@@ -274,12 +274,6 @@ public sealed class FocusRing : Component
     {
         if (b.IsDestroyed || !b.IsActiveAndEnabled) return false;
         foreach (var c in candidates) if (ReferenceEquals(c.Button, b)) return true;
-        return false;
-    }
-
-    private static bool IsUnder(SceneObject obj, SceneObject ancestor)
-    {
-        for (var o = obj; o != null; o = o.Parent) if (o == ancestor) return true;
         return false;
     }
 

@@ -297,13 +297,7 @@ public sealed class DefaultAnswer : Component
     protected override void OnFrame()
     {
         if (!Input.KeyPressed(Input.Enter) || layer.Topmost != SceneObject) return;
-        if (Focus.ShownBeforeThisFrame && Focus.Current is { } focused && IsMine(focused)) return;
+        if (Focus.ShownBeforeThisFrame && Focus.Current is { } focused && focused.SceneObject.IsUnder(SceneObject)) return;
         button.Click();
-    }
-
-    private bool IsMine(Button b)
-    {
-        for (var o = b.SceneObject; o != null; o = o.Parent) if (o == SceneObject) return true;
-        return false;
     }
 }
