@@ -92,22 +92,11 @@ public sealed class FileTokenStore : ITokenStore
     {
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(FilePath))!);
             // Created owner-only from the start, so the token is never readable by others, even for a moment.
-            string temp = FilePath + AtomicFile.TempSuffix;
-            AtomicFile.DeleteEntry(temp);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var stream = new FileStream(temp, options))
-            {
-                stream.Write(JsonSerializer.SerializeToUtf8Bytes(all));
-                stream.Flush(flushToDisk: true);
-            }
-            AtomicFile.Commit(FilePath, keepBackup: false);
+            AtomicFile.Write(FilePath, JsonSerializer.Serialize(all), AtomicWrite.ForceToDisk | AtomicWrite.OwnerOnly);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            AtomicFile.DeleteEntry(FilePath + AtomicFile.TempSuffix);
             Log.Warn("Game-services token not written: " + e.Message);
         }
     }

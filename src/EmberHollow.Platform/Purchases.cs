@@ -337,7 +337,7 @@ public sealed class LocalPurchaseService : IPurchaseService
         var made = RandomNumberGenerator.GetBytes(KeyBytes);
         try
         {
-            WritePrivately(path, Convert.ToHexStringLower(made));
+            AtomicFile.Write(path, Convert.ToHexStringLower(made), AtomicWrite.ForceToDisk | AtomicWrite.OwnerOnly);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -346,28 +346,6 @@ public sealed class LocalPurchaseService : IPurchaseService
         }
         key = (path, made);
         return made;
-    }
-
-    private static void WritePrivately(string path, string text)
-    {
-        string temp = path + AtomicFile.TempSuffix;
-        AtomicFile.DeleteEntry(temp);
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        try
-        {
-            using (var stream = new FileStream(temp, options))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(text));
-                stream.Flush(flushToDisk: true);
-            }
-            AtomicFile.Rename(temp, path);
-        }
-        catch
-        {
-            AtomicFile.DeleteEntry(temp);
-            throw;
-        }
     }
 
     private static string Short(string? text) => text is null ? "" : text.Length > 60 ? text[..60] + "…" : text;

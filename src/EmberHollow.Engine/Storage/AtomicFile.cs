@@ -13,6 +13,8 @@ public enum AtomicWrite
     KeepBackup = 1,
     /// <summary>The new content is forced to the disk before it replaces the old, so it survives a power cut too.</summary>
     ForceToDisk = 2,
+    /// <summary>Readable and writable by its owner alone from the first byte on (a secret); on Windows the folder's rights apply.</summary>
+    OwnerOnly = 4,
 }
 
 /// <summary>
@@ -36,7 +38,7 @@ public static partial class AtomicFile
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        WriteTemp(path, utf8.GetBytes(text), options.HasFlag(AtomicWrite.ForceToDisk));
+        WriteTemp(path, utf8.GetBytes(text), options.HasFlag(AtomicWrite.ForceToDisk), options.HasFlag(AtomicWrite.OwnerOnly));
         try
         {
             Commit(path, options.HasFlag(AtomicWrite.KeepBackup));
@@ -55,13 +57,15 @@ public static partial class AtomicFile
     /// Writes <paramref name="bytes"/> to "&lt;path&gt;.tmp", created new: whatever stood there (a file left by a
     /// crash, a planted link) is removed first, never written through. Throws and removes the temporary on failure.
     /// </summary>
-    public static void WriteTemp(string path, ReadOnlySpan<byte> bytes, bool forceToDisk)
+    public static void WriteTemp(string path, ReadOnlySpan<byte> bytes, bool forceToDisk, bool ownerOnly = false)
     {
         string temp = path + TempSuffix;
         try
         {
             DeleteEntry(temp);
-            using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 1 };
+            if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using var stream = new FileStream(temp, options);
             stream.Write(bytes);
             stream.Flush(flushToDisk: forceToDisk);
         }

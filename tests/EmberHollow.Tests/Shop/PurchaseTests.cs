@@ -168,6 +168,10 @@ public class PurchaseTests : ItemsSceneTest
     {
         Frames(1);
         PayWithoutTheGame(Gem100);
+        // The signing key is a secret: readable by nobody but the player.
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite,
+                File.GetUnixFileMode(Path.Combine(DataDirectory.Path, LocalPurchaseService.KeyFileName)));
         string ledger = File.ReadAllText(LedgerPath);
         // A second entry made up in an editor: a transaction the store never completed.
         string forged = ledger.Replace("]", ",{\"TransactionId\":\"sandbox-forged\",\"ProductId\":\"" + Gem1000 + "\",\"CompletedAt\":\"2026-01-01T00:00:00Z\"}]");
